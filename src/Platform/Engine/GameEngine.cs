@@ -1,0 +1,483 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Platform.Engine;
+
+/// <summary>A subsystem that hooks into the frame (input, physics, animation, audio...).</summary>
+public interface IEngineModule
+{
+    /// <summary>Frame step 1, before scene loads: read this frame's input.</summary>
+    void BeginFrame() { }
+    /// <summary>One physics step, after the per-step handlers and the sequences waiting for it.</summary>
+    void PhysicsStep(float dt) { }
+    /// <summary>Frame step 5, after per-frame handlers and sequences: animation players pose rigs, IK runs.</summary>
+    void AfterUpdate(float dt) { }
+    /// <summary>Frame step 8, after removals.</summary>
+    void EndFrame() { }
+    /// <summary>A scene's objects have all been removed.</summary>
+    void SceneUnloaded(Scene scene) { }
+}
+
+public sealed class EngineSettings
+{
+    public float FixedDeltaTime = 0.02f;
+    /// <summary>Frame time cap so a stall does not explode the physics.</summary>
+    public float MaxDeltaTime = 0.1f;
+    public int MaxFixedStepsPerFrame = 5;
+    public int RandomSeed = 12345;
+}
+
+/// <summary>
+/// The engine: owns the frame, the lifecycle of components, timed sequences, scheduled calls, removals and scenes.
+/// One engine is current at a time (<see cref="Current"/>); the static facades (Time, Rand, SceneObject.Find...) use it.
+/// </summary>
+public sealed class GameEngine
+{
+    static GameEngine? current;
+    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine has been created.");
+    public static bool HasCurrent => current != null;
+
+    public Registry Registry { get; } = new();
+    public SceneManager Scenes { get; }
+    public EngineSettings Settings { get; }
+
+    internal Scene? BuildTarget;
+
+    // time
+    internal double time, realTime, fixedTime;
+    internal float deltaTime, unscaledDeltaTime, timeScale = 1f, fixedDeltaTime;
+    internal int frameCount;
+    internal bool inFixedStep;
+    float accumulator;
+
+    // component work lists (null holes are compacted after each pass)
+    readonly List<Component?> updateList = new(256), fixedList = new(64), lateList = new(64), guiList = new(16);
+    bool updateHoles, fixedHoles, lateHoles, guiHoles;
+    readonly List<Component> pendingStart = new(64);
+    readonly List<Sequence> sequences = new(256);
+    readonly List<Scheduled> scheduled = new(32);
+    readonly List<(EngineObject target, double due)> destroyQueue = new(32);
+    readonly List<IEngineModule> modules = new();
+
+    sealed class Scheduled
+    {
+        public Component Owner = null!;
+        public string Name = "";
+        public Action Call = null!;
+        public double Due;
+        public float Repeat;
+        public int Frame;
+        public bool Cancelled;
+    }
+
+    /// <summary>Set by the host: draws the frame (frame step 7).</summary>
+    public Action? Draw { get; set; }
+    /// <summary>Set when the game asked to quit.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    public GameEngine(EngineSettings? settings = null)
+    {
+        Settings = settings ?? new EngineSettings();
+        fixedDeltaTime = Settings.FixedDeltaTime;
+        current = this;
+        Rand.Seed(Settings.RandomSeed);
+        Scenes = new SceneManager(this);
+        BuildTarget = Scenes.Active;
+    }
+
+    /// <summary>Makes this engine the current one again (tests that keep several).</summary>
+    public void MakeCurrent() => current = this;
+
+    // ---- modules ----
+    public void AddModule(IEngineModule m) { if (!modules.Contains(m)) modules.Add(m); }
+    public T? GetModule<T>() where T : class, IEngineModule
+    {
+        for (int i = 0; i < modules.Count; i++) if (modules[i] is T t) return t;
+        return null;
+    }
+    public T GetOrAddModule<T>(Func<T> create) where T : class, IEngineModule
+    {
+        var m = GetModule<T>();
+        if (m == null) { m = create(); modules.Add(m); }
+        return m;
+    }
+
+    // ---- the frame ----
+    /// <summary>Runs one whole frame of the given duration (seconds of real time).</summary>
+    public void Tick(float frameTime)
+    {
+        current = this;
+        if (!float.IsFinite(frameTime) || frameTime < 0) frameTime = 0;
+        realTime += frameTime;
+        unscaledDeltaTime = MathF.Min(frameTime, Settings.MaxDeltaTime);
+        deltaTime = unscaledDeltaTime * timeScale;
+        time += deltaTime;
+
+        for (int i = 0; i < modules.Count; i++) Guard(modules[i], static m => m.BeginFrame());
+
+        Scenes.Advance();
+
+        // fixed steps
+        accumulator += deltaTime;
+        int steps = 0;
+        while (accumulator >= fixedDeltaTime - 1e-7f && steps < Settings.MaxFixedStepsPerFrame && fixedDeltaTime > 0)
+        {
+            inFixedStep = true;
+            FlushStarts();
+            RunList(fixedList, ref fixedHoles, 1);
+            ResumeSequences(WaitKind.FixedStep);
+            for (int i = 0; i < modules.Count; i++)
+            {
+                try { modules[i].PhysicsStep(fixedDeltaTime); }
+                catch (Exception ex) { Log.Error($"{modules[i].GetType().Name} failed in a physics step: {ex}"); }
+            }
+            fixedTime += fixedDeltaTime;
+            accumulator -= fixedDeltaTime;
+            steps++;
+            inFixedStep = false;
+        }
+        if (steps >= Settings.MaxFixedStepsPerFrame && accumulator >= fixedDeltaTime) accumulator = 0;
+
+        // per frame
+        FlushStarts();
+        RunList(updateList, ref updateHoles, 0);
+        RunScheduled();
+        ResumeSequences(WaitKind.NextFrame);
+
+        for (int i = 0; i < modules.Count; i++)
+        {
+            try { modules[i].AfterUpdate(deltaTime); }
+            catch (Exception ex) { Log.Error($"{modules[i].GetType().Name} failed after the frame's handlers: {ex}"); }
+        }
+
+        RunList(lateList, ref lateHoles, 2);
+
+        try { Draw?.Invoke(); }
+        catch (Exception ex) { Log.Error($"Drawing failed: {ex}"); }
+
+        EndOfFrame();
+    }
+
+    /// <summary>Runs the immediate-mode drawing handlers (the host calls this while drawing).</summary>
+    public void RunGuiHandlers() => RunList(guiList, ref guiHoles, 3);
+
+    void EndOfFrame()
+    {
+        ResumeSequences(WaitKind.EndOfFrame);
+        if (destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < destroyQueue.Count; i++)
+            {
+                var (target, due) = destroyQueue[i];
+                if (due > time) continue;
+                destroyQueue.RemoveAt(i--);
+                if (target is SceneObject so) DestroyNow(so);
+                else if (target is Component c) DestroyNow(c);
+            }
+        }
+        for (int i = 0; i < modules.Count; i++) Guard(modules[i], static m => m.EndFrame());
+        frameCount++;
+    }
+
+    static void Guard(IEngineModule m, Action<IEngineModule> a)
+    {
+        try { a(m); }
+        catch (Exception ex) { Log.Error($"{m.GetType().Name} failed: {ex}"); }
+    }
+
+    void RunList(List<Component?> list, ref bool holes, int which)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c == null || !c.started) continue;
+            try
+            {
+                switch (which)
+                {
+                    case 0: c.OnUpdate(); break;
+                    case 1: c.OnFixedUpdate(); break;
+                    case 2: c.OnLateUpdate(); break;
+                    default: c.OnGui(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportHandlerError(c, which switch { 0 => "OnUpdate", 1 => "OnFixedUpdate", 2 => "OnLateUpdate", _ => "OnGui" }, ex);
+            }
+        }
+        if (holes) { Compact(list, which); holes = false; }
+    }
+
+    static void Compact(List<Component?> list, int which)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c == null) continue;
+            list[w] = c;
+            switch (which)
+            {
+                case 0: c.updateIndex = w; break;
+                case 1: c.fixedIndex = w; break;
+                case 2: c.lateIndex = w; break;
+                default: c.guiIndex = w; break;
+            }
+            w++;
+        }
+        list.RemoveRange(w, list.Count - w);
+    }
+
+    void FlushStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.destroyed || c.started || !c.enabledCalled) continue;
+            c.started = true;
+            try { c.OnStart(); }
+            catch (Exception ex) { ReportHandlerError(c, "OnStart", ex); }
+        }
+        pendingStart.Clear();
+    }
+
+    internal static void ReportHandlerError(Component c, string handler, Exception ex)
+    {
+        string obj = c.SceneObject?.Name ?? "?";
+        Log.Error($"{ex.GetType().Name} in {c.GetType().Name}.{handler} on '{obj}': {ex.Message}\n{ex.StackTrace}");
+    }
+
+    static void Call(Component c, string what, Action<Component> a)
+    {
+        try { a(c); }
+        catch (Exception ex) { ReportHandlerError(c, what, ex); }
+    }
+
+    // ---- lifecycle ----
+    internal void ObjectCreated(SceneObject o, bool parentActive)
+    {
+        Registry.Sync(o);
+        o.RefreshActive(parentActive);
+    }
+
+    internal void ComponentActivated(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.created)
+        {
+            c.created = true;
+            Call(c, "OnCreate", static x => x.OnCreate());
+            if (c.destroyed || !c.SceneObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.enabledCalled) EnableNow(c);
+    }
+
+    void EnableNow(Component c)
+    {
+        c.enabledCalled = true;
+        Call(c, "OnEnable", static x => x.OnEnable());
+        if (!c.enabledCalled || c.destroyed) return;
+        var h = c.handlers;
+        if (h.Update && c.updateIndex < 0) { c.updateIndex = updateList.Count; updateList.Add(c); }
+        if (h.FixedUpdate && c.fixedIndex < 0) { c.fixedIndex = fixedList.Count; fixedList.Add(c); }
+        if (h.LateUpdate && c.lateIndex < 0) { c.lateIndex = lateList.Count; lateList.Add(c); }
+        if (h.Gui && c.guiIndex < 0) { c.guiIndex = guiList.Count; guiList.Add(c); }
+        if (!c.started)
+        {
+            if (h.Start) pendingStart.Add(c);
+            else c.started = true;
+        }
+    }
+
+    void DisableNow(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        if (c.updateIndex >= 0) { updateList[c.updateIndex] = null; c.updateIndex = -1; updateHoles = true; }
+        if (c.fixedIndex >= 0) { fixedList[c.fixedIndex] = null; c.fixedIndex = -1; fixedHoles = true; }
+        if (c.lateIndex >= 0) { lateList[c.lateIndex] = null; c.lateIndex = -1; lateHoles = true; }
+        if (c.guiIndex >= 0) { guiList[c.guiIndex] = null; c.guiIndex = -1; guiHoles = true; }
+        Call(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    internal void ComponentDeactivated(Component c)
+    {
+        StopAllSequences(c);
+        DisableNow(c);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (c.enabled) { if (!c.enabledCalled) EnableNow(c); }
+        else DisableNow(c);
+    }
+
+    // ---- removal ----
+    internal void QueueDestroy(EngineObject target, float delay)
+    {
+        double due = delay > 0 && float.IsFinite(delay) ? time + delay : double.NegativeInfinity;
+        destroyQueue.Add((target, due));
+    }
+
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        o.RefreshActive(false);
+        RemoveTree(o);
+        var t = o.Transform;
+        if (t.Parent != null) t.Parent.children.Remove(t);
+        o.scene?.roots.Remove(o);
+    }
+
+    void RemoveTree(SceneObject o)
+    {
+        var kids = o.Transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) RemoveTree(kids[i].SceneObject);
+        for (int i = o.components.Count - 1; i >= 0; i--)
+        {
+            var c = o.components[i];
+            if (c.destroyed) continue;
+            if (c.created) Call(c, "OnRemove", static x => x.OnRemove());
+            c.destroyed = true;
+        }
+        Registry.Unregister(o);
+        o.MarkDestroyed();
+        o.Transform.destroyed = true;
+    }
+
+    internal void DestroyNow(Component c)
+    {
+        if (c.destroyed) return;
+        StopAllSequences(c);
+        DisableNow(c);
+        if (c.created) Call(c, "OnRemove", static x => x.OnRemove());
+        c.destroyed = true;
+        if (c.SceneObject.registered) Registry.RemoveComponent(c);
+        c.SceneObject.RemoveComponentEntry(c);
+    }
+
+    internal void SceneUnloaded(Scene s)
+    {
+        for (int i = 0; i < modules.Count; i++)
+        {
+            try { modules[i].SceneUnloaded(s); }
+            catch (Exception ex) { Log.Error($"{modules[i].GetType().Name} failed on scene unload: {ex}"); }
+        }
+    }
+
+    // ---- timed sequences ----
+    internal Sequence? StartSequence(Component owner, IEnumerator routine)
+    {
+        if (owner.destroyed || !owner.SceneObject.activeInHierarchy)
+        {
+            Log.Warning($"A timed sequence could not be started on '{owner.SceneObject?.Name}' because the object is inactive.");
+            return null;
+        }
+        var s = new Sequence(owner, routine);
+        (owner.sequences ??= new List<Sequence>(2)).Add(s);
+        sequences.Add(s);
+        s.Advance(this);
+        return s;
+    }
+
+    internal void StopSequence(Sequence s) => s.Stop();
+
+    internal void StopAllSequences(Component c)
+    {
+        var list = c.sequences;
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++) list[i].Stop();
+        list.Clear();
+    }
+
+    void ResumeSequences(WaitKind phase)
+    {
+        int n = sequences.Count;
+        bool anyDone = false;
+        for (int i = 0; i < n; i++)
+        {
+            var s = sequences[i];
+            if (s.kind == WaitKind.Done) { anyDone = true; continue; }
+            bool ready = phase switch
+            {
+                WaitKind.FixedStep => s.kind == WaitKind.FixedStep,
+                WaitKind.EndOfFrame => s.kind == WaitKind.EndOfFrame,
+                _ => s.kind != WaitKind.FixedStep && s.kind != WaitKind.EndOfFrame && s.Ready(this),
+            };
+            if (!ready) continue;
+            s.Advance(this);
+            if (s.kind == WaitKind.Done) anyDone = true;
+        }
+        if (anyDone)
+        {
+            int w = 0;
+            for (int r = 0; r < sequences.Count; r++)
+            {
+                var s = sequences[r];
+                if (s.kind == WaitKind.Done) { s.owner.sequences?.Remove(s); continue; }
+                sequences[w++] = s;
+            }
+            sequences.RemoveRange(w, sequences.Count - w);
+        }
+    }
+
+    /// <summary>Number of running timed sequences (diagnostics and tests).</summary>
+    public int RunningSequenceCount => sequences.Count;
+
+    // ---- scheduled calls ----
+    static readonly Dictionary<(Type, string), MethodInfo?> scheduleLookup = new();
+
+    internal void Schedule(Component owner, string name, float delay, float repeat)
+    {
+        MethodInfo? m;
+        lock (scheduleLookup)
+        {
+            if (!scheduleLookup.TryGetValue((owner.GetType(), name), out m))
+            {
+                m = null;
+                foreach (var cand in Messages.Lookup(owner.GetType(), name))
+                    if (cand.GetParameters().Length == 0) { m = cand; break; }
+                scheduleLookup[(owner.GetType(), name)] = m;
+            }
+        }
+        if (m == null) { Log.Warning($"Scheduled call '{name}' does not exist on {owner.GetType().Name}."); return; }
+        scheduled.Add(new Scheduled
+        {
+            Owner = owner, Name = name, Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m),
+            Due = time + Math.Max(0f, delay), Repeat = repeat, Frame = frameCount,
+        });
+    }
+
+    internal void CancelScheduled(Component owner, string? name)
+    {
+        foreach (var s in scheduled)
+            if (s.Owner == owner && (name == null || s.Name == name)) s.Cancelled = true;
+    }
+
+    internal bool IsScheduled(Component owner, string name)
+    {
+        foreach (var s in scheduled)
+            if (!s.Cancelled && s.Owner == owner && s.Name == name) return true;
+        return false;
+    }
+
+    void RunScheduled()
+    {
+        if (scheduled.Count == 0) return;
+        int n = scheduled.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var s = scheduled[i];
+            if (s.Cancelled || s.Owner.destroyed) { s.Cancelled = true; continue; }
+            if (time < s.Due || frameCount <= s.Frame) continue;
+            try { s.Call(); }
+            catch (Exception ex) { ReportHandlerError(s.Owner, s.Name, ex); }
+            if (s.Repeat > 0 && !s.Cancelled) s.Due += s.Repeat;
+            else s.Cancelled = true;
+        }
+        scheduled.RemoveAll(static s => s.Cancelled);
+    }
+}

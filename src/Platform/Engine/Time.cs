@@ -1,0 +1,41 @@
+namespace Platform.Engine;
+
+/// <summary>The current engine's clock.</summary>
+public static class Time
+{
+    static GameEngine E => GameEngine.Current;
+
+    /// <summary>Scaled duration of this frame; inside a physics step it is the step.</summary>
+    public static float DeltaTime => E.inFixedStep ? E.fixedDeltaTime : E.deltaTime;
+    public static float UnscaledDeltaTime => E.unscaledDeltaTime;
+    public static float FixedDeltaTime
+    {
+        get => E.fixedDeltaTime;
+        set { if (float.IsFinite(value) && value > 0) E.fixedDeltaTime = value; else Log.Warning($"Refused fixed step {value}."); }
+    }
+    /// <summary>Global time scale; 0 stops game time, physics and per-step handlers.</summary>
+    public static float TimeScale
+    {
+        get => E.timeScale;
+        set { if (float.IsFinite(value) && value >= 0) E.timeScale = value; else Log.Warning($"Refused time scale {value}."); }
+    }
+    /// <summary>Scaled seconds since start.</summary>
+    public static float SinceStart => (float)E.time;
+    /// <summary>Real seconds since start.</summary>
+    public static float RealSinceStart => (float)E.realTime;
+    public static float FixedTime => (float)E.fixedTime;
+    public static int FrameCount => E.frameCount;
+    public static bool InFixedStep => E.inFixedStep;
+}
+
+/// <summary>Application-wide switches: quitting, platform, screen sleep.</summary>
+public static class App
+{
+    /// <summary>True on a touch platform; the desktop build is not one.</summary>
+    public static bool IsMobilePlatform { get; set; }
+    public const int NeverSleep = -1;
+    public static int SleepTimeout { get; set; } = -2;
+    public static int TargetFrameRate { get; set; } = -1;
+    /// <summary>Asks the host to close the game at the end of the frame.</summary>
+    public static void Quit() { if (GameEngine.HasCurrent) GameEngine.Current.QuitRequested = true; }
+}
