@@ -39,28 +39,28 @@ public abstract class Component : EngineObject
 
     // ---- handlers ----
     /// <summary>Once, when the object is first active (also for a disabled component).</summary>
-    protected internal virtual void OnCreate() { }
+    public virtual void OnCreate() { }
     /// <summary>Each time the component becomes enabled and active.</summary>
-    protected internal virtual void OnEnable() { }
+    public virtual void OnEnable() { }
     /// <summary>Once, before the first per-frame or per-step handler.</summary>
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnFixedUpdate() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnDisable() { }
+    public virtual void OnStart() { }
+    public virtual void OnUpdate() { }
+    public virtual void OnFixedUpdate() { }
+    public virtual void OnLateUpdate() { }
+    public virtual void OnDisable() { }
     /// <summary>When the component or its object is removed (only if it was ever created).</summary>
-    protected internal virtual void OnRemove() { }
+    public virtual void OnRemove() { }
     /// <summary>Immediate-mode drawing, called by the host after the canvases.</summary>
-    protected internal virtual void OnGui() { }
+    public virtual void OnGui() { }
     /// <summary>Inverse-kinematics pass of an animation player on this object.</summary>
-    protected internal virtual void OnIK(int layerIndex) { }
+    public virtual void OnIK(int layerIndex) { }
 
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnContactEnter(Contact contact) { }
-    protected internal virtual void OnContactStay(Contact contact) { }
-    protected internal virtual void OnContactExit(Contact contact) { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerStay(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnContactEnter(Contact contact) { }
+    public virtual void OnContactStay(Contact contact) { }
+    public virtual void OnContactExit(Contact contact) { }
 
     // ---- finding ----
     public T? GetComponent<T>() where T : class => owner.GetComponent<T>();

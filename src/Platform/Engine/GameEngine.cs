@@ -83,6 +83,9 @@ public sealed class GameEngine
         Rand.Seed(Settings.RandomSeed);
         Scenes = new SceneManager(this);
         BuildTarget = Scenes.Active;
+        // input first, so every later module sees this frame's input; the UI event system right after it
+        modules.Add(new Input.InputSystem());
+        modules.Add(new Ui.UiSystem());
     }
 
     /// <summary>Makes this engine the current one again (tests that keep several).</summary>

@@ -1,0 +1,10 @@
+namespace OpenCity.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("The desktop host is not built yet.");
+        return 0;
+    }
+}

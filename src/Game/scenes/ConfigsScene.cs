@@ -1,0 +1,10 @@
+namespace OpenCity.Scenes;
+
+/// <summary>Builds the Configs scene.</summary>
+public static class ConfigsScene
+{
+    public static IEnumerable<float>? Build()
+    {
+        return null;
+    }
+}

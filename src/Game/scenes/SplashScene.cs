@@ -1,0 +1,10 @@
+namespace OpenCity.Scenes;
+
+/// <summary>Builds the Splash scene.</summary>
+public static class SplashScene
+{
+    public static IEnumerable<float>? Build()
+    {
+        return null;
+    }
+}

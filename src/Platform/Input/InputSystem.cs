@@ -1,0 +1,265 @@
+using System.Numerics;
+using Platform.Engine;
+
+namespace Platform.Input;
+
+/// <summary>The raw input of one frame, written by an <see cref="IInputSource"/>. It keeps its values between frames,
+/// so a source may change only what changed.</summary>
+public sealed class InputFrame
+{
+    public readonly bool[] Keys = new bool[(int)Key.Count];
+    public readonly bool[] MouseButtons = new bool[3];
+    /// <summary>Pixels, origin top-left, y down.</summary>
+    public Vector2 MousePosition;
+    /// <summary>Wheel notches this frame (positive away from the player).</summary>
+    public float Wheel;
+    public bool MousePresent = true;
+    /// <summary>Real touches; when empty, touches are emulated from the left mouse button.</summary>
+    public readonly List<Touch> Touches = new();
+    public bool GamepadConnected;
+    public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
+    public readonly float[] PadAxes = new float[(int)PadAxis.Count];
+    /// <summary>Characters typed this frame (text entry).</summary>
+    public readonly List<char> Typed = new();
+
+    internal void CopyTo(InputFrame o)
+    {
+        Array.Copy(Keys, o.Keys, Keys.Length);
+        Array.Copy(MouseButtons, o.MouseButtons, MouseButtons.Length);
+        Array.Copy(PadButtons, o.PadButtons, PadButtons.Length);
+        Array.Copy(PadAxes, o.PadAxes, PadAxes.Length);
+        o.MousePosition = MousePosition;
+        o.GamepadConnected = GamepadConnected;
+    }
+}
+
+/// <summary>Where input comes from: the desktop window, or a script in tests.</summary>
+public interface IInputSource
+{
+    /// <summary>Called once at the start of every frame to update the frame's raw state.</summary>
+    void Fill(InputFrame frame);
+}
+
+/// <summary>An axis read from keys, mouse or gamepad, with the usual smoothing (sensitivity towards the target, gravity back to 0).</summary>
+public sealed class AxisDefinition
+{
+    public string Name = "";
+    public Key Negative, Positive, AltNegative, AltPositive;
+    public float Sensitivity = 3f, Gravity = 3f;
+    public bool Snap = true;
+    /// <summary>0: keys and pad; 1: mouse X movement; 2: mouse Y movement; 3: wheel.</summary>
+    public int Kind;
+    public PadAxis? Pad;
+    public bool InvertPad;
+    public float MouseScale = 0.1f;
+    internal float value, raw;
+}
+
+/// <summary>Keeps this frame's and the last frame's input, the axes and the touches.</summary>
+public sealed class InputSystem : IEngineModule
+{
+    public IInputSource? Source { get; set; }
+    readonly InputFrame current = new(), previous = new();
+    readonly Dictionary<string, AxisDefinition> axes = new(StringComparer.Ordinal);
+    readonly List<Touch> touches = new(4);
+    Vector2 lastMouse, mouseDelta;
+    bool firstFrame = true;
+    bool emulatedDown;
+    Vector2 emulatedStart;
+    readonly HashSet<string> unknownAxesLogged = new();
+
+    /// <summary>Emulate a touch from the left mouse button when no real touch exists.</summary>
+    public bool EmulateTouchesFromMouse { get; set; } = true;
+
+    public InputSystem()
+    {
+        AddAxis(new AxisDefinition { Name = "Horizontal", Negative = Key.A, Positive = Key.D, AltNegative = Key.LeftArrow, AltPositive = Key.RightArrow, Pad = PadAxis.LeftX });
+        AddAxis(new AxisDefinition { Name = "Vertical", Negative = Key.S, Positive = Key.W, AltNegative = Key.DownArrow, AltPositive = Key.UpArrow, Pad = PadAxis.LeftY, InvertPad = true });
+        AddAxis(new AxisDefinition { Name = "Mouse X", Kind = 1, Pad = PadAxis.RightX, Sensitivity = 0.1f });
+        AddAxis(new AxisDefinition { Name = "Mouse Y", Kind = 2, Pad = PadAxis.RightY, InvertPad = true, Sensitivity = 0.1f });
+        AddAxis(new AxisDefinition { Name = "Mouse ScrollWheel", Kind = 3, MouseScale = 0.1f });
+        AddAxis(new AxisDefinition { Name = "Jump", Positive = Key.Space });
+        AddAxis(new AxisDefinition { Name = "Fire1", Positive = Key.LeftControl });
+    }
+
+    public void AddAxis(AxisDefinition a) => axes[a.Name] = a;
+
+    public InputFrame Current => current;
+
+    void IEngineModule.BeginFrame()
+    {
+        current.CopyTo(previous);
+        current.Wheel = 0;
+        current.Typed.Clear();
+        Source?.Fill(current);
+        mouseDelta = firstFrame ? Vector2.Zero : current.MousePosition - lastMouse;
+        lastMouse = current.MousePosition;
+        firstFrame = false;
+        UpdateTouches();
+        UpdateAxes();
+    }
+
+    void UpdateTouches()
+    {
+        touches.Clear();
+        if (current.Touches.Count > 0) { touches.AddRange(current.Touches); return; }
+        if (!EmulateTouchesFromMouse) return;
+        bool down = current.MouseButtons[0], was = previous.MouseButtons[0];
+        if (down && !was) { emulatedDown = true; emulatedStart = current.MousePosition; touches.Add(Make(TouchPhase.Began)); }
+        else if (down && emulatedDown) touches.Add(Make(mouseDelta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary));
+        else if (!down && was && emulatedDown) { emulatedDown = false; touches.Add(Make(TouchPhase.Ended)); }
+    }
+
+    Touch Make(TouchPhase phase) => new()
+    {
+        FingerId = 0, Position = current.MousePosition, DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : mouseDelta,
+        Phase = phase, DeltaTime = Time.UnscaledDeltaTime, TapCount = 1,
+    };
+
+    void UpdateAxes()
+    {
+        float dt = Time.UnscaledDeltaTime;
+        foreach (var a in axes.Values)
+        {
+            float target;
+            switch (a.Kind)
+            {
+                case 1: target = mouseDelta.X * a.Sensitivity; break;
+                case 2: target = -mouseDelta.Y * a.Sensitivity; break;
+                case 3: target = current.Wheel * a.MouseScale; break;
+                default:
+                    target = 0;
+                    if (Held(a.Positive) || Held(a.AltPositive)) target += 1;
+                    if (Held(a.Negative) || Held(a.AltNegative)) target -= 1;
+                    break;
+            }
+            if (a.Pad is PadAxis pa && current.GamepadConnected)
+            {
+                float p = current.PadAxes[(int)pa] * (a.InvertPad ? -1 : 1);
+                if (MathF.Abs(p) > 0.19f && MathF.Abs(p) > MathF.Abs(target)) target = a.Kind == 0 ? p : p * 10f * a.Sensitivity;
+            }
+            a.raw = a.Kind == 0 ? MathF.Sign(target) * (MathF.Abs(target) > 0.5f ? 1 : MathF.Abs(target) > 0 ? MathF.Abs(target) : 0) : target;
+            if (a.Kind != 0) { a.value = target; a.raw = target; continue; }
+            if (target != 0)
+            {
+                if (a.Snap && MathF.Sign(target) != MathF.Sign(a.value) && a.value != 0) a.value = 0;
+                a.value = MathX.MoveTowards(a.value, target, a.Sensitivity * dt);
+            }
+            else a.value = MathX.MoveTowards(a.value, 0, a.Gravity * dt);
+        }
+    }
+
+    bool Held(Key k) => k != Key.None && current.Keys[(int)k];
+
+    public bool GetKey(Key k) => Held(k);
+    public bool GetKeyDown(Key k) => k != Key.None && current.Keys[(int)k] && !previous.Keys[(int)k];
+    public bool GetKeyUp(Key k) => k != Key.None && !current.Keys[(int)k] && previous.Keys[(int)k];
+    public bool AnyKey { get { foreach (var b in current.Keys) if (b) return true; return current.MouseButtons[0] || current.MouseButtons[1] || current.MouseButtons[2]; } }
+    public bool AnyKeyDown { get { for (int i = 0; i < current.Keys.Length; i++) if (current.Keys[i] && !previous.Keys[i]) return true; for (int i = 0; i < 3; i++) if (current.MouseButtons[i] && !previous.MouseButtons[i]) return true; return false; } }
+
+    public bool GetMouseButton(int b) => b is >= 0 and < 3 && current.MouseButtons[b];
+    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && current.MouseButtons[b] && !previous.MouseButtons[b];
+    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !current.MouseButtons[b] && previous.MouseButtons[b];
+    public Vector2 MousePosition => current.MousePosition;
+    public Vector2 MouseDelta => mouseDelta;
+    public float MouseWheel => current.Wheel;
+    public bool MousePresent => current.MousePresent;
+
+    public float GetAxis(string name)
+    {
+        if (axes.TryGetValue(name, out var a)) return a.value;
+        if (unknownAxesLogged.Add(name)) Log.Error($"Input axis '{name}' is not set up.");
+        return 0;
+    }
+
+    public float GetAxisRaw(string name)
+    {
+        if (axes.TryGetValue(name, out var a)) return a.raw;
+        if (unknownAxesLogged.Add(name)) Log.Error($"Input axis '{name}' is not set up.");
+        return 0;
+    }
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int i) => touches[i];
+    public bool TouchSupported => true;
+
+    public bool GamepadConnected => current.GamepadConnected;
+    public bool GetPadButton(PadButton b) => current.GamepadConnected && current.PadButtons[(int)b];
+    public bool GetPadButtonDown(PadButton b) => current.GamepadConnected && current.PadButtons[(int)b] && !previous.PadButtons[(int)b];
+    public float GetPadAxis(PadAxis a) => current.GamepadConnected ? current.PadAxes[(int)a] : 0;
+    public IReadOnlyList<char> TypedThisFrame => current.Typed;
+}
+
+/// <summary>The current engine's input. The module is created on first use.</summary>
+public static class Input
+{
+    public static InputSystem System => GameEngine.Current.GetOrAddModule(static () => new InputSystem());
+
+    public static bool GetKey(Key k) => System.GetKey(k);
+    public static bool GetKeyDown(Key k) => System.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => System.GetKeyUp(k);
+    public static bool AnyKey => System.AnyKey;
+    public static bool AnyKeyDown => System.AnyKeyDown;
+    public static bool GetMouseButton(int b) => System.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => System.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => System.GetMouseButtonUp(b);
+    public static Vector2 MousePosition => System.MousePosition;
+    public static Vector2 MouseDelta => System.MouseDelta;
+    public static float MouseWheel => System.MouseWheel;
+    public static float GetAxis(string name) => System.GetAxis(name);
+    public static float GetAxisRaw(string name) => System.GetAxisRaw(name);
+    public static int TouchCount => System.TouchCount;
+    public static Touch GetTouch(int i) => System.GetTouch(i);
+    public static bool GamepadConnected => System.GamepadConnected;
+    public static bool GetPadButton(PadButton b) => System.GetPadButton(b);
+    public static bool GetPadButtonDown(PadButton b) => System.GetPadButtonDown(b);
+    public static float GetPadAxis(PadAxis a) => System.GetPadAxis(a);
+}
+
+/// <summary>Input for tests and replays: keys and buttons pressed, held and released by script.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    readonly HashSet<Key> held = new();
+    readonly HashSet<Key> tapOnce = new();
+    readonly HashSet<Key> releaseNext = new();
+    readonly bool[] buttons = new bool[3];
+    readonly bool[] clickOnce = new bool[3];
+    readonly bool[] releaseButtonNext = new bool[3];
+    Vector2 mouse;
+    float wheel;
+    readonly List<char> typed = new();
+
+    public Vector2 MousePosition => mouse;
+
+    /// <summary>Presses a key for exactly one frame.</summary>
+    public ScriptedInput Press(Key k) { tapOnce.Add(k); return this; }
+    public ScriptedInput Hold(Key k) { held.Add(k); return this; }
+    public ScriptedInput Release(Key k) { held.Remove(k); return this; }
+    public ScriptedInput ReleaseAll() { held.Clear(); Array.Clear(buttons); return this; }
+    public ScriptedInput Move(Vector2 position) { mouse = position; return this; }
+    public ScriptedInput MouseDown(int button = 0) { buttons[button] = true; return this; }
+    public ScriptedInput MouseUp(int button = 0) { buttons[button] = false; return this; }
+    /// <summary>Mouse down this frame and up the next, at the given position.</summary>
+    public ScriptedInput Click(Vector2 position, int button = 0) { mouse = position; clickOnce[button] = true; return this; }
+    public ScriptedInput Scroll(float notches) { wheel += notches; return this; }
+    public ScriptedInput Type(string text) { typed.AddRange(text); return this; }
+
+    public void Fill(InputFrame f)
+    {
+        foreach (var k in releaseNext) f.Keys[(int)k] = held.Contains(k);
+        releaseNext.Clear();
+        foreach (var k in held) f.Keys[(int)k] = true;
+        foreach (var k in tapOnce) { f.Keys[(int)k] = true; releaseNext.Add(k); }
+        tapOnce.Clear();
+        for (int b = 0; b < 3; b++)
+        {
+            if (releaseButtonNext[b]) { f.MouseButtons[b] = buttons[b]; releaseButtonNext[b] = false; }
+            else f.MouseButtons[b] = buttons[b];
+            if (clickOnce[b]) { f.MouseButtons[b] = true; clickOnce[b] = false; releaseButtonNext[b] = true; }
+        }
+        f.MousePosition = mouse;
+        f.Wheel = wheel; wheel = 0;
+        f.Typed.AddRange(typed); typed.Clear();
+        foreach (var k in held) f.Keys[(int)k] = true;
+    }
+}

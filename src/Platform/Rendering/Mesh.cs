@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Platform.Rendering;
+
+public enum PrimitiveType { Box, Sphere, Cylinder, Capsule, Plane, Cone, Quad }
+
+/// <summary>Triangle mesh data: positions, normals, texture coordinates, vertex colours and indices.</summary>
+public sealed class Mesh
+{
+    public string Name = "Mesh";
+    public Vector3[] Vertices = Array.Empty<Vector3>();
+    public Vector3[] Normals = Array.Empty<Vector3>();
+    public Vector2[] Uvs = Array.Empty<Vector2>();
+    /// <summary>Per-vertex colours, or empty for white.</summary>
+    public Color[] Colors = Array.Empty<Color>();
+    public int[] Indices = Array.Empty<int>();
+    /// <summary>Grows on every change so the host re-uploads.</summary>
+    public int Version { get; private set; }
+    Vector3 boundsMin, boundsMax;
+
+    public Vector3 BoundsMin => boundsMin;
+    public Vector3 BoundsMax => boundsMax;
+    public Vector3 BoundsCenter => (boundsMin + boundsMax) * 0.5f;
+    public Vector3 BoundsSize => boundsMax - boundsMin;
+
+    /// <summary>Call after changing the arrays.</summary>
+    public void Apply()
+    {
+        if (Normals.Length != Vertices.Length) RecalculateNormals();
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
+        boundsMin = boundsMax = Vertices[0];
+        foreach (var v in Vertices) { boundsMin = Vector3.Min(boundsMin, v); boundsMax = Vector3.Max(boundsMax, v); }
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var fn = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
+            n[a] += fn; n[b] += fn; n[c] += fn;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+    }
+
+    static readonly Dictionary<PrimitiveType, Mesh> primitives = new();
+
+    /// <summary>Shared unit primitives (size 1, centred at the origin; plane 10x10 like a floor tile, quad 1x1 facing -Z).</summary>
+    public static Mesh Primitive(PrimitiveType type)
+    {
+        lock (primitives)
+        {
+            if (primitives.TryGetValue(type, out var m)) return m;
+            m = type switch
+            {
+                PrimitiveType.Box => MeshBuilder.Box(Vector3.One),
+                PrimitiveType.Sphere => MeshBuilder.Sphere(0.5f, 16, 12),
+                PrimitiveType.Cylinder => MeshBuilder.Cylinder(0.5f, 2f, 16),
+                PrimitiveType.Capsule => MeshBuilder.Capsule(0.5f, 2f, 16, 6),
+                PrimitiveType.Plane => MeshBuilder.Plane(10f, 10f),
+                PrimitiveType.Cone => MeshBuilder.Cone(0.5f, 1f, 16),
+                _ => MeshBuilder.Quad(1f, 1f),
+            };
+            m.Name = type.ToString();
+            primitives[type] = m;
+            return m;
+        }
+    }
+}
+
+/// <summary>Builds meshes in code and merges many into one (for static geometry).</summary>
+public sealed class MeshBuilder
+{
+    readonly List<Vector3> v = new();
+    readonly List<Vector3> n = new();
+    readonly List<Vector2> uv = new();
+    readonly List<Color> col = new();
+    readonly List<int> idx = new();
+
+    public int VertexCount => v.Count;
+
+    public int AddVertex(Vector3 pos, Vector3 normal, Vector2 texcoord, Color color)
+    {
+        v.Add(pos); n.Add(normal); uv.Add(texcoord); col.Add(color);
+        return v.Count - 1;
+    }
+
+    public void AddTriangle(int a, int b, int c) { idx.Add(a); idx.Add(b); idx.Add(c); }
+
+    /// <summary>Appends a mesh transformed by a matrix and tinted by a colour.</summary>
+    public void Append(Mesh m, Matrix4x4 transform, Color tint)
+    {
+        int start = v.Count;
+        for (int i = 0; i < m.Vertices.Length; i++)
+        {
+            v.Add(Vector3.Transform(m.Vertices[i], transform));
+            var nn = Vector3.TransformNormal(m.Normals.Length > i ? m.Normals[i] : Vector3.UnitY, transform);
+            n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
+            uv.Add(m.Uvs.Length > i ? m.Uvs[i] : Vector2.Zero);
+            col.Add(m.Colors.Length > i ? m.Colors[i] * tint : tint);
+        }
+        foreach (var i in m.Indices) idx.Add(start + i);
+    }
+
+    public Mesh Build(string name = "Mesh")
+    {
+        var m = new Mesh { Name = name, Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Colors = col.ToArray(), Indices = idx.ToArray() };
+        m.Apply();
+        return m;
+    }
+
+    public void Clear() { v.Clear(); n.Clear(); uv.Clear(); col.Clear(); idx.Clear(); }
+
+    // ---- primitives (triangles wound clockwise seen from outside, in a left-handed Y-up world) ----
+    void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color color)
+    {
+        int i0 = AddVertex(a, normal, new Vector2(0, 1), color);
+        int i1 = AddVertex(b, normal, new Vector2(1, 1), color);
+        int i2 = AddVertex(c, normal, new Vector2(1, 0), color);
+        int i3 = AddVertex(d, normal, new Vector2(0, 0), color);
+        AddTriangle(i0, i1, i2); AddTriangle(i0, i2, i3);
+    }
+
+    public static Mesh Box(Vector3 size)
+    {
+        var b = new MeshBuilder();
+        var h = size * 0.5f;
+        var w = Color.White;
+        // each face: corners seen from outside, bottom-left, bottom-right, top-right, top-left (clockwise)
+        b.Quad(new(-h.X, -h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, -h.Y, -h.Z), -Vector3.UnitZ, w); // front (-Z)
+        b.Quad(new(h.X, -h.Y, h.Z), new(h.X, h.Y, h.Z), new(-h.X, h.Y, h.Z), new(-h.X, -h.Y, h.Z), Vector3.UnitZ, w);     // back (+Z)
+        b.Quad(new(-h.X, -h.Y, h.Z), new(-h.X, h.Y, h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, -h.Y, -h.Z), -Vector3.UnitX, w); // left
+        b.Quad(new(h.X, -h.Y, -h.Z), new(h.X, h.Y, -h.Z), new(h.X, h.Y, h.Z), new(h.X, -h.Y, h.Z), Vector3.UnitX, w);     // right
+        b.Quad(new(-h.X, h.Y, -h.Z), new(-h.X, h.Y, h.Z), new(h.X, h.Y, h.Z), new(h.X, h.Y, -h.Z), Vector3.UnitY, w);     // top
+        b.Quad(new(-h.X, -h.Y, h.Z), new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(h.X, -h.Y, h.Z), -Vector3.UnitY, w); // bottom
+        return b.Build("Box");
+    }
+
+    public static Mesh Plane(float sizeX, float sizeZ)
+    {
+        var b = new MeshBuilder();
+        float x = sizeX / 2, z = sizeZ / 2;
+        b.Quad(new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z), Vector3.UnitY, Color.White);
+        return b.Build("Plane");
+    }
+
+    public static Mesh Quad(float w, float h)
+    {
+        var b = new MeshBuilder();
+        float x = w / 2, y = h / 2;
+        b.Quad(new(-x, -y, 0), new(-x, y, 0), new(x, y, 0), new(x, -y, 0), -Vector3.UnitZ, Color.White);
+        return b.Build("Quad");
+    }
+
+    public static Mesh Sphere(float radius, int segments, int rings)
+    {
+        var b = new MeshBuilder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float th = 2 * MathF.PI * s / segments;
+                var nrm = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                b.AddVertex(nrm * radius, nrm, new Vector2((float)s / segments, (float)r / rings), Color.White);
+            }
+        }
+        int stride = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * stride + s, c = a + stride;
+                b.AddTriangle(a, a + 1, c + 1);
+                b.AddTriangle(a, c + 1, c);
+            }
+        return b.Build("Sphere");
+    }
+
+    /// <summary>Cylinder along Y of the given radius and full height, with caps.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments) => Frustum(radius, radius, height, segments, "Cylinder");
+
+    /// <summary>Cone along Y, base at -height/2, tip at +height/2.</summary>
+    public static Mesh Cone(float radius, float height, int segments) => Frustum(radius, 0.0001f, height, segments, "Cone");
+
+    static Mesh Frustum(float r0, float r1, float height, int segments, string name)
+    {
+        var b = new MeshBuilder();
+        float y0 = -height / 2, y1 = height / 2;
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = 2 * MathF.PI * s / segments, a1 = 2 * MathF.PI * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            float slope = (r0 - r1) / height;
+            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
+            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
+            int i0 = b.AddVertex(d0 * r0 + new Vector3(0, y0, 0), n0, new((float)s / segments, 1), Color.White);
+            int i1 = b.AddVertex(d1 * r0 + new Vector3(0, y0, 0), n1, new((float)(s + 1) / segments, 1), Color.White);
+            int i2 = b.AddVertex(d1 * r1 + new Vector3(0, y1, 0), n1, new((float)(s + 1) / segments, 0), Color.White);
+            int i3 = b.AddVertex(d0 * r1 + new Vector3(0, y1, 0), n0, new((float)s / segments, 0), Color.White);
+            b.AddTriangle(i0, i3, i2); b.AddTriangle(i0, i2, i1);
+            // caps
+            int c0 = b.AddVertex(new(0, y0, 0), -Vector3.UnitY, new(0.5f, 0.5f), Color.White);
+            int c1 = b.AddVertex(d0 * r0 + new Vector3(0, y0, 0), -Vector3.UnitY, new(0, 0), Color.White);
+            int c2 = b.AddVertex(d1 * r0 + new Vector3(0, y0, 0), -Vector3.UnitY, new(1, 0), Color.White);
+            b.AddTriangle(c0, c1, c2);
+            if (r1 > 0.001f)
+            {
+                int t0 = b.AddVertex(new(0, y1, 0), Vector3.UnitY, new(0.5f, 0.5f), Color.White);
+                int t1 = b.AddVertex(d0 * r1 + new Vector3(0, y1, 0), Vector3.UnitY, new(0, 0), Color.White);
+                int t2 = b.AddVertex(d1 * r1 + new Vector3(0, y1, 0), Vector3.UnitY, new(1, 0), Color.White);
+                b.AddTriangle(t0, t2, t1);
+            }
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>Capsule along Y: radius and full height (including the caps).</summary>
+    public static Mesh Capsule(float radius, float height, int segments, int capRings)
+    {
+        var b = new MeshBuilder();
+        float half = MathF.Max(0, height / 2 - radius);
+        int rings = capRings * 2 + 1;
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi; float yoff;
+            if (r <= capRings) { phi = MathF.PI / 2 * r / capRings; yoff = half; }
+            else { phi = MathF.PI / 2 + MathF.PI / 2 * (r - capRings - 1) / capRings; yoff = -half; }
+            for (int s = 0; s <= segments; s++)
+            {
+                float th = 2 * MathF.PI * s / segments;
+                var nrm = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                b.AddVertex(nrm * radius + new Vector3(0, yoff, 0), nrm, new((float)s / segments, (float)r / rings), Color.White);
+            }
+        }
+        int stride = segments + 1;
+        for (int r = 0; r < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * stride + s, c = a + stride;
+                b.AddTriangle(a, a + 1, c + 1);
+                b.AddTriangle(a, c + 1, c);
+            }
+        return b.Build("Capsule");
+    }
+}

@@ -1,0 +1,119 @@
+using Platform.Engine;
+
+namespace Platform.Services;
+
+public enum AdOverlay { None, Interstitial, Rewarded }
+
+/// <summary>
+/// The advert stand-in: three banner slots, interstitials and rewarded adverts drawn by the host as an overlay the
+/// player closes. A rewarded advert pays its reward callback when watched to the end (<see cref="RewardSeconds"/> of
+/// real time), or calls its failure callback when it cannot be shown or is closed early. No caller ever waits for it.
+/// With <see cref="Instant"/> on (tests), rewards are paid at once and interstitials close at once.
+/// </summary>
+public sealed class AdService : IEngineModule
+{
+    /// <summary>The service, or null when the game runs without one (every caller checks).</summary>
+    public static AdService? Instance { get; set; }
+
+    public bool Instant;
+    /// <summary>When false, rewarded adverts fail (no fill).</summary>
+    public bool Available = true;
+    public float RewardSeconds = 3f;
+    public float InterstitialCloseDelay = 1f;
+
+    public readonly bool[] Banners = new bool[3];
+    /// <summary>Every request in order ("HideAllBanners", "ShowBanner 1", "Interstitial", "Rewarded"), for tests.</summary>
+    public readonly List<string> Requests = new();
+
+    public AdOverlay Overlay { get; private set; }
+    /// <summary>Real seconds the current overlay has been shown.</summary>
+    public float OverlayTime { get; private set; }
+    Action? reward, failure;
+
+    public bool CanClose => Overlay == AdOverlay.Interstitial ? OverlayTime >= InterstitialCloseDelay : Overlay == AdOverlay.Rewarded;
+    public bool RewardEarned => Overlay == AdOverlay.Rewarded && OverlayTime >= RewardSeconds;
+
+    public void HideAllBanners() { Array.Clear(Banners); Requests.Add("HideAllBanners"); }
+
+    public void ShowBanner(int slot)
+    {
+        Requests.Add($"ShowBanner {slot}");
+        if (slot is < 0 or > 2) { Log.Warning($"Advert banner slot {slot} does not exist."); return; }
+        Banners[slot] = true;
+    }
+
+    public void ShowInterstitial()
+    {
+        Requests.Add("Interstitial");
+        if (Instant || Overlay != AdOverlay.None) return;
+        Overlay = AdOverlay.Interstitial; OverlayTime = 0;
+    }
+
+    /// <summary>Shows a rewarded advert; <paramref name="onReward"/> runs once it has been watched to the end.</summary>
+    public void ShowRewarded(Action onReward, Action? onFailure = null, int slot = 0)
+    {
+        Requests.Add("Rewarded");
+        if (!Available || Overlay != AdOverlay.None)
+        {
+            Log.Warning("Rewarded advert not available.");
+            Safe(onFailure);
+            return;
+        }
+        if (Instant) { Safe(onReward); return; }
+        reward = onReward; failure = onFailure;
+        Overlay = AdOverlay.Rewarded; OverlayTime = 0;
+    }
+
+    /// <summary>The player closes the overlay: a rewarded advert closed after its end pays, before it fails.</summary>
+    public void Close()
+    {
+        if (Overlay == AdOverlay.Interstitial && OverlayTime < InterstitialCloseDelay) return;
+        var wasRewarded = Overlay == AdOverlay.Rewarded;
+        bool earned = RewardEarned;
+        var r = reward; var f = failure;
+        Overlay = AdOverlay.None; reward = null; failure = null;
+        if (wasRewarded) Safe(earned ? r : f);
+    }
+
+    static void Safe(Action? a)
+    {
+        if (a == null) return;
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{ex.GetType().Name} in an advert callback: {ex.Message}"); }
+    }
+
+    void IEngineModule.BeginFrame()
+    {
+        if (Overlay != AdOverlay.None) OverlayTime += Time.UnscaledDeltaTime;
+    }
+}
+
+/// <summary>The analytics stand-in: event names with their time, in memory and appended to a local log file.</summary>
+public sealed class AnalyticsService
+{
+    public static AnalyticsService? Instance { get; set; }
+
+    public readonly List<string> Events = new();
+    readonly string? path;
+
+    public AnalyticsService(string? logFile = null) { path = logFile; }
+
+    public void LogEvent(string name)
+    {
+        Events.Add(name);
+        if (path == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllText(path, $"{DateTime.UtcNow:O}\t{name}\n");
+        }
+        catch (IOException ex) { Log.Warning($"Analytics log not written: {ex.Message}"); }
+        catch (UnauthorizedAccessException ex) { Log.Warning($"Analytics log not written: {ex.Message}"); }
+    }
+}
+
+/// <summary>Whether the internet can be reached (a setting; on by default).</summary>
+public static class Network
+{
+    public static bool Reachable { get; set; } = true;
+}
