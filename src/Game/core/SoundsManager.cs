@@ -1,0 +1,55 @@
+using Platform.Audio;
+using Platform.Engine;
+using Platform.Rendering;
+
+/// <summary>The game's background music and button click; one per run, kept across scene loads.</summary>
+public class SoundsManager : Component
+{
+    public static SoundsManager? instance;
+
+    public AudioSource? Other_Musics;
+    public AudioSource? BG_Musics;
+    public AudioClip? GP_Music;
+    public AudioClip? Btn_Click;
+    public AudioClip? Main_Menu_Music;
+    public AudioClip? TankMusic;
+    public AudioClip? HelicopterMusic;
+    public AudioClip? TPSMusic;
+    public AudioClip? CarMusic;
+    public AudioClip? BoatMusic;
+
+    public override void OnCreate() => instance = this;
+
+    public override void OnStart()
+    {
+        SceneObject.KeepAcrossLoads();
+        PlayMM_Music();
+        App.SleepTimeout = App.NeverSleep;
+        Log.Enabled = false;
+    }
+
+    public override void OnRemove()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void PlayMM_Music() => PlayOnMusicSource(Main_Menu_Music);
+
+    public void PlayGPMusic() => PlayOnMusicSource(GP_Music);
+
+    /// <summary>Puts the clip on the music source and starts it from the beginning, also when it already plays.</summary>
+    public void PlayGP_MusicVehicles(AudioClip? clip) => PlayOnMusicSource(clip);
+
+    public void playClick()
+    {
+        if (Other_Musics == null) return;
+        Other_Musics.PlayOneShot(Btn_Click);
+    }
+
+    void PlayOnMusicSource(AudioClip? clip)
+    {
+        if (BG_Musics == null) return;
+        BG_Musics.Clip = clip;
+        BG_Musics.Play();
+    }
+}
