@@ -1,0 +1,39 @@
+using Platform.Engine;
+using Platform.Rendering;
+
+namespace OpenCity.Persistence;
+
+/// <summary>How the save classes reach the player character and the mouse pointer.</summary>
+public static class PlayerCharacter
+{
+    public const string Tag = "Player";
+
+    /// <summary>The active character (the object tagged "Player"), or null when the scene has none.</summary>
+    public static Transform? Find()
+    {
+        var o = SceneObject.FindWithTag(Tag);
+        return o.Exists() ? o.Transform : null;
+    }
+
+    /// <summary>Locks the pointer to the window (or frees it) and hides (or shows) it.</summary>
+    public static void LockMouse(bool Lock, bool Hide)
+    {
+        Cursor.LockState = Lock ? CursorLock.Locked : CursorLock.None;
+        Cursor.Visible = !Hide;
+    }
+
+    /// <summary>The button click of the sound manager, when there is one.</summary>
+    public static void Click()
+    {
+        var s = SoundsManager.instance;
+        if (s.Exists()) s.playClick();
+    }
+
+    /// <summary>True when this single instance belongs to the running engine (not left over from an earlier one).</summary>
+    internal static bool IsLive<T>(T? instance) where T : Component
+    {
+        if (!instance.Exists()) return false;
+        var all = SceneObject.FindObjectsOfType<T>(true);
+        return Array.IndexOf(all, instance) >= 0;
+    }
+}

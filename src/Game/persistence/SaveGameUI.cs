@@ -1,0 +1,87 @@
+using OpenCity.Persistence;
+using Platform.Engine;
+using Platform.Ui;
+
+/// <summary>The save panel (save, jump, close); a single instance alive across scene loads.</summary>
+public class SaveGameUI : Component
+{
+    public static SaveGameUI? instance;
+
+    public SceneObject? saveUI;
+    public UiText? savePointNameText;
+    SavePoint? currentSavePoint;
+
+    /// <summary>The save point that opened the panel last.</summary>
+    public SavePoint? CurrentSavePoint => currentSavePoint;
+
+    public override void OnCreate()
+    {
+        if (instance != this && PlayerCharacter.IsLive(instance))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossLoads();
+    }
+
+    public override void OnRemove()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void ShowSaveOption(SavePoint savePoint)
+    {
+        if (!saveUI.Exists())
+        {
+            Log.Error("Save UI is not assigned.");
+            return;
+        }
+        currentSavePoint = savePoint;
+        if (savePointNameText.Exists()) savePointNameText.Text = "Save at: " + (savePoint.Exists() ? savePoint.pointName : "");
+        saveUI.SetActive(true);
+        Time.TimeScale = 0f;
+        PlayerCharacter.LockMouse(false, false);
+    }
+
+    public void SaveGame()
+    {
+        PlayerCharacter.Click();
+        if (!currentSavePoint.Exists()) return;
+        var player = PlayerCharacter.Find();
+        if (player == null) return;
+        string scene = GameEngine.Current.Scenes.ActiveName;
+        // a failed write keeps the panel open and time stopped, so the player can try again
+        if (!SaveSystem.SaveGame(player.Position, player.Rotation, scene)) return;
+        ClosePanel();
+    }
+
+    public void TeleportPlayer()
+    {
+        PlayerCharacter.Click();
+        if (!currentSavePoint.Exists()) return;
+        var player = PlayerCharacter.Find();
+        if (player == null) return;
+        player.Position = currentSavePoint.Transform.Position;
+        player.Rotation = currentSavePoint.Transform.Rotation;
+        ClosePanel();
+    }
+
+    public void CloseUI()
+    {
+        PlayerCharacter.Click();
+        ClosePanel();
+    }
+
+    public void TimeStop() => Time.TimeScale = 0f;
+    public void TimeResume() => Time.TimeScale = 1f;
+    public void Locked() => PlayerCharacter.LockMouse(false, false);
+    public void UnLocked() => PlayerCharacter.LockMouse(true, true);
+
+    void ClosePanel()
+    {
+        if (saveUI.Exists()) saveUI.SetActive(false);
+        Time.TimeScale = 1f;
+        PlayerCharacter.LockMouse(true, true);
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using OpenCity.Persistence;
+using Platform.Engine;
+
+/// <summary>The single save service, alive across scene loads; forwards to <see cref="SaveSystem"/>.</summary>
+public class SaveManager : Component
+{
+    public static SaveManager? instance;
+
+    public override void OnCreate()
+    {
+        if (instance != this && PlayerCharacter.IsLive(instance))
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        SceneObject.KeepAcrossLoads();
+    }
+
+    public override void OnRemove()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public bool SaveGame(Vector3 position, Quaternion rotation, string? sceneName) => SaveSystem.SaveGame(position, rotation, sceneName);
+
+    public SaveData? LoadGame() => SaveSystem.LoadGame();
+}

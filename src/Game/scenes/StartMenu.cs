@@ -1,0 +1,68 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.Ui;
+
+namespace OpenCity.Scenes;
+
+/// <summary>
+/// The start menu: New game, Load game, Quit (and Back), as a panel on an existing canvas. The main menu opens it
+/// by activating the panel <see cref="Build"/> returns.
+/// </summary>
+public static class StartMenu
+{
+    public const string PanelName = "StartMenuPanel";
+    public const string NewGameButton = "StartMenu_NewGame";
+    public const string LoadGameButton = "StartMenu_LoadGame";
+    public const string QuitButton = "StartMenu_Quit";
+    public const string BackButton = "StartMenu_Back";
+    public const string StatusName = "StartMenu_Status";
+
+    /// <summary>
+    /// Builds the panel under <paramref name="canvas"/>, closed unless <paramref name="open"/>. "Back" closes it
+    /// again. The <see cref="MainMenu"/> component sits on the panel.
+    /// </summary>
+    public static SceneObject Build(Transform canvas, bool open = false)
+    {
+        var panel = MenuWidgets.Fill(canvas, PanelName, MenuWidgets.Backdrop);
+        var menu = panel.AddComponent<MainMenu>();
+        var window = MenuWidgets.Panel(panel.Transform, "StartMenu_Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 760),
+            MenuWidgets.Window, 40, new Color(0.3f, 0.6f, 1f, 0.55f));
+        var w = window.Transform;
+        MenuWidgets.Panel(w, "StartMenu_Accent", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 8), MenuWidgets.Accent, 4)
+            .GetComponent<Image>()!.RaycastTarget = false;
+        MenuWidgets.Text(w, "StartMenu_Title", "Story", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(640, 84), 64, bold: true);
+        MenuWidgets.Text(w, "StartMenu_Hint", "Start fresh, or carry on from your last save point.",
+            new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(640, 44), 28, color: MenuWidgets.TextDim);
+
+        var size = new Vector2(520, 104);
+        var newGame = MenuWidgets.Button(w, NewGameButton, "New game", new Vector2(0.5f, 0), new Vector2(0, 220), size, MenuWidgets.Go, 42);
+        var load = MenuWidgets.Button(w, LoadGameButton, "Load game", new Vector2(0.5f, 0), new Vector2(0, 344), size, MenuWidgets.Accent, 42);
+        var quit = MenuWidgets.Button(w, QuitButton, "Quit", new Vector2(0.5f, 0), new Vector2(0, 468), size, MenuWidgets.Danger, 42);
+        var status = MenuWidgets.Text(w, StatusName, "", new Vector2(0.5f, 0), new Vector2(0, 588), new Vector2(640, 40), 28, color: MenuWidgets.TextDim);
+        var back = MenuWidgets.Button(w, BackButton, "Back", new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(260, 76), MenuWidgets.Neutral, 34);
+
+        var view = panel.AddComponent<StartMenuView>();
+        view.Status = status;
+        newGame.OnClick.AddListener(menu.StartGame);
+        load.OnClick.AddListener(() => { if (!menu.LoadGame()) status.Text = "No saved game to load yet."; });
+        quit.OnClick.AddListener(menu.QuitGame);
+        back.OnClick.AddListener(() => { PlayerClick(); panel.SetActive(false); });
+        panel.SetActive(open);
+        return panel;
+    }
+
+    static void PlayerClick() => OpenCity.Persistence.PlayerCharacter.Click();
+
+    /// <summary>Says whether a save is waiting each time the panel opens.</summary>
+    public sealed class StartMenuView : Component
+    {
+        public UiText? Status;
+
+        public override void OnEnable()
+        {
+            if (!Status.Exists()) return;
+            Status.Text = File.Exists(SaveSystem.SavePath) ? "A saved game is waiting for you." : "No saved game yet.";
+        }
+    }
+}
