@@ -17,19 +17,22 @@ public class ChrecterAssestsMangeGamePlay : Component
     public override void OnStart() => Dress();
 
     /// <summary>All accessories off, then the stored choices on (entry 0 when nothing is stored); glasses beat a mask, a cap hides facial hair.</summary>
-    public void Dress()
+    public void Dress() => Wear(ThisMaskAll, CapsAll, GlasesAll, FaceHairs);
+
+    /// <summary>Puts the stored mask, cap and glasses on a character's accessory lists (the menu uses it for its display characters too).</summary>
+    public static void Wear(List<SceneObject> masks, List<SceneObject> caps, List<SceneObject> glassesList, SceneObject? faceHairs)
     {
-        foreach (var o in ThisMaskAll) FrontendCommon.SetActive(o, false);
-        foreach (var o in GlasesAll) FrontendCommon.SetActive(o, false);
-        foreach (var o in CapsAll) FrontendCommon.SetActive(o, false);
+        foreach (var o in masks) FrontendCommon.SetActive(o, false);
+        foreach (var o in glassesList) FrontendCommon.SetActive(o, false);
+        foreach (var o in caps) FrontendCommon.SetActive(o, false);
         int mask = Prefs.GetInt(PlayerPrefIntlizer.MaskSelectedNum);
         int cap = Prefs.GetInt(PlayerPrefIntlizer.CapSelectedNum);
         int glasses = Prefs.GetInt(PlayerPrefIntlizer.GlasesSelectedNum);
-        FrontendCommon.SetActive(FrontendCommon.At(ThisMaskAll, mask, "Gameplay mask"), true);
-        FrontendCommon.SetActive(FrontendCommon.At(CapsAll, cap, "Gameplay cap"), true);
-        FrontendCommon.SetActive(FrontendCommon.At(GlasesAll, glasses, "Gameplay glasses"), true);
-        if (glasses > 0 && ThisMaskAll.Count > 0 && ThisMaskAll[0].Exists())
-            FrontendCommon.SetActive(ThisMaskAll[0].Transform.Parent?.SceneObject, false);
-        if (cap > 0) FrontendCommon.SetActive(FaceHairs, false);
+        FrontendCommon.SetActive(FrontendCommon.At(masks, mask, "Worn mask"), true);
+        FrontendCommon.SetActive(FrontendCommon.At(caps, cap, "Worn cap"), true);
+        FrontendCommon.SetActive(FrontendCommon.At(glassesList, glasses, "Worn glasses"), true);
+        if (glasses > 0 && masks.Count > 0 && masks[0].Exists())
+            FrontendCommon.SetActive(masks[0].Transform.Parent?.SceneObject, false);
+        if (cap > 0) FrontendCommon.SetActive(faceHairs, false);
     }
 }
