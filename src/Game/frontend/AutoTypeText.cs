@@ -45,8 +45,12 @@ public class AutoTypeText : Component
         if (IsSoundPlay && typing.Exists()) typing.Play();
         var wait = new WaitSeconds(letterSpeed);
         shown.Clear();
+        // letters keep to a fixed beat from the start, so the small lateness of each wait does not add up
+        double due = Time.SinceStart;
         foreach (char c in word)
         {
+            due += letterSpeed;
+            wait.Duration = MathF.Max(0f, (float)(due - Time.SinceStart) - 1e-4f);
             yield return wait;
             shown.Append(c);
             if (text != null) text.Text = shown.ToString();
