@@ -31,6 +31,10 @@ public class FrontendFlowTests
         using var host = StartAtMenu();
         Assert.Equal(1, Prefs.GetInt("Mode1"));
         Assert.NotNull(SoundsManager.instance);
+        // first run: the stored volumes were absent during the splash, the settings set both to full at the menu
+        Assert.Equal(1f, SoundsManager.instance!.BG_Musics!.Volume);
+        Assert.Equal(-1, Prefs.GetInt("FirstPlay"));
+        Assert.True(SoundsManager.instance.BG_Musics.IsPlaying);
         Assert.Contains("user_entered_in_mainmenu", host.Analytics.Events);
 
         // the welcome flow comes first, straight after the splash

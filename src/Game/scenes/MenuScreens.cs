@@ -217,8 +217,7 @@ public static class MenuScreens
         var music = MenuUi.Slider("MusicSlider", card.Transform, new Vector2(0.62f, 0.36f), Vector2.Zero, new Vector2(480, 44), MenuUi.Orange);
         MenuUi.Label("SoundLabel", card.Transform, "SOUND", 40, Color.White, new Vector2(0.2f, 0.58f), new Vector2(260, 60), bold: true, align: TextAnchor.MiddleLeft);
         var sound = MenuUi.Slider("SoundSlider", card.Transform, new Vector2(0.62f, 0.58f), Vector2.Zero, new Vector2(480, 44), MenuUi.Blue);
-        music.SetValueWithoutNotify(1);
-        sound.SetValueWithoutNotify(1);
+        // the sliders start at 0, so the settings keeper's first value always reaches the sources through Update_Sound
         music.SceneObject.AddComponent<SliderVisual>().Target = music;
         sound.SceneObject.AddComponent<SliderVisual>().Target = sound;
         MenuUi.Button("SettingsCloseButton", card.Transform, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(360, 110), "DONE", MenuUi.Green,
