@@ -24,5 +24,5 @@ public static class GameScenes
     }
 
     /// <summary>The scene a launch without --scene starts in.</summary>
-    public static string StartScene = Demo;
+    public static string StartScene = Bootstrap;
 }
