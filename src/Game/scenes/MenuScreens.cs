@@ -34,7 +34,13 @@ public static class MenuScreens
         BuildWelcomeFlow(menu, controller, root);
         BuildLoading(menu, root);
         BuildNoInternet(controller, root);
+        // the story start menu (new game, load game, quit) opens over the main menu
+        var story = StartMenu.Build(root);
+        var storyButton = FindChild(root, "StoryButton");
+        storyButton?.GetComponent<Button>()?.OnClick.AddListener(() => story.SetActive(true));
     }
+
+    static SceneObject? FindChild(Transform root, string name) => root.FindDeep(name)?.SceneObject;
 
     static void BuildCoinCounter(Main_Menu menu, Transform root)
     {
@@ -53,11 +59,12 @@ public static class MenuScreens
         var card = MenuUi.Box("MainMenuCard", panel.Transform, new Vector2(0, 0.5f), new Vector2(90, 20), new Vector2(640, 860), MenuUi.Card, 44, new Vector2(0, 0.5f));
         MenuUi.Label("MenuTitle", card.Transform, "OPEN CITY", 104, MenuUi.Gold, new Vector2(0.5f, 0.11f), new Vector2(620, 130), bold: true);
         MenuUi.Label("MenuTagline", card.Transform, "Run it. Drive it. Own the streets.", 34, new Color(1, 1, 1, 0.8f), new Vector2(0.5f, 0.2f), new Vector2(600, 60));
-        MenuUi.Button("StartButton", card.Transform, new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(540, 140), "PLAY", MenuUi.Orange, () => menu.Main_Menu_Buttons("start"), 64);
-        var settings = MenuUi.Button("SettingsButton", card.Transform, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(540, 105), "SETTINGS", MenuUi.Blue, null, 44);
-        MenuUi.Button("MoreGamesButton", card.Transform, new Vector2(0.5f, 0.665f), Vector2.Zero, new Vector2(540, 105), "MORE GAMES", MenuUi.Purple, () => menu.Links(MenuContent.MoreGamesAddress), 44);
-        MenuUi.Button("PrivacyButton", card.Transform, new Vector2(0.28f, 0.8f), Vector2.Zero, new Vector2(250, 90), "PRIVACY", MenuUi.Grey, () => menu.Links(MenuContent.PrivacyAddress), 34);
-        MenuUi.Button("ExitButton", card.Transform, new Vector2(0.72f, 0.8f), Vector2.Zero, new Vector2(250, 90), "EXIT", MenuUi.Red, () => menu.Main_Menu_Buttons("exit"), 38);
+        MenuUi.Button("StartButton", card.Transform, new Vector2(0.5f, 0.335f), Vector2.Zero, new Vector2(540, 130), "PLAY", MenuUi.Orange, () => menu.Main_Menu_Buttons("start"), 64);
+        MenuUi.Button("StoryButton", card.Transform, new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(540, 96), "STORY & SAVES", MenuUi.Green, null, 40);
+        var settings = MenuUi.Button("SettingsButton", card.Transform, new Vector2(0.5f, 0.59f), Vector2.Zero, new Vector2(540, 96), "SETTINGS", MenuUi.Blue, null, 42);
+        MenuUi.Button("MoreGamesButton", card.Transform, new Vector2(0.5f, 0.71f), Vector2.Zero, new Vector2(540, 96), "MORE GAMES", MenuUi.Purple, () => menu.Links(MenuContent.MoreGamesAddress), 42);
+        MenuUi.Button("PrivacyButton", card.Transform, new Vector2(0.28f, 0.835f), Vector2.Zero, new Vector2(250, 84), "PRIVACY", MenuUi.Grey, () => menu.Links(MenuContent.PrivacyAddress), 34);
+        MenuUi.Button("ExitButton", card.Transform, new Vector2(0.72f, 0.835f), Vector2.Zero, new Vector2(250, 84), "EXIT", MenuUi.Red, () => menu.Main_Menu_Buttons("exit"), 38);
         MenuUi.Label("MenuVersion", card.Transform, "v1.0", 24, new Color(1, 1, 1, 0.45f), new Vector2(0.5f, 0.94f), new Vector2(200, 40));
         return settings;
     }
