@@ -82,11 +82,20 @@ public static class ConfigsScene
         var vs = MenuWidgets.Toggle(display, VSyncToggle, "Vertical sync", new Vector2(0.5f, 0), new Vector2(0, 526), 480, Screen.VSync);
         vs.OnValueChanged.AddListener(menu.SetVSync);
 
-        // sound: the two stored volumes (1 until first set)
+        // sound: the two stored volumes, run by the same sound-settings component as the menu's settings panel
         var music = MenuWidgets.Slider(sound, MusicSlider, "Music", new Vector2(0.5f, 0), new Vector2(0, 120), 480, StoredVolume(BackgroundPref));
-        music.OnValueChanged.AddListener(v => Prefs.SetFloat(BackgroundPref, v));
         var effects = MenuWidgets.Slider(sound, EffectsSlider, "Sound effects", new Vector2(0.5f, 0), new Vector2(0, 270), 480, StoredVolume(SoundEffectPref));
-        effects.OnValueChanged.AddListener(v => Prefs.SetFloat(SoundEffectPref, v));
+        var volumes = c.SceneObject.AddComponent<AudioManager_BG>();
+        volumes.Bg_Slider = music;
+        volumes.Sound_Effect_Slider = effects;
+        var sounds = SoundsManager.instance;
+        if (sounds.Exists())
+        {
+            if (sounds.BG_Musics != null) volumes.BAckground_Audio.Add(sounds.BG_Musics);
+            if (sounds.Other_Musics != null) volumes.Sound_Effect_Audio.Add(sounds.Other_Musics);
+        }
+        music.OnValueChanged.AddListener(_ => volumes.Update_Sound());
+        effects.OnValueChanged.AddListener(_ => volumes.Update_Sound());
         MenuWidgets.Text(sound, "Configs_SoundHint", "Volumes are kept for the next time you play.", new Vector2(0.5f, 0), new Vector2(0, 430),
             new Vector2(480, 90), 26, color: MenuWidgets.TextDim);
         menu.Music = music;
