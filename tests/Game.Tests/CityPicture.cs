@@ -24,7 +24,7 @@ public sealed class CityPicture
         w = width; h = height;
         depth = new float[w * h];
         rgb = new Vector3[w * h];
-        Array.Fill(depth, float.MaxValue);
+        Array.Fill(depth, float.MinValue);
         Array.Fill(rgb, new Vector3(0.62f, 0.8f, 0.95f));
     }
 
@@ -48,13 +48,24 @@ public sealed class CityPicture
         focal = h / 2f / MathF.Tan(fovDeg * MathF.PI / 360);
     }
 
-    bool Project(Vector3 p, out Vector3 s)
+    const float Near = 0.5f;
+
+    Vector3 ToView(Vector3 p)
     {
         var d = p - cam;
-        float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up), z = Vector3.Dot(d, fwd);
-        if (ortho) { s = new Vector3(w / 2f + x * orthoScale, h / 2f - y * orthoScale, z); return true; }
-        if (z < 0.5f) { s = default; return false; }
-        s = new Vector3(w / 2f + x / z * focal, h / 2f - y / z * focal, z);
+        return new Vector3(Vector3.Dot(d, right), Vector3.Dot(d, up), Vector3.Dot(d, fwd));
+    }
+
+    Vector3 ToScreen(Vector3 v) => ortho
+        ? new Vector3(w / 2f + v.X * orthoScale, h / 2f - v.Y * orthoScale, v.Z)
+        : new Vector3(w / 2f + v.X / v.Z * focal, h / 2f - v.Y / v.Z * focal, v.Z);
+
+    bool Project(Vector3 p, out Vector3 s)
+    {
+        var v = ToView(p);
+        s = default;
+        if (!ortho && v.Z < Near) return false;
+        s = ToScreen(v);
         return true;
     }
 
@@ -75,19 +86,35 @@ public sealed class CityPicture
         bool unlit = mat?.Unlit ?? false;
         float alpha = mat is { Transparent: true } ? mc.A : 1;
         var m = r.Transform.LocalToWorld;
-        var sv = new Vector3[mesh.Vertices.Length];
-        var ok = new bool[mesh.Vertices.Length];
-        for (int i = 0; i < sv.Length; i++) ok[i] = Project(Vector3.Transform(mesh.Vertices[i], m), out sv[i]);
+        var vv = new Vector3[mesh.Vertices.Length];
+        for (int i = 0; i < vv.Length; i++) vv[i] = ToView(Vector3.Transform(mesh.Vertices[i], m));
+        var poly = new List<Vector3>(4);
         for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
         {
             int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
-            if (!ok[a] || !ok[b] || !ok[c]) continue;
             var n = Vector3.TransformNormal(mesh.Normals.Length > a ? mesh.Normals[a] : Vector3.UnitY, m);
             n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
             var vc = mesh.Colors.Length > a ? mesh.Colors[a] : Color.White;
             var col = new Vector3(vc.R * mc.R, vc.G * mc.G, vc.B * mc.B);
             if (!unlit) col *= 0.45f + 0.6f * MathF.Max(0, Vector3.Dot(n, Sun));
-            Fill(sv[a], sv[b], sv[c], col, alpha);
+            poly.Clear();
+            ClipNear(vv[a], vv[b], vv[c], poly);
+            for (int k = 1; k + 1 < poly.Count; k++)
+                Fill(ToScreen(poly[0]), ToScreen(poly[k]), ToScreen(poly[k + 1]), col, alpha);
+        }
+    }
+
+    /// <summary>Cuts a view-space triangle at the near plane (perspective only).</summary>
+    void ClipNear(Vector3 p0, Vector3 p1, Vector3 p2, List<Vector3> outPoly)
+    {
+        if (ortho) { outPoly.Add(p0); outPoly.Add(p1); outPoly.Add(p2); return; }
+        Span<Vector3> pts = stackalloc Vector3[] { p0, p1, p2 };
+        for (int i = 0; i < 3; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % 3];
+            bool ina = a.Z >= Near, inb = b.Z >= Near;
+            if (ina) outPoly.Add(a);
+            if (ina != inb) outPoly.Add(Vector3.Lerp(a, b, (Near - a.Z) / (b.Z - a.Z)));
         }
     }
 
@@ -108,9 +135,10 @@ public sealed class CityPicture
                 float w1 = ((p2.X - px) * (p0.Y - py) - (p2.Y - py) * (p0.X - px)) / area;
                 float w2 = 1 - w0 - w1;
                 if (w0 < 0 || w1 < 0 || w2 < 0) continue;
-                float z = w0 * p0.Z + w1 * p1.Z + w2 * p2.Z;
+                // nearness: 1/z interpolates linearly on screen under perspective
+                float z = ortho ? -(w0 * p0.Z + w1 * p1.Z + w2 * p2.Z) : w0 / p0.Z + w1 / p1.Z + w2 / p2.Z;
                 int i = y * w + x;
-                if (z >= depth[i]) continue;
+                if (z <= depth[i]) continue;
                 if (alpha >= 1) { depth[i] = z; rgb[i] = col; }
                 else rgb[i] = Vector3.Lerp(rgb[i], col, alpha);
             }

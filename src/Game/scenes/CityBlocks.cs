@@ -603,7 +603,7 @@ internal static class CityBlocks
                 ParapetX(city, b, x0, x1, z1 - 0.15f, py);
                 ParapetZ(city, b, z0, z1, x0 + 0.15f, py);
                 ParapetZ(city, b, z0, z1, x1 - 0.15f, py);
-                g.Box(new Vector3(x0 - 0.05f, py + 0.9f, z0 - 0.05f), new Vector3(x1 + 0.05f, py + 1.05f, z1 + 0.05f), level % 2 == 0 ? CityColors.Amber : CityColors.WindowCool);
+                g.Band(new Vector3(x0 - 0.05f, py + 0.9f, z0 - 0.05f), new Vector3(x1 + 0.05f, py + 1.05f, z1 + 0.05f), level % 2 == 0 ? CityColors.Amber : CityColors.WindowCool);
             }
             if (level < 3)
             {

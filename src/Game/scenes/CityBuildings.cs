@@ -185,7 +185,7 @@ internal static class CityBuildings
             float inset = MathF.Min(w, d) * 0.2f;
             float crownH = city.Range(3, 6);
             b.Box(new Vector3(x0 + inset, y, z0 + inset), new Vector3(x1 - inset, y + crownH, z1 - inset), CityColors.RoofLight, CityColors.Roof);
-            g.Box(new Vector3(x0 + inset - 0.05f, y + crownH - 0.6f, z0 + inset - 0.05f), new Vector3(x1 - inset + 0.05f, y + crownH - 0.3f, z1 - inset + 0.05f), CityColors.WindowCool);
+            g.Band(new Vector3(x0 + inset - 0.05f, y + crownH - 0.6f, z0 + inset - 0.05f), new Vector3(x1 - inset + 0.05f, y + crownH - 0.3f, z1 - inset + 0.05f), CityColors.WindowCool);
             if (city.Chance(0.6f))
             {
                 var c = new Vector3((x0 + x1) / 2, y + crownH, (z0 + z1) / 2);

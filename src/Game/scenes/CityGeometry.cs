@@ -115,6 +115,16 @@ internal static class Geo
         if (bottom) b.Quad(new(x0, y0, z1), new(x0, y0, z0), new(x1, y0, z0), new(x1, y0, z1), side);
     }
 
+    /// <summary>The four sides of a box, without top or bottom (light bands round buildings).</summary>
+    public static void Band(this MeshBuilder b, Vector3 min, Vector3 max, Color c)
+    {
+        float x0 = min.X, y0 = min.Y, z0 = min.Z, x1 = max.X, y1 = max.Y, z1 = max.Z;
+        b.Quad(new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), new(x1, y0, z0), c);
+        b.Quad(new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), new(x0, y0, z1), c);
+        b.Quad(new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), new(x0, y0, z0), c);
+        b.Quad(new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), new(x1, y0, z1), c);
+    }
+
     public static void BoxAt(this MeshBuilder b, Vector3 center, Vector3 size, Color c, Color? top = null) =>
         b.Box(center - size / 2, center + size / 2, c, top);
 
