@@ -1,0 +1,212 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Physics;
+using Platform.Rendering;
+
+namespace OpenCity.Scenes;
+
+/// <summary>
+/// Collects the city's static geometry into a few merged meshes per square cell of the map: one lit mesh and one
+/// glowing (unlit) mesh per cell, colours in the vertices, so the whole city draws with a handful of renderers.
+/// </summary>
+internal sealed class CityMeshCells
+{
+    public const float CellSize = 100f;
+    /// <summary>Stay under 16-bit indices with room for one more large piece.</summary>
+    public const int MaxVertices = 60000;
+    readonly float origin;
+    readonly int count;
+    readonly List<MeshBuilder>[] solid, glow;
+
+    public CityMeshCells(float halfSize)
+    {
+        origin = -halfSize;
+        count = Math.Max(1, (int)MathF.Ceiling(halfSize * 2 / CellSize));
+        solid = new List<MeshBuilder>[count * count];
+        glow = new List<MeshBuilder>[count * count];
+    }
+
+    int CellOf(float x, float z)
+    {
+        int cx = Math.Clamp((int)MathF.Floor((x - origin) / CellSize), 0, count - 1);
+        int cz = Math.Clamp((int)MathF.Floor((z - origin) / CellSize), 0, count - 1);
+        return cz * count + cx;
+    }
+
+    static MeshBuilder Pick(List<MeshBuilder>[] set, int cell, int extra)
+    {
+        var list = set[cell] ??= new List<MeshBuilder> { new() };
+        var b = list[^1];
+        if (b.VertexCount + extra > MaxVertices) { b = new MeshBuilder(); list.Add(b); }
+        return b;
+    }
+
+    /// <summary>The lit builder of the cell that holds (x, z), with room for about <paramref name="expected"/> more vertices.</summary>
+    public MeshBuilder Solid(float x, float z, int expected = 2000) => Pick(solid, CellOf(x, z), expected);
+    public MeshBuilder Glow(float x, float z, int expected = 2000) => Pick(glow, CellOf(x, z), expected);
+
+    /// <summary>Turns the collected geometry into static renderers under <paramref name="parent"/>.</summary>
+    public int Flush(Transform parent, Material solidMaterial, Material glowMaterial)
+    {
+        int made = 0;
+        for (int i = 0; i < solid.Length; i++)
+        {
+            made += Emit(parent, solid[i], solidMaterial, $"Cell_{i % count}_{i / count}");
+            made += Emit(parent, glow[i], glowMaterial, $"Cell_{i % count}_{i / count}_Lights");
+        }
+        return made;
+    }
+
+    static int Emit(Transform parent, List<MeshBuilder>? list, Material mat, string name)
+    {
+        if (list == null) return 0;
+        int made = 0;
+        for (int k = 0; k < list.Count; k++)
+        {
+            if (list[k].VertexCount == 0) continue;
+            var o = new SceneObject(list.Count > 1 ? $"{name}_{k}" : name, parent);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = list[k].Build(o.Name);
+            r.SharedMaterial = mat;
+            r.IsStatic = true;
+            r.CastShadows = false;
+            made++;
+        }
+        return made;
+    }
+}
+
+/// <summary>Low-poly shapes appended to a mesh builder in world space.</summary>
+internal static class Geo
+{
+    static Mesh? cyl, cone, sphere, box;
+    /// <summary>Unit shapes with few sides: cylinder and cone of radius 0.5 and height 1 centred at the origin, sphere of radius 0.5.</summary>
+    public static Mesh UnitCylinder => cyl ??= MeshBuilder.Cylinder(0.5f, 1f, 8);
+    public static Mesh UnitCone => cone ??= MeshBuilder.Cone(0.5f, 1f, 8);
+    public static Mesh UnitSphere => sphere ??= MeshBuilder.Sphere(0.5f, 8, 5);
+    public static Mesh UnitBox => box ??= MeshBuilder.Box(Vector3.One);
+
+    /// <summary>A quad with corners given clockwise as seen from its front.</summary>
+    public static void Quad(this MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color c)
+    {
+        var n = Vector3.Cross(p1 - p0, p2 - p0);
+        n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+        int i0 = b.AddVertex(p0, n, new Vector2(0, 1), c);
+        int i1 = b.AddVertex(p1, n, new Vector2(0, 0), c);
+        int i2 = b.AddVertex(p2, n, new Vector2(1, 0), c);
+        int i3 = b.AddVertex(p3, n, new Vector2(1, 1), c);
+        b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
+    }
+
+    /// <summary>A flat horizontal rectangle facing up at height y.</summary>
+    public static void Flat(this MeshBuilder b, float x0, float z0, float x1, float z1, float y, Color c) =>
+        b.Quad(new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(x1, y, z0), c);
+
+    /// <summary>An axis-aligned box from min to max; the bottom face is left out (nothing sees it).</summary>
+    public static void Box(this MeshBuilder b, Vector3 min, Vector3 max, Color side, Color? top = null, bool bottom = false)
+    {
+        var t = top ?? side;
+        float x0 = min.X, y0 = min.Y, z0 = min.Z, x1 = max.X, y1 = max.Y, z1 = max.Z;
+        b.Quad(new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), new(x1, y0, z0), side); // -Z
+        b.Quad(new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), new(x0, y0, z1), side); // +Z
+        b.Quad(new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), new(x0, y0, z0), side.Scaled(0.9f)); // -X
+        b.Quad(new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), new(x1, y0, z1), side.Scaled(0.9f)); // +X
+        b.Quad(new(x0, y1, z0), new(x0, y1, z1), new(x1, y1, z1), new(x1, y1, z0), t); // top
+        if (bottom) b.Quad(new(x0, y0, z1), new(x0, y0, z0), new(x1, y0, z0), new(x1, y0, z1), side);
+    }
+
+    /// <summary>The four sides of a box, without top or bottom (light bands round buildings).</summary>
+    public static void Band(this MeshBuilder b, Vector3 min, Vector3 max, Color c)
+    {
+        float x0 = min.X, y0 = min.Y, z0 = min.Z, x1 = max.X, y1 = max.Y, z1 = max.Z;
+        b.Quad(new(x0, y0, z0), new(x0, y1, z0), new(x1, y1, z0), new(x1, y0, z0), c);
+        b.Quad(new(x1, y0, z1), new(x1, y1, z1), new(x0, y1, z1), new(x0, y0, z1), c);
+        b.Quad(new(x0, y0, z1), new(x0, y1, z1), new(x0, y1, z0), new(x0, y0, z0), c);
+        b.Quad(new(x1, y0, z0), new(x1, y1, z0), new(x1, y1, z1), new(x1, y0, z1), c);
+    }
+
+    public static void BoxAt(this MeshBuilder b, Vector3 center, Vector3 size, Color c, Color? top = null) =>
+        b.Box(center - size / 2, center + size / 2, c, top);
+
+    static Matrix4x4 Place(Vector3 center, Vector3 scale, float yawDeg) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(yawDeg * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(center);
+
+    /// <summary>A box turned about the vertical axis.</summary>
+    public static void BoxYaw(this MeshBuilder b, Vector3 center, Vector3 size, float yawDeg, Color c) =>
+        b.Append(UnitBox, Place(center, size, yawDeg), c);
+
+    /// <summary>An upright cylinder standing on <paramref name="basePoint"/>.</summary>
+    public static void Cylinder(this MeshBuilder b, Vector3 basePoint, float radius, float height, Color c) =>
+        b.Append(UnitCylinder, Place(basePoint + new Vector3(0, height / 2, 0), new Vector3(radius * 2, height, radius * 2), 0), c);
+
+    /// <summary>An upright cone standing on <paramref name="basePoint"/>.</summary>
+    public static void Cone(this MeshBuilder b, Vector3 basePoint, float radius, float height, Color c) =>
+        b.Append(UnitCone, Place(basePoint + new Vector3(0, height / 2, 0), new Vector3(radius * 2, height, radius * 2), 0), c);
+
+    public static void Sphere(this MeshBuilder b, Vector3 center, Vector3 size, Color c) =>
+        b.Append(UnitSphere, Place(center, size, 0), c);
+
+    /// <summary>A flat ring (or disc when inner is 0) facing up.</summary>
+    public static void Ring(this MeshBuilder b, Vector3 center, float inner, float outer, int segments, Color c)
+    {
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Sin(a0), 0, MathF.Cos(a0));
+            var d1 = new Vector3(MathF.Sin(a1), 0, MathF.Cos(a1));
+            b.Quad(center + d0 * inner, center + d0 * outer, center + d1 * outer, center + d1 * inner, c);
+        }
+    }
+}
+
+/// <summary>Static collider boxes, one scene object each, and the list of solid areas for placement checks.</summary>
+internal sealed class CitySolids
+{
+    readonly Transform parent;
+    readonly List<Area> solids;
+    public int Count { get; private set; }
+
+    public CitySolids(Transform parent, List<Area> solids) { this.parent = parent; this.solids = solids; }
+
+    /// <summary>An axis-aligned solid box.</summary>
+    public BoxCollider Add(string name, Vector3 min, Vector3 max, string? tag = null) => AddYaw(name, (min + max) / 2, max - min, 0, tag);
+
+    /// <summary>A solid box left out of the solid list (the ground, the sea bed, the world's edge).</summary>
+    public BoxCollider AddUntracked(string name, Vector3 min, Vector3 max, string? tag = null)
+    {
+        var col = Make(name, (min + max) / 2, max - min, Quaternion.Identity, tag);
+        return col;
+    }
+
+    /// <summary>A solid box with any rotation (ramps); its rough bounds go to the solid list.</summary>
+    public BoxCollider AddRotated(string name, Vector3 center, Vector3 size, Quaternion rotation, string? tag = null)
+    {
+        var col = Make(name, center, size, rotation, tag);
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        var h = size / 2;
+        var ext = Vector3.Abs(Vector3.TransformNormal(new Vector3(h.X, 0, 0), m)) + Vector3.Abs(Vector3.TransformNormal(new Vector3(0, h.Y, 0), m)) + Vector3.Abs(Vector3.TransformNormal(new Vector3(0, 0, h.Z), m));
+        solids.Add(new Area(center, ext * 2));
+        return col;
+    }
+
+    BoxCollider Make(string name, Vector3 center, Vector3 size, Quaternion rotation, string? tag)
+    {
+        var o = new SceneObject(name, parent);
+        o.Tag = tag ?? "Ground";
+        o.Transform.LocalPosition = center;
+        o.Transform.LocalRotation = rotation;
+        var col = o.AddComponent<BoxCollider>();
+        col.Size = size;
+        Count++;
+        return col;
+    }
+
+    /// <summary>A solid box turned about the vertical axis (its axis-aligned bounds go to the solid list).</summary>
+    public BoxCollider AddYaw(string name, Vector3 center, Vector3 size, float yawDeg, string? tag = null)
+    {
+        var col = Make(name, center, size, yawDeg != 0 ? MathX.Euler(0, yawDeg, 0) : Quaternion.Identity, tag);
+        float rad = yawDeg * MathX.Deg2Rad, cs = MathF.Abs(MathF.Cos(rad)), sn = MathF.Abs(MathF.Sin(rad));
+        solids.Add(new Area(center, new Vector3(size.X * cs + size.Z * sn, size.Y, size.X * sn + size.Z * cs)));
+        return col;
+    }
+}
