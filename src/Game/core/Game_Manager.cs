@@ -296,6 +296,12 @@ public class Game_Manager : Component
         var identity = root.SceneObject.GetComponent<Dravo_Vehicle_Int>();
         if (identity == null) return;
 
+        // an unknown type is refused before anything is switched off, so the player keeps the on-foot mode
+        if (identity.vehicleType is not (VehicleType.Dravo or VehicleType.Helicopter or VehicleType.Tank or VehicleType.Boat))
+        {
+            Log.Warning("Unsupported vehicle type.");
+            return;
+        }
         ResetAllVehicleUI();
         SetVehicleFlags(VehicleType.None);
         switch (identity.vehicleType)
