@@ -152,10 +152,12 @@ public class CorePoolTests
         Assert.False(menu.ActiveSelf);
         Assert.Contains("user_clicked_call_plane_for_gft_button", f.Host.Analytics.Events);
 
-        // enabled a second time, the button runs its handler twice per click
+        // reopened, the button still runs its handler once per click
+        menu.SetActive(true);
+        menu.SetActive(false);
         menu.SetActive(true);
         int before = f.Host.Analytics.Events.Count;
         orderBtn.Press();
-        Assert.Equal(2, f.Host.Analytics.Events.Count - before);
+        Assert.Equal(1, f.Host.Analytics.Events.Count - before);
     }
 }

@@ -20,9 +20,13 @@ public class SpwnPositonPlayerGameplayBtn : Component
         var button = GetComponent<Button>();
         if (button != null)
         {
-            // one more registration on every enabling, as the menu has always done
-            if (UseSpwnPosition) button.OnClick.AddListener(spawnHandler ??= SpwnPostionFun);
-            else button.OnClick.AddListener(planeHandler ??= CallPlaneFun);
+            // registered once however often the panel opens (a handler added on every enabling would run once
+            // more per opening: repeated adverts and gift planes for one click)
+            spawnHandler ??= SpwnPostionFun;
+            planeHandler ??= CallPlaneFun;
+            button.OnClick.RemoveListener(spawnHandler);
+            button.OnClick.RemoveListener(planeHandler);
+            button.OnClick.AddListener(UseSpwnPosition ? spawnHandler : planeHandler);
         }
         MainAnimator = GetComponentInParent<Animator>();
     }
