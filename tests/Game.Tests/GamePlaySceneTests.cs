@@ -183,6 +183,8 @@ public sealed class GamePlaySceneTests : IDisposable
         // Escape pauses and Escape resumes
         host.Input.Press(Key.Escape); host.Tick(2);
         Assert.True(gm.Pause_Panel.ActiveSelf);
+        host.Input.Press(Key.G); host.Tick(2); // the on-foot keys rest while paused
+        Assert.False(gm.Chrecter_Selected!.GetComponent<KavoCharacterController>()!.isFlying);
         host.Input.Press(Key.Escape); host.Tick(2);
         Assert.False(gm.Pause_Panel.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);

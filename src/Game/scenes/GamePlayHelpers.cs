@@ -15,6 +15,8 @@ public sealed class KeyShortcut : Component
     public Key altKey;
     /// <summary>The shortcut is off while any of these is shown (a panel that covers the control).</summary>
     public List<SceneObject?> skipWhileActive = new();
+    /// <summary>Whether the key works while the game stands still (the buttons of the pause and end panels).</summary>
+    public bool worksWhilePaused;
 
     [NotCopied] Button? button;
     // one control per key and frame: the first shortcut that acts takes the key
@@ -27,7 +29,7 @@ public sealed class KeyShortcut : Component
     {
         if (button == null) return;
         Key hit = Input.GetKeyDown(key) ? key : altKey != Key.None && Input.GetKeyDown(altKey) ? altKey : Key.None;
-        if (hit == Key.None) return;
+        if (hit == Key.None || (Time.TimeScale == 0 && !worksWhilePaused)) return;
         if (usedIn != GameEngine.Current) { Array.Clear(usedFrame); usedIn = GameEngine.Current; }
         int frame = Time.FrameCount + 1;
         if (usedFrame[(int)hit] == frame) return;

@@ -342,6 +342,9 @@ public static class GamePlayScene
         var advert = gm.ShowInterGamePlayPanel;
         Btn("AdvertCloseButton", a.Transform, "Not now [N]", BottomCenter, new Vector2(-200, -60), new Vector2(340, 110), ButtonGrey, Key.N, WithClick(() => advert.SetActive(false)));
         Btn("AdvertWatchButton", a.Transform, "Watch [Y]", BottomCenter, new Vector2(200, -60), new Vector2(340, 110), ButtonGreen, Key.Y, WithClick(() => { advert.SetActive(false); gm.ShowIntertialInGameply(); }));
+        // the panels' keys work while the game stands still; getting out does not
+        foreach (var k in hud.Root.GetComponentsInChildren<KeyShortcut>(includeInactive: true)) k.worksWhilePaused = true;
+        gm.CarOutButtn.GetComponent<KeyShortcut>()!.worksWhilePaused = false;
         return hud;
     }
 
@@ -530,7 +533,7 @@ public static class GamePlayScene
 
         var chars = Panel("ChrectersPanel", menuRoot.Transform, Center, Vector2.Zero, new Vector2(760, 460), PanelColor, active: false);
         Label("ChrectersTitle", chars.Transform, "Character", TopCenter, new Vector2(0, 50), new Vector2(600, 80), 52, true);
-        Btn("ChrectersSkinsButton", chars.Transform, "Skins [S]", TopCenter, new Vector2(0, 180), new Vector2(520, 100), ButtonBlue, Key.S, () => m.ButtonsAllMobileFun("chrectersSkins"));
+        Btn("ChrectersSkinsButton", chars.Transform, "Skins [K]", TopCenter, new Vector2(0, 180), new Vector2(520, 100), ButtonBlue, Key.K, () => m.ButtonsAllMobileFun("chrectersSkins"));
         Btn("ChrectersBackButton", chars.Transform, "Back [B]", BottomCenter, new Vector2(0, -30), new Vector2(320, 80), ButtonGrey, Key.B, () => m.BackMobileFun("chrectersback"));
         m.ChrectersPanel = chars;
 
