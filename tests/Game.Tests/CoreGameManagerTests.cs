@@ -189,4 +189,31 @@ public class CoreGameManagerTests
         Assert.Equal("dance3", anim.CurrentState());
         Assert.Equal(1, Prefs.GetInt(f.Character.Name + "Animations3Unlocked"));
     }
+
+    [Fact]
+    public void MissingPanelsTextsAndRootsAreSkipped()
+    {
+        using var f = new CoreFixture(new()
+        {
+            Tweak = gm =>
+            {
+                gm.Complete_Panel = null; gm.Failed_Panel = null; gm.Pause_Panel = null; gm.ShowInterGamePlayPanel = null;
+                gm.MinimapAllObj = null; gm.BoatControllerObj = null; gm.dravo_settingss = null; gm.HookButton = null;
+            },
+        });
+        f.GM.Complete_Fun();
+        f.GM.GP_Buttons_Fun("Next");
+        f.GM.Faild_Fun();
+        f.GM.Paused_Fun();
+        f.GM.GP_Buttons_Fun("Resume");
+        f.GM.Control_Change_GP();
+        f.GM.ToggleFlyingFun();
+        f.StandAt(f.Parked[VehicleType.Boat]);
+        f.GM.CarInFun();
+        Assert.True(f.GM.IsBoatOn);
+        f.GM.CarOutFun();
+        f.Host.TickSeconds(50);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.DoesNotContain(f.Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
 }
