@@ -243,6 +243,11 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.False(SceneObject.Find("InGameMenu").Exists());
         Assert.True(gm.GiftPlanesAll[0]!.ActiveSelf);
         Assert.Equal("Tank_Display", gm.GiftPlanesVehicle!.Name);
+        // the plane flies over the character and drops the gift box
+        Assert.True(host.TickUntil(() => SceneObject.Find("GiftBox").Exists(), 600));
+        var box = SceneObject.Find("GiftBox")!;
+        Assert.Equal("gft", box.Tag);
+        Assert.NotNull(box.Transform.Find("Position"));
 
         // the menu opens again on its main panel; M closes it
         Assert.True(host.ClickUi("MenuButton"));
