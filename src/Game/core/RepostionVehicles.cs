@@ -1,0 +1,18 @@
+using Platform.Engine;
+using Platform.Physics;
+
+/// <summary>Puts a vehicle back at its starting place 30 s after it was left.</summary>
+public class RepostionVehicles : Component
+{
+    public Transform? InitialPostion;
+
+    public void RepositionFun() => Schedule(nameof(DelayPostion), 30f);
+
+    public void DelayPostion()
+    {
+        CancelScheduled(nameof(DelayPostion));
+        if (InitialPostion.Exists()) Transform.SetPositionAndRotation(InitialPostion.Position, InitialPostion.Rotation);
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.IsKinematic = true;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Platform.Engine;
+
+/// <summary>Keeps deactivated vehicle copies by template name and hands them out again, oldest first.</summary>
+public class VehiclePoolManager : Component
+{
+    public static VehiclePoolManager? Instance;
+
+    public Dictionary<string, Queue<SceneObject>> poolDictionary = new();
+
+    public override void OnCreate()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+    }
+
+    public override void OnRemove()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>An active copy of the template at the given place: a queued one, or a new copy under the template's name.</summary>
+    public SceneObject? GetVehicle(SceneObject? template, Vector3 position, Quaternion rotation)
+    {
+        if (template == null || template.IsDestroyed)
+        {
+            Log.Warning("VehiclePoolManager: no vehicle template given.");
+            return null;
+        }
+        string name = template.Name;
+        if (!poolDictionary.TryGetValue(name, out var queue)) poolDictionary[name] = queue = new Queue<SceneObject>();
+        SceneObject? copy = null;
+        // a queued copy removed meanwhile (by a destroy timer) is dropped, never handed out
+        while (queue.Count > 0 && copy == null)
+        {
+            var next = queue.Dequeue();
+            if (next.Exists()) copy = next;
+        }
+        if (copy == null)
+        {
+            copy = Instantiate(template, position, rotation);
+            copy.Name = name;
+        }
+        copy.Transform.SetPositionAndRotation(position, rotation);
+        copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>Deactivates the copy and queues it under its name; it keeps its placement.</summary>
+    public void ReturnVehicle(SceneObject? vehicle)
+    {
+        if (!vehicle.Exists()) return;
+        vehicle.SetActive(false);
+        if (!poolDictionary.TryGetValue(vehicle.Name, out var queue)) poolDictionary[vehicle.Name] = queue = new Queue<SceneObject>();
+        queue.Enqueue(vehicle);
+    }
+
+    /// <summary>Takes a copy from the pool, or copies the template directly when the scene has no pool.</summary>
+    public static SceneObject? Take(SceneObject? template, Vector3 position, Quaternion rotation)
+    {
+        if (Instance.Exists()) return Instance.GetVehicle(template, position, rotation);
+        if (template == null || template.IsDestroyed) return null;
+        Log.Warning("VehiclePoolManager is missing; the vehicle is copied without the pool.");
+        var copy = Instantiate(template, position, rotation);
+        copy.Name = template.Name;
+        copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>Returns a copy to the pool, or only deactivates it when the scene has no pool.</summary>
+    public static void Give(SceneObject? vehicle)
+    {
+        if (Instance.Exists()) Instance.ReturnVehicle(vehicle);
+        else if (vehicle.Exists()) vehicle.SetActive(false);
+    }
+}

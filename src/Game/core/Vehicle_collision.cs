@@ -1,0 +1,18 @@
+using Platform.Physics;
+using Platform.Engine;
+
+/// <summary>On the player's vehicle: a finish zone completes the level, a failure object fails it.</summary>
+public class Vehicle_collision : Component
+{
+    public override void OnContactEnter(Contact contact)
+    {
+        if (contact?.Collider == null) return;
+        if (contact.SceneObject.CompareTag("Failed")) Game_Manager._Instance?.Faild_Fun();
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (other == null) return;
+        if (other.SceneObject.CompareTag("Finish")) Game_Manager._Instance?.Complete_Fun();
+    }
+}

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Rendering;
+
+namespace OpenCity.Scenes;
+
+/// <summary>The vehicles' looks, built from coloured primitives. Every model has its origin on the ground.</summary>
+public static class VehicleModels
+{
+    static readonly Material Tyre = new(new Color(0.08f, 0.08f, 0.09f), "Tyre");
+    static readonly Material Glass = new(new Color(0.35f, 0.5f, 0.62f), "Glass");
+    static readonly Material Chrome = new(new Color(0.75f, 0.76f, 0.8f), "Chrome");
+    static readonly Material Lamp = new(new Color(1f, 0.95f, 0.7f), "Lamp") { Emission = new Color(0.9f, 0.85f, 0.5f) };
+    static readonly Material Rear = new(new Color(0.8f, 0.08f, 0.05f), "RearLamp") { Emission = new Color(0.5f, 0.02f, 0.02f) };
+    static readonly Material Dark = new(new Color(0.16f, 0.17f, 0.18f), "Dark");
+
+    static SceneObject P(Transform parent, string name, PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalScale = scale;
+        if (rot != null) o.Transform.LocalRotation = rot.Value;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Primitive(type);
+        r.SharedMaterial = mat;
+        return o;
+    }
+
+    static Transform Group(Transform parent, string name, Vector3 pos = default)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = pos;
+        return o.Transform;
+    }
+
+    static readonly Quaternion Sideways = MathX.Euler(0, 0, 90);
+    static readonly Quaternion Lengthways = MathX.Euler(90, 0, 0);
+
+    /// <summary>A saloon car, about 2 x 1.5 x 4.3 m.</summary>
+    public static Transform Car(Transform root, Color paint)
+    {
+        var body = new Material(paint, "CarPaint");
+        var m = Group(root, "Model");
+        P(m, "Body", PrimitiveType.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.62f, 4.3f), body);
+        P(m, "Cabin", PrimitiveType.Box, new Vector3(0, 1.2f, -0.25f), new Vector3(1.7f, 0.56f, 2.2f), Glass);
+        P(m, "Roof", PrimitiveType.Box, new Vector3(0, 1.5f, -0.25f), new Vector3(1.72f, 0.08f, 2.0f), body);
+        P(m, "Bumper_F", PrimitiveType.Box, new Vector3(0, 0.42f, 2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
+        P(m, "Bumper_R", PrimitiveType.Box, new Vector3(0, 0.42f, -2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            P(m, "Lamp_F" + s, PrimitiveType.Sphere, new Vector3(0.65f * s, 0.72f, 2.14f), new Vector3(0.32f, 0.18f, 0.08f), Lamp);
+            P(m, "Lamp_R" + s, PrimitiveType.Box, new Vector3(0.7f * s, 0.75f, -2.15f), new Vector3(0.34f, 0.14f, 0.06f), Rear);
+            for (int e = -1; e <= 1; e += 2)
+            {
+                var w = P(m, $"Wheel_{(e > 0 ? "F" : "R")}{(s > 0 ? "R" : "L")}", PrimitiveType.Cylinder, new Vector3(0.93f * s, 0.36f, 1.35f * e), new Vector3(0.72f, 0.26f, 0.72f), Tyre, Sideways);
+                P(w.Transform, "Hub", PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f), Chrome);
+            }
+        }
+        return m;
+    }
+
+    /// <summary>A motorbike, about 0.8 x 1.2 x 2.1 m.</summary>
+    public static Transform Bike(Transform root, Color paint)
+    {
+        var body = new Material(paint, "BikePaint");
+        var m = Group(root, "Model");
+        P(m, "Tank", PrimitiveType.Capsule, new Vector3(0, 0.85f, 0.15f), new Vector3(0.38f, 0.45f, 0.38f), body, Lengthways);
+        P(m, "Seat", PrimitiveType.Box, new Vector3(0, 0.9f, -0.45f), new Vector3(0.32f, 0.12f, 0.7f), Dark);
+        P(m, "Engine", PrimitiveType.Box, new Vector3(0, 0.5f, 0), new Vector3(0.36f, 0.34f, 0.6f), Chrome);
+        P(m, "Fork", PrimitiveType.Cylinder, new Vector3(0, 0.75f, 0.78f), new Vector3(0.08f, 0.45f, 0.08f), Chrome, MathX.Euler(-20, 0, 0));
+        P(m, "Bars", PrimitiveType.Cylinder, new Vector3(0, 1.15f, 0.62f), new Vector3(0.06f, 0.36f, 0.06f), Dark, Sideways);
+        P(m, "Lamp", PrimitiveType.Sphere, new Vector3(0, 1.0f, 0.85f), new Vector3(0.2f, 0.2f, 0.1f), Lamp);
+        P(m, "Wheel_F", PrimitiveType.Cylinder, new Vector3(0, 0.34f, 0.9f), new Vector3(0.66f, 0.12f, 0.66f), Tyre, Sideways);
+        P(m, "Wheel_R", PrimitiveType.Cylinder, new Vector3(0, 0.34f, -0.8f), new Vector3(0.66f, 0.14f, 0.66f), Tyre, Sideways);
+        return m;
+    }
+
+    /// <summary>
+    /// A tank: a moving body (the root's first child, "Body") with tracks, a turret and a barrel, about 3.4 x 2.4 x 6 m.
+    /// Returns the body.
+    /// </summary>
+    public static Transform Tank(Transform root, Color paint)
+    {
+        var hull = new Material(paint, "TankPaint");
+        var darker = new Material(new Color(paint.R * 0.7f, paint.G * 0.7f, paint.B * 0.7f), "TankPaintDark");
+        var body = Group(root, "Body");
+        body.SetAsFirstSibling();
+        P(body, "Hull", PrimitiveType.Box, new Vector3(0, 0.95f, 0), new Vector3(2.6f, 0.8f, 5.6f), hull);
+        P(body, "Glacis", PrimitiveType.Box, new Vector3(0, 0.85f, 2.9f), new Vector3(2.5f, 0.5f, 0.6f), darker, MathX.Euler(30, 0, 0));
+        for (int s = -1; s <= 1; s += 2)
+        {
+            P(body, "Track" + (s > 0 ? "R" : "L"), PrimitiveType.Box, new Vector3(1.45f * s, 0.55f, 0), new Vector3(0.6f, 0.9f, 6.0f), Tyre);
+            for (int i = 0; i < 5; i++)
+                P(body, $"Wheel{(s > 0 ? "R" : "L")}{i}", PrimitiveType.Cylinder, new Vector3(1.5f * s, 0.45f, -2.2f + i * 1.1f), new Vector3(0.7f, 0.66f, 0.7f), Dark, Sideways);
+        }
+        var turret = Group(body, "Turret", new Vector3(0, 1.35f, -0.2f));
+        P(turret, "TurretBase", PrimitiveType.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(2.1f, 0.3f, 2.1f), hull);
+        P(turret, "TurretTop", PrimitiveType.Box, new Vector3(0, 0.55f, -0.1f), new Vector3(1.7f, 0.4f, 2.2f), darker);
+        P(turret, "Hatch", PrimitiveType.Cylinder, new Vector3(0.4f, 0.8f, -0.4f), new Vector3(0.6f, 0.08f, 0.6f), hull);
+        var barrel = Group(turret, "Barrel", new Vector3(0, 0.5f, 1.0f));
+        P(barrel, "Gun", PrimitiveType.Cylinder, new Vector3(0, 0, 1.6f), new Vector3(0.22f, 1.6f, 0.22f), Dark, Lengthways);
+        P(barrel, "Muzzle", PrimitiveType.Cylinder, new Vector3(0, 0, 3.2f), new Vector3(0.32f, 0.2f, 0.32f), Dark, Lengthways);
+        return body;
+    }
+
+    /// <summary>A helicopter with a main rotor ("MainRotor") and a tail rotor ("TailRotor"), about 3 x 3.2 x 9 m.</summary>
+    public static Transform Helicopter(Transform root, Color paint)
+    {
+        var body = new Material(paint, "HeliPaint");
+        var m = Group(root, "Model");
+        P(m, "Cabin", PrimitiveType.Sphere, new Vector3(0, 1.55f, 0.4f), new Vector3(2.0f, 1.8f, 3.8f), body);
+        P(m, "Canopy", PrimitiveType.Sphere, new Vector3(0, 1.75f, 1.4f), new Vector3(1.6f, 1.2f, 1.8f), Glass);
+        P(m, "TailBoom", PrimitiveType.Cylinder, new Vector3(0, 1.8f, -3.0f), new Vector3(0.4f, 2.2f, 0.4f), body, Lengthways);
+        P(m, "Fin", PrimitiveType.Box, new Vector3(0, 2.4f, -5.0f), new Vector3(0.12f, 1.1f, 0.8f), body);
+        for (int s = -1; s <= 1; s += 2)
+        {
+            P(m, "Skid" + s, PrimitiveType.Cylinder, new Vector3(0.8f * s, 0.12f, 0.3f), new Vector3(0.12f, 1.5f, 0.12f), Dark, Lengthways);
+            P(m, "Strut" + s, PrimitiveType.Box, new Vector3(0.7f * s, 0.45f, 0.3f), new Vector3(0.08f, 0.7f, 0.08f), Dark);
+        }
+        var rotor = Group(m, "MainRotor", new Vector3(0, 2.75f, 0.3f));
+        P(rotor, "Mast", PrimitiveType.Cylinder, new Vector3(0, -0.15f, 0), new Vector3(0.2f, 0.2f, 0.2f), Dark);
+        P(rotor, "Blade1", PrimitiveType.Box, Vector3.Zero, new Vector3(8.5f, 0.05f, 0.3f), Dark);
+        P(rotor, "Blade2", PrimitiveType.Box, Vector3.Zero, new Vector3(0.3f, 0.05f, 8.5f), Dark);
+        var tail = Group(m, "TailRotor", new Vector3(0.2f, 2.5f, -5.1f));
+        P(tail, "TailBlade1", PrimitiveType.Box, Vector3.Zero, new Vector3(0.04f, 1.4f, 0.16f), Dark);
+        P(tail, "TailBlade2", PrimitiveType.Box, Vector3.Zero, new Vector3(0.04f, 0.16f, 1.4f), Dark);
+        return m;
+    }
+
+    /// <summary>A motor boat, about 2.4 x 1.8 x 6 m, floating with its origin at the waterline.</summary>
+    public static Transform Boat(Transform root, Color paint)
+    {
+        var hull = new Material(paint, "BoatPaint");
+        var white = new Material(new Color(0.95f, 0.95f, 0.93f), "BoatDeck");
+        var m = Group(root, "Model");
+        P(m, "Hull", PrimitiveType.Box, new Vector3(0, 0.1f, -0.4f), new Vector3(2.4f, 0.9f, 4.6f), hull);
+        P(m, "Bow", PrimitiveType.Box, new Vector3(0, 0.15f, 2.2f), new Vector3(1.7f, 0.8f, 1.7f), hull, MathX.Euler(0, 45, 0));
+        P(m, "Deck", PrimitiveType.Box, new Vector3(0, 0.58f, -0.4f), new Vector3(2.3f, 0.06f, 4.4f), white);
+        P(m, "Cabin", PrimitiveType.Box, new Vector3(0, 1.0f, 0.2f), new Vector3(1.6f, 0.8f, 1.4f), white);
+        P(m, "Windscreen", PrimitiveType.Box, new Vector3(0, 1.15f, 0.92f), new Vector3(1.5f, 0.5f, 0.05f), Glass, MathX.Euler(-20, 0, 0));
+        P(m, "Motor", PrimitiveType.Box, new Vector3(0, 0.7f, -2.8f), new Vector3(0.5f, 0.8f, 0.4f), Dark);
+        return m;
+    }
+
+    /// <summary>A small propeller aircraft that carries the gift box.</summary>
+    public static Transform GiftPlane(Transform root, Color paint)
+    {
+        var body = new Material(paint, "PlanePaint");
+        var m = Group(root, "Model");
+        P(m, "Fuselage", PrimitiveType.Capsule, Vector3.Zero, new Vector3(1.4f, 3.5f, 1.4f), body, Lengthways);
+        P(m, "Wing", PrimitiveType.Box, new Vector3(0, 0.1f, 0.5f), new Vector3(11f, 0.15f, 1.6f), body);
+        P(m, "Tailplane", PrimitiveType.Box, new Vector3(0, 0.3f, -3.0f), new Vector3(3.6f, 0.1f, 0.9f), body);
+        P(m, "Fin", PrimitiveType.Box, new Vector3(0, 0.9f, -3.1f), new Vector3(0.12f, 1.3f, 0.9f), body);
+        var prop = Group(m, "Propeller", new Vector3(0, 0, 3.55f));
+        P(prop, "PropBlade", PrimitiveType.Box, Vector3.Zero, new Vector3(0.15f, 2.4f, 0.05f), Dark);
+        return m;
+    }
+
+    /// <summary>The gift box: its first child is the lid, the second what shows when it opens.</summary>
+    public static void GiftBox(Transform root)
+    {
+        var paper = new Material(new Color(0.9f, 0.2f, 0.35f), "GiftPaper");
+        var ribbon = new Material(new Color(1f, 0.85f, 0.2f), "Ribbon");
+        var lid = Group(root, "Lid", new Vector3(0, 0.55f, 0));
+        P(lid, "LidTop", PrimitiveType.Box, Vector3.Zero, new Vector3(1.3f, 0.2f, 1.3f), paper);
+        P(lid, "Bow", PrimitiveType.Sphere, new Vector3(0, 0.2f, 0), new Vector3(0.4f, 0.25f, 0.4f), ribbon);
+        var opened = new SceneObject("Opened", root);
+        opened.SetActive(false);
+        P(opened.Transform, "Sparkle", PrimitiveType.Sphere, new Vector3(0, 1.4f, 0), new Vector3(0.8f, 0.8f, 0.8f), new Material(new Color(1f, 0.95f, 0.5f), "Sparkle") { Emission = new Color(1f, 0.9f, 0.4f) });
+        P(root, "BoxBody", PrimitiveType.Box, Vector3.Zero, new Vector3(1.2f, 1f, 1.2f), paper);
+        P(root, "RibbonA", PrimitiveType.Box, Vector3.Zero, new Vector3(0.2f, 1.02f, 1.22f), ribbon);
+    }
+}
