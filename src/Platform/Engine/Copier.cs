@@ -117,7 +117,7 @@ internal static class Copier
         if (v is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : v;
         if (depth > 8) return v;
         if (v is Delegate d) return MapDelegate(d, map);
-        if (v is Array arr)
+        if (v is Array arr && arr.Rank == 1)
         {
             var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
             for (int i = 0; i < arr.Length; i++) copy.SetValue(MapValue(arr.GetValue(i), map, depth + 1), i);
@@ -130,6 +130,15 @@ internal static class Copier
             foreach (var item in src) copy.Add(MapValue(item, map, depth + 1));
             return copy;
         }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            // a copy gets its own table (sharing one would let copies change each other's values)
+            var src = (IDictionary)v;
+            var copy = (IDictionary)Activator.CreateInstance(t, t.GetProperty("Comparer")!.GetValue(v))!;
+            foreach (DictionaryEntry e in src) copy[MapValue(e.Key, map, depth + 1)!] = MapValue(e.Value, map, depth + 1);
+            return copy;
+        }
+        if (v is Array multi) return multi.Clone();
         if (t.IsDefined(typeof(SerializableAttribute), false) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
         {
             if (map.TryGetValue(v, out var done)) return done;

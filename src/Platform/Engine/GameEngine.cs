@@ -284,10 +284,10 @@ public sealed class GameEngine
         Call(c, "OnEnable", static x => x.OnEnable());
         if (!c.enabledCalled || c.destroyed) return;
         var h = c.handlers;
-        if (h.Update && c.updateIndex < 0) { c.updateIndex = updateList.Count; updateList.Add(c); }
-        if (h.FixedUpdate && c.fixedIndex < 0) { c.fixedIndex = fixedList.Count; fixedList.Add(c); }
-        if (h.LateUpdate && c.lateIndex < 0) { c.lateIndex = lateList.Count; lateList.Add(c); }
-        if (h.Gui && c.guiIndex < 0) { c.guiIndex = guiList.Count; guiList.Add(c); }
+        if (h.Update) Enlist(updateList, c, ref c.updateIndex);
+        if (h.FixedUpdate) Enlist(fixedList, c, ref c.fixedIndex);
+        if (h.LateUpdate) Enlist(lateList, c, ref c.lateIndex);
+        if (h.Gui) Enlist(guiList, c, ref c.guiIndex);
         if (!c.started)
         {
             if (h.Start) pendingStart.Add(c);
@@ -299,11 +299,30 @@ public sealed class GameEngine
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
-        if (c.updateIndex >= 0) { updateList[c.updateIndex] = null; c.updateIndex = -1; updateHoles = true; }
-        if (c.fixedIndex >= 0) { fixedList[c.fixedIndex] = null; c.fixedIndex = -1; fixedHoles = true; }
-        if (c.lateIndex >= 0) { lateList[c.lateIndex] = null; c.lateIndex = -1; lateHoles = true; }
-        if (c.guiIndex >= 0) { guiList[c.guiIndex] = null; c.guiIndex = -1; guiHoles = true; }
+        Delist(updateList, c, c.updateIndex, ref updateHoles);
+        Delist(fixedList, c, c.fixedIndex, ref fixedHoles);
+        Delist(lateList, c, c.lateIndex, ref lateHoles);
+        Delist(guiList, c, c.guiIndex, ref guiHoles);
         Call(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    // A component keeps its slot index after it leaves a work list, and the hole stays until the list is compacted.
+    // Re-enabled before that, it takes its old slot back, so a component disabled and enabled again in the middle
+    // of a pass keeps its place (and its handler) in that pass instead of losing a frame.
+    static void Enlist(List<Component?> list, Component c, ref int index)
+    {
+        if (index >= 0 && index < list.Count)
+        {
+            if (list[index] == c) return;
+            if (list[index] == null) { list[index] = c; return; }
+        }
+        index = list.Count;
+        list.Add(c);
+    }
+
+    static void Delist(List<Component?> list, Component c, int index, ref bool holes)
+    {
+        if (index >= 0 && index < list.Count && list[index] == c) { list[index] = null; holes = true; }
     }
 
     internal void ComponentDeactivated(Component c)
@@ -374,6 +393,11 @@ public sealed class GameEngine
     // ---- timed sequences ----
     internal Sequence? StartSequence(Component owner, IEnumerator routine)
     {
+        if (routine == null)
+        {
+            Log.Warning($"A timed sequence could not be started on '{owner.SceneObject?.Name}' because it is null.");
+            return null;
+        }
         if (owner.destroyed || !owner.SceneObject.activeInHierarchy)
         {
             Log.Warning($"A timed sequence could not be started on '{owner.SceneObject?.Name}' because the object is inactive.");
@@ -441,8 +465,8 @@ public sealed class GameEngine
             if (!scheduleLookup.TryGetValue((owner.GetType(), name), out m))
             {
                 m = null;
-                foreach (var cand in Messages.Lookup(owner.GetType(), name))
-                    if (cand.GetParameters().Length == 0) { m = cand; break; }
+                foreach (var cand in Messages.Receivers(owner.GetType(), name))
+                    if (cand.Parameter == null) { m = cand.Method; break; }
                 scheduleLookup[(owner.GetType(), name)] = m;
             }
         }
