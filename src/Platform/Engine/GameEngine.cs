@@ -241,6 +241,7 @@ public sealed class GameEngine
             var c = pendingStart[i];
             if (c.destroyed || c.started || !c.enabledCalled) continue;
             c.started = true;
+            if (!c.handlers.Start) continue;
             try { c.OnStart(); }
             catch (Exception ex) { ReportHandlerError(c, "OnStart", ex); }
         }
@@ -288,11 +289,9 @@ public sealed class GameEngine
         if (h.FixedUpdate) Enlist(fixedList, c, ref c.fixedIndex);
         if (h.LateUpdate) Enlist(lateList, c, ref c.lateIndex);
         if (h.Gui) Enlist(guiList, c, ref c.guiIndex);
-        if (!c.started)
-        {
-            if (h.Start) pendingStart.Add(c);
-            else c.started = true;
-        }
+        // every new component passes the start point (running OnStart if it has one) before its first per-frame,
+        // per-step or after-frame handler, so one added in the middle of a frame waits for the next
+        if (!c.started) pendingStart.Add(c);
     }
 
     void DisableNow(Component c)
