@@ -47,6 +47,11 @@ public sealed class GameEngine
     internal double time, realTime, fixedTime;
     internal float deltaTime, unscaledDeltaTime, timeScale = 1f, fixedDeltaTime;
     internal int frameCount;
+    // Counts ticks begun (frameCount counts ticks ended). Waits for "the next frame" compare against it, so a wait
+    // begun between two ticks (start-up, a host callback, a test) resumes in the very next tick, not one later.
+    internal int tick;
+    /// <summary>Slack for comparing accumulated time with a due time, so a 0.1 s wait at 0.02 s frames takes 5 frames.</summary>
+    internal const double TimeSlack = 1e-6;
     internal bool inFixedStep;
     float accumulator;
 
@@ -110,6 +115,7 @@ public sealed class GameEngine
     public void Tick(float frameTime)
     {
         current = this;
+        tick++;
         if (!float.IsFinite(frameTime) || frameTime < 0) frameTime = 0;
         realTime += frameTime;
         unscaledDeltaTime = MathF.Min(frameTime, Settings.MaxDeltaTime);
@@ -172,7 +178,7 @@ public sealed class GameEngine
             for (int i = 0; i < destroyQueue.Count; i++)
             {
                 var (target, due) = destroyQueue[i];
-                if (due > time) continue;
+                if (due > time + TimeSlack) continue;
                 destroyQueue.RemoveAt(i--);
                 if (target is SceneObject so) DestroyNow(so);
                 else if (target is Component c) DestroyNow(c);
@@ -473,7 +479,7 @@ public sealed class GameEngine
         scheduled.Add(new Scheduled
         {
             Owner = owner, Name = name, Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m),
-            Due = time + Math.Max(0f, delay), Repeat = repeat, Frame = frameCount,
+            Due = time + Math.Max(0f, delay), Repeat = repeat, Frame = tick,
         });
     }
 
@@ -498,7 +504,7 @@ public sealed class GameEngine
         {
             var s = scheduled[i];
             if (s.Cancelled || s.Owner.destroyed) { s.Cancelled = true; continue; }
-            if (time < s.Due || frameCount <= s.Frame) continue;
+            if (time + TimeSlack < s.Due || tick <= s.Frame) continue;
             try { s.Call(); }
             catch (Exception ex) { ReportHandlerError(s.Owner, s.Name, ex); }
             if (s.Repeat > 0 && !s.Cancelled) s.Due += s.Repeat;
