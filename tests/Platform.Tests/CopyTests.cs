@@ -43,6 +43,7 @@ public class CopyTests
         var button = wheel.AddComponent<Button>();
         button.OnClick.AddListener(horn.Honk);
         button.OnClick.AddListener(outsideHorn.Honk);
+        button.OnClick.AddListener(() => horn.Honk()); // a lambda capturing a component inside the template
         car.Speed = 12;
         car.Wheel = wheel.Transform;
         car.Target = outside;
@@ -91,10 +92,22 @@ public class CopyTests
         Assert.Equal(4, car.Grid[1, 1]);
 
         wheel.SceneObject.GetComponent<Button>()!.Press();
-        Assert.Equal((1, 0, 1), (copyHorn.Honks, horn.Honks, outsideHorn.Honks));
+        Assert.Equal((2, 0, 1), (copyHorn.Honks, horn.Honks, outsideHorn.Honks));
 
         host.Tick();
         Assert.Equal(new[] { "create", "enable", "start", "update" }, Journal.Core("Template"));
+    }
+
+    [Fact]
+    public void ALambdaCapturingOnlyOutsideThingsIsShared()
+    {
+        using var host = new HeadlessHost();
+        var t = SceneObject.CreateTemplate("T");
+        var button = t.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        SceneObject.Instantiate(t).GetComponent<Button>()!.Press();
+        Assert.Equal(1, clicks);
     }
 
     [Fact]
