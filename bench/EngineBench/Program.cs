@@ -27,6 +27,7 @@ zero &= Run("per-frame + Wait.FixedStep loop", objects, frames, warmup, Bench.Mo
 zero &= Run("per-frame + Wait.Until loop", objects, frames, warmup, Bench.Mode.Until);
 zero &= Run("per-frame + repeating scheduled call", objects, frames, warmup, Bench.Mode.Scheduled);
 zero &= Run("per-frame only", objects, frames, warmup, Bench.Mode.None);
+zero &= RunUi("UI: 200 buttons, pointer moving", frames, warmup);
 Console.WriteLine(zero ? "steady state: 0 bytes per frame" : "steady state: ALLOCATES per frame");
 return zero ? 0 : 1;
 
@@ -55,6 +56,40 @@ static bool Run(string name, int objects, int frames, int warmup, Bench.Mode mod
     double perFrame = (double)bytes / frames;
     Console.WriteLine($"{name,-38} {ms / frames,10:F3} {perFrame,12:F1} {(double)(Bench.Resumes - resumesBefore) / frames,14:F0}   ({bytes} bytes in all)");
     if (host.Log.Lines.Count > 0) Console.WriteLine($"  log: {host.Log.Lines[0].Message}");
+    return bytes == 0;
+}
+
+// A screen canvas of buttons with the pointer sweeping over them, pressing and releasing: event routing cost.
+static bool RunUi(string name, int frames, int warmup)
+{
+    using var host = new HeadlessHost(1f / 60f);
+    var canvas = new SceneObject("Canvas");
+    canvas.AddComponent<Platform.Ui.UiRect>().Stretch();
+    canvas.AddComponent<Platform.Ui.Canvas>();
+    int clicks = 0;
+    Action onClick = () => clicks++;
+    for (int i = 0; i < 200; i++)
+    {
+        var b = new SceneObject("Button" + i, canvas.Transform);
+        b.AddComponent<Platform.Ui.UiRect>().At(new System.Numerics.Vector2((i % 20 + 0.5f) / 20f, (i / 20 + 0.5f) / 10f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(80, 80));
+        b.AddComponent<Platform.Ui.Image>();
+        b.AddComponent<Platform.Ui.Button>().OnClick.AddListener(onClick);
+    }
+    void Step(int f)
+    {
+        host.Input.Move(new System.Numerics.Vector2(f * 7 % 1280, f * 3 % 720));
+        if (f % 30 == 0) host.Input.MouseDown(); else if (f % 30 == 2) host.Input.MouseUp();
+        host.Tick();
+    }
+    for (int f = 0; f < warmup; f++) Step(f);
+    GC.Collect();
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    long start = Stopwatch.GetTimestamp();
+    for (int f = warmup; f < warmup + frames; f++) Step(f);
+    long end = Stopwatch.GetTimestamp();
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    double ms = (end - start) * 1000.0 / Stopwatch.Frequency;
+    Console.WriteLine($"{name,-38} {ms / frames,10:F3} {(double)bytes / frames,12:F1} {"-",14}   ({bytes} bytes in all, {clicks} clicks)");
     return bytes == 0;
 }
 
