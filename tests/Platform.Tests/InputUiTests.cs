@@ -208,6 +208,15 @@ public class InputUiTests
         button.OnClick.RemoveAllListeners();
         button.Press();
         Assert.Equal(3, n);
+
+        // a listener may change the listeners or raise the event again while it runs
+        var ev = new UiEvent<int>();
+        var heard = new List<string>();
+        Action<int> second = v => heard.Add($"second {v}");
+        ev.AddListener(v => { heard.Add($"first {v}"); ev.RemoveListener(second); if (v == 1) ev.Invoke(2); });
+        ev.AddListener(second);
+        ev.Invoke(1);
+        Assert.Equal(new[] { "first 1", "first 2", "second 1" }, heard);
     }
 
     [Fact]
