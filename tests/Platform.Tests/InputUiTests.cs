@@ -187,6 +187,7 @@ public class InputUiTests
         Click(host, new Vector2(640, 360));
         button.Press();
         Assert.Equal(state == "interactable" ? 2 : state == "group blocks nothing" ? 1 : 0, clicks);
+        Assert.Equal(state == "interactable", UiSystem.Of(host.Engine).LastPressed == button.SceneObject);
     }
 
     [Fact]
