@@ -116,8 +116,9 @@ internal static class Copier
         if (t.IsPrimitive || t.IsEnum || v is string || t.IsValueType) return v;
         if (v is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : v;
         if (depth > 8) return v;
-        if (v is Delegate d) return MapDelegate(d, map);
-        if (v is Array arr)
+        if (v is Delegate d) return MapDelegate(d, map, depth);
+        if (IsClosure(t)) return MapClosure(v, map, depth);
+        if (v is Array arr && arr.Rank == 1)
         {
             var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
             for (int i = 0; i < arr.Length; i++) copy.SetValue(MapValue(arr.GetValue(i), map, depth + 1), i);
@@ -130,6 +131,15 @@ internal static class Copier
             foreach (var item in src) copy.Add(MapValue(item, map, depth + 1));
             return copy;
         }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            // a copy gets its own table (sharing one would let copies change each other's values)
+            var src = (IDictionary)v;
+            var copy = (IDictionary)Activator.CreateInstance(t, t.GetProperty("Comparer")!.GetValue(v))!;
+            foreach (DictionaryEntry e in src) copy[MapValue(e.Key, map, depth + 1)!] = MapValue(e.Value, map, depth + 1);
+            return copy;
+        }
+        if (v is Array multi) return multi.Clone();
         if (t.IsDefined(typeof(SerializableAttribute), false) && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
         {
             if (map.TryGetValue(v, out var done)) return done;
@@ -144,16 +154,53 @@ internal static class Copier
         return v; // shared assets (meshes, materials, clips) and everything else
     }
 
-    static Delegate? MapDelegate(Delegate d, Dictionary<object, object> map)
+    static Delegate? MapDelegate(Delegate d, Dictionary<object, object> map, int depth)
     {
         Delegate? result = null;
         foreach (var part in d.GetInvocationList())
         {
             var mapped = part;
-            if (part.Target is EngineObject eo && map.TryGetValue(eo, out var target))
-                mapped = Delegate.CreateDelegate(part.GetType(), target, part.Method);
+            object? target = part.Target;
+            if (target is EngineObject eo && map.TryGetValue(eo, out var copyTarget))
+                mapped = Delegate.CreateDelegate(part.GetType(), copyTarget, part.Method);
+            else if (target != null && IsClosure(target.GetType()))
+            {
+                // a lambda: "() => menu.Show()" with the menu inside the copy must drive the copy's menu
+                var closure = MapClosure(target, map, depth + 1);
+                if (!ReferenceEquals(closure, target)) mapped = Delegate.CreateDelegate(part.GetType(), closure, part.Method);
+            }
             result = Delegate.Combine(result, mapped);
         }
         return result;
+    }
+
+    static bool IsClosure(Type t) =>
+        t.IsClass && t.Name.Contains("DisplayClass", StringComparison.Ordinal) && t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false);
+
+    /// <summary>
+    /// The captured variables of a lambda, copied with references into the copied hierarchy remapped, when it
+    /// captures any such reference; otherwise the closure is shared (a lambda counting into a local keeps counting there).
+    /// </summary>
+    static object MapClosure(object closure, Dictionary<object, object> map, int depth)
+    {
+        if (map.TryGetValue(closure, out var done)) return done;
+        if (depth > 8 || !CapturesCopied(closure, map, depth)) return closure;
+        var copy = memberwiseClone.Invoke(closure, null)!;
+        map[closure] = copy;
+        foreach (var f in closure.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum && f.FieldType != typeof(string))
+                f.SetValue(copy, MapValue(f.GetValue(closure), map, depth + 1));
+        return copy;
+    }
+
+    static bool CapturesCopied(object closure, Dictionary<object, object> map, int depth)
+    {
+        foreach (var f in closure.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var v = f.GetValue(closure);
+            if (v is EngineObject eo && map.ContainsKey(eo)) return true;
+            if (v != null && depth < 8 && IsClosure(v.GetType()) && CapturesCopied(v, map, depth + 1)) return true;
+        }
+        return false;
     }
 }

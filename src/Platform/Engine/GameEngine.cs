@@ -47,6 +47,11 @@ public sealed class GameEngine
     internal double time, realTime, fixedTime;
     internal float deltaTime, unscaledDeltaTime, timeScale = 1f, fixedDeltaTime;
     internal int frameCount;
+    // Counts ticks begun (frameCount counts ticks ended). Waits for "the next frame" compare against it, so a wait
+    // begun between two ticks (start-up, a host callback, a test) resumes in the very next tick, not one later.
+    internal int tick;
+    /// <summary>Slack for comparing accumulated time with a due time, so a 0.1 s wait at 0.02 s frames takes 5 frames.</summary>
+    internal const double TimeSlack = 1e-6;
     internal bool inFixedStep;
     float accumulator;
 
@@ -110,6 +115,7 @@ public sealed class GameEngine
     public void Tick(float frameTime)
     {
         current = this;
+        tick++;
         if (!float.IsFinite(frameTime) || frameTime < 0) frameTime = 0;
         realTime += frameTime;
         unscaledDeltaTime = MathF.Min(frameTime, Settings.MaxDeltaTime);
@@ -172,7 +178,7 @@ public sealed class GameEngine
             for (int i = 0; i < destroyQueue.Count; i++)
             {
                 var (target, due) = destroyQueue[i];
-                if (due > time) continue;
+                if (due > time + TimeSlack) continue;
                 destroyQueue.RemoveAt(i--);
                 if (target is SceneObject so) DestroyNow(so);
                 else if (target is Component c) DestroyNow(c);
@@ -241,6 +247,7 @@ public sealed class GameEngine
             var c = pendingStart[i];
             if (c.destroyed || c.started || !c.enabledCalled) continue;
             c.started = true;
+            if (!c.handlers.Start) continue;
             try { c.OnStart(); }
             catch (Exception ex) { ReportHandlerError(c, "OnStart", ex); }
         }
@@ -284,26 +291,43 @@ public sealed class GameEngine
         Call(c, "OnEnable", static x => x.OnEnable());
         if (!c.enabledCalled || c.destroyed) return;
         var h = c.handlers;
-        if (h.Update && c.updateIndex < 0) { c.updateIndex = updateList.Count; updateList.Add(c); }
-        if (h.FixedUpdate && c.fixedIndex < 0) { c.fixedIndex = fixedList.Count; fixedList.Add(c); }
-        if (h.LateUpdate && c.lateIndex < 0) { c.lateIndex = lateList.Count; lateList.Add(c); }
-        if (h.Gui && c.guiIndex < 0) { c.guiIndex = guiList.Count; guiList.Add(c); }
-        if (!c.started)
-        {
-            if (h.Start) pendingStart.Add(c);
-            else c.started = true;
-        }
+        if (h.Update) Enlist(updateList, c, ref c.updateIndex);
+        if (h.FixedUpdate) Enlist(fixedList, c, ref c.fixedIndex);
+        if (h.LateUpdate) Enlist(lateList, c, ref c.lateIndex);
+        if (h.Gui) Enlist(guiList, c, ref c.guiIndex);
+        // every new component passes the start point (running OnStart if it has one) before its first per-frame,
+        // per-step or after-frame handler, so one added in the middle of a frame waits for the next
+        if (!c.started) pendingStart.Add(c);
     }
 
     void DisableNow(Component c)
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
-        if (c.updateIndex >= 0) { updateList[c.updateIndex] = null; c.updateIndex = -1; updateHoles = true; }
-        if (c.fixedIndex >= 0) { fixedList[c.fixedIndex] = null; c.fixedIndex = -1; fixedHoles = true; }
-        if (c.lateIndex >= 0) { lateList[c.lateIndex] = null; c.lateIndex = -1; lateHoles = true; }
-        if (c.guiIndex >= 0) { guiList[c.guiIndex] = null; c.guiIndex = -1; guiHoles = true; }
+        Delist(updateList, c, c.updateIndex, ref updateHoles);
+        Delist(fixedList, c, c.fixedIndex, ref fixedHoles);
+        Delist(lateList, c, c.lateIndex, ref lateHoles);
+        Delist(guiList, c, c.guiIndex, ref guiHoles);
         Call(c, "OnDisable", static x => x.OnDisable());
+    }
+
+    // A component keeps its slot index after it leaves a work list, and the hole stays until the list is compacted.
+    // Re-enabled before that, it takes its old slot back, so a component disabled and enabled again in the middle
+    // of a pass keeps its place (and its handler) in that pass instead of losing a frame.
+    static void Enlist(List<Component?> list, Component c, ref int index)
+    {
+        if (index >= 0 && index < list.Count)
+        {
+            if (list[index] == c) return;
+            if (list[index] == null) { list[index] = c; return; }
+        }
+        index = list.Count;
+        list.Add(c);
+    }
+
+    static void Delist(List<Component?> list, Component c, int index, ref bool holes)
+    {
+        if (index >= 0 && index < list.Count && list[index] == c) { list[index] = null; holes = true; }
     }
 
     internal void ComponentDeactivated(Component c)
@@ -374,6 +398,11 @@ public sealed class GameEngine
     // ---- timed sequences ----
     internal Sequence? StartSequence(Component owner, IEnumerator routine)
     {
+        if (routine == null)
+        {
+            Log.Warning($"A timed sequence could not be started on '{owner.SceneObject?.Name}' because it is null.");
+            return null;
+        }
         if (owner.destroyed || !owner.SceneObject.activeInHierarchy)
         {
             Log.Warning($"A timed sequence could not be started on '{owner.SceneObject?.Name}' because the object is inactive.");
@@ -441,8 +470,8 @@ public sealed class GameEngine
             if (!scheduleLookup.TryGetValue((owner.GetType(), name), out m))
             {
                 m = null;
-                foreach (var cand in Messages.Lookup(owner.GetType(), name))
-                    if (cand.GetParameters().Length == 0) { m = cand; break; }
+                foreach (var cand in Messages.Receivers(owner.GetType(), name))
+                    if (cand.Parameter == null) { m = cand.Method; break; }
                 scheduleLookup[(owner.GetType(), name)] = m;
             }
         }
@@ -450,7 +479,7 @@ public sealed class GameEngine
         scheduled.Add(new Scheduled
         {
             Owner = owner, Name = name, Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m),
-            Due = time + Math.Max(0f, delay), Repeat = repeat, Frame = frameCount,
+            Due = time + Math.Max(0f, delay), Repeat = repeat, Frame = tick,
         });
     }
 
@@ -475,7 +504,7 @@ public sealed class GameEngine
         {
             var s = scheduled[i];
             if (s.Cancelled || s.Owner.destroyed) { s.Cancelled = true; continue; }
-            if (time < s.Due || frameCount <= s.Frame) continue;
+            if (time + TimeSlack < s.Due || tick <= s.Frame) continue;
             try { s.Call(); }
             catch (Exception ex) { ReportHandlerError(s.Owner, s.Name, ex); }
             if (s.Repeat > 0 && !s.Cancelled) s.Due += s.Repeat;

@@ -43,6 +43,8 @@ public static class MathX
 
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
+        // no time passing (time scale 0) moves nothing; the division at the end would otherwise give NaN
+        if (!(deltaTime > 0)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;

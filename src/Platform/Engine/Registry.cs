@@ -65,14 +65,19 @@ public sealed class Registry
 
     public SceneObject? Find(string nameOrPath)
     {
+        if (string.IsNullOrEmpty(nameOrPath)) return null;
         if (nameOrPath.Contains('/'))
         {
-            var parts = nameOrPath.TrimStart('/').Split('/', 2);
-            if (!byName.TryGetValue(parts[0], out var roots)) return null;
+            // a path from a root object: "Canvas/Panel" (a leading slash is allowed: "/Canvas/Panel")
+            var trimmed = nameOrPath.TrimStart('/');
+            int slash = trimmed.IndexOf('/');
+            string rootName = slash < 0 ? trimmed : trimmed[..slash];
+            string? rest = slash < 0 ? null : trimmed[(slash + 1)..];
+            if (!byName.TryGetValue(rootName, out var roots)) return null;
             foreach (var r in roots)
             {
                 if (r.Transform.Parent != null) continue;
-                var t = r.Transform.Find(parts[1]);
+                var t = string.IsNullOrEmpty(rest) ? r.Transform : r.Transform.Find(rest);
                 if (t != null && t.SceneObject.activeInHierarchy) return t.SceneObject;
             }
             return null;
@@ -87,6 +92,7 @@ public sealed class Registry
 
     public SceneObject? FindWithTag(string tag)
     {
+        if (tag == null) return null;
         if (byTag.TryGetValue(tag, out var l))
             foreach (var o in l) if (o.activeInHierarchy) return o;
         return null;
@@ -94,7 +100,7 @@ public sealed class Registry
 
     public SceneObject[] FindAllWithTag(string tag)
     {
-        if (!byTag.TryGetValue(tag, out var l)) return Array.Empty<SceneObject>();
+        if (tag == null || !byTag.TryGetValue(tag, out var l)) return Array.Empty<SceneObject>();
         var r = new List<SceneObject>();
         foreach (var o in l) if (o.activeInHierarchy) r.Add(o);
         return r.ToArray();
@@ -114,7 +120,7 @@ public sealed class Registry
     {
         foreach (var k in TypesFor(typeof(T)))
             foreach (var c in byType[k])
-                if (!c.destroyed && (includeInactive || c.IsActiveAndEnabled)) return c as T;
+                if (!c.destroyed && (includeInactive || c.SceneObject.activeInHierarchy)) return c as T;
         return null;
     }
 
@@ -123,7 +129,7 @@ public sealed class Registry
         var r = new List<T>();
         foreach (var k in TypesFor(typeof(T)))
             foreach (var c in byType[k])
-                if (!c.destroyed && (includeInactive || c.IsActiveAndEnabled)) r.Add((T)(object)c);
+                if (!c.destroyed && (includeInactive || c.SceneObject.activeInHierarchy)) r.Add((T)(object)c);
         return r.ToArray();
     }
 }

@@ -11,6 +11,7 @@ public sealed class SceneObject : EngineObject
     bool activeSelf = true;
     internal bool activeInHierarchy;
     internal bool registered;
+    internal bool keepWhenLive;
     internal Scene? scene;
     internal readonly List<Component> components = new();
 
@@ -137,8 +138,10 @@ public sealed class SceneObject : EngineObject
     public void KeepAcrossLoads()
     {
         var root = Transform.Root.SceneObject;
-        if (root.IsTemplate) return;
+        if (root.IsTemplate || root.destroyed) return;
         var engine = GameEngine.Current;
+        // inside a scene builder the object stays dormant with the rest of the scene; it moves when the scene switches in
+        if (root.scene != null && !root.scene.live) { root.keepWhenLive = true; return; }
         root.scene?.roots.Remove(root);
         root.scene = null;
         root.MoveToScene(engine.Scenes.KeptScene);
@@ -186,9 +189,12 @@ public sealed class SceneObject : EngineObject
         return list.ToArray();
     }
 
+    // Active for searches: in a dormant scene (still being built) the own active flags count, as they will once it is live.
+    bool Searchable => activeInHierarchy || IsTemplate || (!scene!.live && !destroyed && activeSelf);
+
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && !IsTemplate) return null;
+        if (!includeInactive && !Searchable) return null;
         var c = GetComponent<T>();
         if (c != null) return c;
         foreach (var child in Transform.children)
@@ -208,7 +214,7 @@ public sealed class SceneObject : EngineObject
 
     public void CollectInChildren<T>(List<T> into, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !activeInHierarchy && !IsTemplate) return;
+        if (!includeInactive && !Searchable) return;
         for (int i = 0; i < components.Count; i++) if (components[i] is T t && !components[i].destroyed) into.Add(t);
         foreach (var child in Transform.children) child.SceneObject.CollectInChildren(into, includeInactive);
     }

@@ -193,8 +193,11 @@ public sealed class SceneManager
         scene.live = true;
         var roots = scene.roots.ToArray();
         foreach (var r in roots) RegisterTree(r);
+        foreach (var r in roots)
+            if (r.keepWhenLive && !r.destroyed) { r.keepWhenLive = false; r.KeepAcrossLoads(); }
         foreach (var r in roots) if (!r.destroyed) r.RefreshActive(true);
-        Loaded?.Invoke(scene);
+        try { Loaded?.Invoke(scene); }
+        catch (Exception ex) { Log.Error($"A scene-loaded listener failed for '{scene.Name}': {ex}"); }
     }
 
     void RegisterTree(SceneObject o)

@@ -51,12 +51,12 @@ public sealed class Sequence
 
     internal bool Ready(GameEngine e) => kind switch
     {
-        WaitKind.NextFrame => e.frameCount > frame,
-        WaitKind.Seconds => e.frameCount > frame && e.time >= until,
-        WaitKind.RealSeconds => e.frameCount > frame && e.realTime >= until,
+        WaitKind.NextFrame => e.tick > frame,
+        WaitKind.Seconds => e.tick > frame && e.time + GameEngine.TimeSlack >= until,
+        WaitKind.RealSeconds => e.tick > frame && e.realTime + GameEngine.TimeSlack >= until,
         WaitKind.Sequence => waitingOn == null || !waitingOn.IsRunning,
-        WaitKind.Until => e.frameCount > frame && SafeCondition(false),
-        WaitKind.While => e.frameCount > frame && !SafeCondition(true),
+        WaitKind.Until => e.tick > frame && SafeCondition(false),
+        WaitKind.While => e.tick > frame && !SafeCondition(true),
         _ => false,
     };
 
@@ -83,7 +83,7 @@ public sealed class Sequence
             }
             if (kind == WaitKind.Done) return; // stopped from inside
             if (!moved) { stack.Pop(); continue; }
-            frame = e.frameCount;
+            frame = e.tick;
             switch (top.Current)
             {
                 case null: kind = WaitKind.NextFrame; return;

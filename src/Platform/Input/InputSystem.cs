@@ -221,7 +221,6 @@ public sealed class ScriptedInput : IInputSource
 {
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> tapOnce = new();
-    readonly HashSet<Key> releaseNext = new();
     readonly bool[] buttons = new bool[3];
     readonly bool[] clickOnce = new bool[3];
     readonly bool[] releaseButtonNext = new bool[3];
@@ -246,10 +245,10 @@ public sealed class ScriptedInput : IInputSource
 
     public void Fill(InputFrame f)
     {
-        foreach (var k in releaseNext) f.Keys[(int)k] = held.Contains(k);
-        releaseNext.Clear();
+        // the script owns the whole keyboard: a key is down exactly while it is held or tapped this frame
+        Array.Clear(f.Keys);
         foreach (var k in held) f.Keys[(int)k] = true;
-        foreach (var k in tapOnce) { f.Keys[(int)k] = true; releaseNext.Add(k); }
+        foreach (var k in tapOnce) f.Keys[(int)k] = true;
         tapOnce.Clear();
         for (int b = 0; b < 3; b++)
         {
@@ -260,6 +259,5 @@ public sealed class ScriptedInput : IInputSource
         f.MousePosition = mouse;
         f.Wheel = wheel; wheel = 0;
         f.Typed.AddRange(typed); typed.Clear();
-        foreach (var k in held) f.Keys[(int)k] = true;
     }
 }

@@ -32,23 +32,47 @@ public sealed class PreferenceStore
 
     public string? FilePath => path;
 
+    static readonly JsonSerializerOptions writeOptions = new() { WriteIndented = true };
+
     void Load()
     {
         if (path == null || !File.Exists(path)) return;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // not corrupt, only unreadable now: leave the file where it is
+            Log.Error($"Preference file '{path}' could not be read ({ex.Message}); starting with empty preferences.");
+            return;
+        }
         try
         {
-            var bytes = File.ReadAllBytes(path);
             var d = JsonSerializer.Deserialize<Data>(bytes);
             if (d == null) throw new JsonException("empty document");
             d.Ints ??= new(); d.Floats ??= new(); d.Strings ??= new();
+            // a hand-edited file may hold nulls or non-finite numbers; the store never hands those out
+            foreach (var k in d.Strings.Where(p => p.Value == null).Select(p => p.Key).ToList()) d.Strings[k] = "";
+            foreach (var k in d.Floats.Where(p => !float.IsFinite(p.Value)).Select(p => p.Key).ToList()) d.Floats.Remove(k);
             data = d;
         }
-        catch (Exception ex) when (ex is JsonException or NotSupportedException or IOException or ArgumentException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-            Log.Error($"Preference file '{path}' is unreadable ({ex.Message}); kept aside as '{aside}', starting with empty preferences.");
+            var aside = AsideName(path);
+            string where;
+            try { File.Move(path, aside); where = $"kept aside as '{aside}'"; }
+            catch (Exception mex) when (mex is IOException or UnauthorizedAccessException) { where = $"could not be moved aside ({mex.Message})"; }
+            Log.Error($"Preference file '{path}' is corrupt ({ex.Message}); {where}; starting with empty preferences.");
             data = new Data();
+        }
+    }
+
+    /// <summary>"prefs.json.corrupt-1", or the next number free, so an earlier corrupt copy is never overwritten.</summary>
+    static string AsideName(string file)
+    {
+        for (int n = 1; ; n++)
+        {
+            var candidate = file + ".corrupt-" + n;
+            if (!File.Exists(candidate) && !Directory.Exists(candidate)) return candidate;
         }
     }
 
@@ -76,7 +100,7 @@ public sealed class PreferenceStore
         if (path == null) { Dirty = false; FlushCount++; return; }
         try
         {
-            DataDirectory.WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(data, new JsonSerializerOptions { WriteIndented = true }));
+            DataDirectory.WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(data, writeOptions));
             Dirty = false;
             FlushCount++;
         }

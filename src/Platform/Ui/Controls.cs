@@ -190,7 +190,15 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e) { if (IsInteractable()) Focus(); }
 
-    public void Focus() { if (focused) return; focused = true; UiSystem.Of(GameEngine.Current).Focused = this; }
+    public void Focus()
+    {
+        if (focused) return;
+        var ui = UiSystem.Of(GameEngine.Current);
+        // only one field takes typing: the one focused before ends its edit
+        if (ui.Focused != null && ui.Focused != this) ui.Focused.EndEdit();
+        focused = true;
+        ui.Focused = this;
+    }
 
     public void EndEdit()
     {
@@ -205,13 +213,15 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     internal void Feed(IReadOnlyList<char> typed)
     {
-        foreach (var ch in typed)
+        bool typedBackspace = false;
+        for (int i = 0; i < typed.Count; i++)
         {
-            if (ch == '\b') { if (text.Length > 0) Text = text[..^1]; }
+            char ch = typed[i];
+            if (ch == '\b') { typedBackspace = true; if (text.Length > 0) Text = text[..^1]; }
             else if (ch == '\n' || ch == '\r') { EndEdit(); return; }
             else if (!char.IsControl(ch)) Text = text + ch;
         }
-        if (Input.Input.GetKeyDown(Key.Backspace) && text.Length > 0 && !typed.Contains('\b')) Text = text[..^1];
-        if (Input.Input.GetKeyDown(Key.Enter)) EndEdit();
+        if (Input.Input.GetKeyDown(Key.Backspace) && text.Length > 0 && !typedBackspace) Text = text[..^1];
+        if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.KeypadEnter)) EndEdit();
     }
 }

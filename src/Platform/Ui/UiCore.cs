@@ -9,20 +9,37 @@ namespace Platform.Ui;
 public sealed class UiEvent
 {
     List<Action> listeners = new();
-    public void AddListener(Action a) { if (a != null) listeners.Add(a); }
+    public void AddListener(Action a)
+    {
+        if (a == null) return;
+        listeners.Add(a);
+        if (snapshot.Length < listeners.Count) snapshot = new Action[Math.Max(4, listeners.Count * 2)]; // grown at set-up, not on a click
+    }
     /// <summary>Removes one registration of the handler.</summary>
     public void RemoveListener(Action a) { int i = listeners.LastIndexOf(a); if (i >= 0) listeners.RemoveAt(i); }
     public void RemoveAllListeners() => listeners.Clear();
     public int ListenerCount => listeners.Count;
+    // listeners run from a snapshot (a listener may add or remove others); the snapshot buffer is reused
+    Action[] snapshot = Array.Empty<Action>();
+    int invoking;
+
     public void Invoke()
     {
-        if (listeners.Count == 0) return;
-        var snapshot = listeners.ToArray();
-        foreach (var l in snapshot)
+        int n = listeners.Count;
+        if (n == 0) return;
+        var run = invoking == 0 ? (snapshot.Length >= n ? snapshot : snapshot = new Action[n]) : new Action[n];
+        listeners.CopyTo(run);
+        invoking++;
+        try
         {
-            try { l(); }
-            catch (Exception ex) { Log.Error($"{ex.GetType().Name} in a UI listener ({l.Method.Name}): {ex.Message}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var l = run[i];
+                try { l(); }
+                catch (Exception ex) { Log.Error($"{ex.GetType().Name} in a UI listener ({l.Method.Name}): {ex.Message}"); }
+            }
         }
+        finally { invoking--; Array.Clear(run, 0, n); }
     }
 }
 
@@ -30,19 +47,35 @@ public sealed class UiEvent
 public sealed class UiEvent<T>
 {
     List<Action<T>> listeners = new();
-    public void AddListener(Action<T> a) { if (a != null) listeners.Add(a); }
+    public void AddListener(Action<T> a)
+    {
+        if (a == null) return;
+        listeners.Add(a);
+        if (snapshot.Length < listeners.Count) snapshot = new Action<T>[Math.Max(4, listeners.Count * 2)];
+    }
     public void RemoveListener(Action<T> a) { int i = listeners.LastIndexOf(a); if (i >= 0) listeners.RemoveAt(i); }
     public void RemoveAllListeners() => listeners.Clear();
     public int ListenerCount => listeners.Count;
+    Action<T>[] snapshot = Array.Empty<Action<T>>();
+    int invoking;
+
     public void Invoke(T value)
     {
-        if (listeners.Count == 0) return;
-        var snapshot = listeners.ToArray();
-        foreach (var l in snapshot)
+        int n = listeners.Count;
+        if (n == 0) return;
+        var run = invoking == 0 ? (snapshot.Length >= n ? snapshot : snapshot = new Action<T>[n]) : new Action<T>[n];
+        listeners.CopyTo(run);
+        invoking++;
+        try
         {
-            try { l(value); }
-            catch (Exception ex) { Log.Error($"{ex.GetType().Name} in a UI listener ({l.Method.Name}): {ex.Message}"); }
+            for (int i = 0; i < n; i++)
+            {
+                var l = run[i];
+                try { l(value); }
+                catch (Exception ex) { Log.Error($"{ex.GetType().Name} in a UI listener ({l.Method.Name}): {ex.Message}"); }
+            }
         }
+        finally { invoking--; Array.Clear(run, 0, n); }
     }
 }
 

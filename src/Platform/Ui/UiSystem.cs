@@ -196,7 +196,9 @@ public sealed class UiSystem : IEngineModule
             pressPosition = pos;
             ev.PressPosition = pos; ev.PressedObject = pressed;
             h?.OnPointerDown(ev);
-            if (pressed != null) LastPressed = pressed;
+            // a control that cannot be used (not interactable here or in a group above) is not remembered
+            if (pressed != null && (Handler<Selectable>(pressed, out var selOwner) is not { } sel || selOwner != pressed || sel.IsInteractable()))
+                LastPressed = pressed;
             Handler<IDragHandler>(PointerTarget, out dragging);
             dragStarted = false;
         }
