@@ -8,7 +8,7 @@ namespace OpenCity.Desktop;
 
 /// <summary>
 /// Replays an input script at frame boundaries, one command a line:
-/// wait N, key NAME, hold NAME, release NAME, move X Y, click X Y, clickui NAME, type TEXT, screenshot FILE,
+/// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y, clickui NAME, type TEXT, screenshot FILE,
 /// state FILE, quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
 /// </summary>
@@ -18,6 +18,8 @@ public sealed class InputScript
     int next, waitFrames;
     public ScriptedInput Input { get; } = new();
     public bool Finished => next >= commands.Count && waitFrames <= 0;
+    /// <summary>Whether the script moves or clicks the mouse (else the real mouse is left alone).</summary>
+    public bool UsesMouse { get; private set; }
 
     /// <summary>Files the host writes after the coming frame is drawn.</summary>
     public readonly List<string> ScreenshotRequests = new(), StateRequests = new();
@@ -35,6 +37,7 @@ public sealed class InputScript
             var cmd = (sp < 0 ? l : l[..sp]).ToLowerInvariant();
             var arg = sp < 0 ? "" : l[(sp + 1)..].Trim();
             s.commands.Add((i + 1, cmd, arg));
+            if (cmd is "move" or "click" or "clickui") s.UsesMouse = true;
         }
         return s;
     }
@@ -86,6 +89,11 @@ public sealed class InputScript
             case "state":
                 if (arg.Length == 0) return Bad(line, cmd, arg);
                 StateRequests.Add(arg); return 1;
+            case "waitfile":
+                // waits (frame by frame) until a file exists: lets an outside tool (xdotool) finish first
+                if (arg.Length == 0) return Bad(line, cmd, arg);
+                if (!File.Exists(arg)) { next--; return 1; }
+                return 0;
             case "quit":
                 QuitRequested = true; next = commands.Count; return 1;
             default:

@@ -29,7 +29,7 @@ public sealed class Options
           --headless          no window: run the engine with a fixed 1/60 s frame time and draw nothing
           --fixed-dt          tick with a fixed 1/60 s frame time (reproducible runs)
           --script FILE       replay an input script, one command a line:
-                                wait N | key NAME | hold NAME | release NAME | move X Y | click X Y |
+                                wait N | waitfile FILE | key NAME | hold NAME | release NAME | move X Y | click X Y |
                                 clickui NAME | type TEXT | screenshot FILE | state FILE | quit
           --state FILE        at exit write JSON: scene, frame count, texts of the active UI texts
           --frame-report      at exit print median and p95 frame time and managed bytes allocated per frame

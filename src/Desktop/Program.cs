@@ -83,7 +83,7 @@ public static class Program
             }
             var filter = new AdInputFilter();
             IInputSource? real = host != null ? host.Input : null;
-            filter.Inner = script != null ? (real != null ? new CombinedInput(real, script.Input) : script.Input) : real;
+            filter.Inner = script != null ? (real != null ? new CombinedInput(real, script.Input, script.UsesMouse) : script.Input) : real;
             Input.System.Source = filter;
 
             string start = o.Scene ?? GameScenes.StartScene;
@@ -201,10 +201,19 @@ public static class Program
     }
 }
 
-/// <summary>Real input first, then the script on top (the script owns the mouse; keys from both).</summary>
+/// <summary>Real input first, then the script on top: keys from both; the mouse is the script's when it uses it.</summary>
 sealed class CombinedInput : IInputSource
 {
-    readonly IInputSource a, b;
-    public CombinedInput(IInputSource a, IInputSource b) { this.a = a; this.b = b; }
-    public void Fill(InputFrame f) { a.Fill(f); b.Fill(f); }
+    readonly IInputSource real, script;
+    readonly bool scriptMouse;
+    readonly bool[] buttons = new bool[3];
+    public CombinedInput(IInputSource real, IInputSource script, bool scriptMouse) { this.real = real; this.script = script; this.scriptMouse = scriptMouse; }
+    public void Fill(InputFrame f)
+    {
+        real.Fill(f);
+        var pos = f.MousePosition; float wheel = f.Wheel;
+        Array.Copy(f.MouseButtons, buttons, 3);
+        script.Fill(f);
+        if (!scriptMouse) { f.MousePosition = pos; f.Wheel += wheel; Array.Copy(buttons, f.MouseButtons, 3); }
+    }
 }
