@@ -19,7 +19,8 @@ namespace OpenCity.Desktop;
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
-    public const float ChunkSize = 64f;
+    /// <summary>Side of the square cells static geometry is merged by, metres.</summary>
+    public static float ChunkSize = 64f;
 
     Shader shader;
     bool ownShader = true;
@@ -37,6 +38,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     public struct Chunk { public RMesh Mesh; public Vector3 Min, Max; }
     readonly List<Chunk> chunks = new();
     public IReadOnlyList<Chunk> Chunks => chunks;
+    /// <summary>The lit material (the benchmark draws with it directly).</summary>
+    public Raylib_cs.Material LitMaterial => material;
     readonly List<Renderer> staticSet = new(), staticScratch = new();
     readonly HashSet<Renderer> merged = new(ReferenceEqualityComparer.Instance);
     int seenRegistryVersion = -1;
