@@ -163,7 +163,7 @@ public sealed class DesktopHost : IDisposable
         Audio.Update(e);
         if (Platform.Input.Input.GetKeyDown(Key.F3)) ShowStats = !ShowStats;
         BeginDrawing();
-        if (Environment.GetEnvironmentVariable("OPENCITY_NO3D") != "1") World.DrawCameras(e, w, h); else ClearBackground(new Raylib_cs.Color(30, 30, 30, 255));
+        World.DrawCameras(e, w, h);
         e.RunGuiHandlers();
         Painter.PaintCanvases(e, (float)clock.Elapsed.TotalSeconds);
         var ads = AdService.Instance;

@@ -91,8 +91,6 @@ public static class Program
             engine.Scenes.LoadNow(start);
             if (engine.Scenes.ActiveName != start) Log.Warning($"Scene '{start}' did not load (active: '{engine.Scenes.ActiveName}').");
 
-            if (Environment.GetEnvironmentVariable("OPENCITY_DEBUG") == "1")
-                Log.Info($"debug: canvases {UiSystem.Of(engine).RootCanvases.Count}, button at {UiSystem.CenterOf("DemoButton")}");
             exit = Loop(o, engine, host, script, started);
         }
         finally

@@ -137,3 +137,41 @@ public class DemoSceneTests
         Assert.Contains("--frames", err);
     }
 }
+
+/// <summary>The advert stand-in's overlay: drawn over the game, it takes the clicks until it is closed.</summary>
+public class AdvertOverlayTests
+{
+    [DesktopFact]
+    public void Interstitial_swallows_clicks_until_closed_and_rewarded_pays_when_watched()
+    {
+        using var run = new DesktopRun("advert-overlay");
+        // close button of the card on a 1280x720 window: centre x 640, y about 557
+        var r = run.Run("""
+            wait 10
+            key I
+            wait 5
+            clickui DemoButton
+            wait 5
+            screenshot interstitial.png
+            state blocked.json
+            wait 70
+            click 640 557
+            wait 5
+            clickui DemoButton
+            wait 5
+            state after-close.json
+            key R
+            wait 200
+            screenshot after-reward.png
+            quit
+            """, TimeSpan.FromSeconds(90), "--fixed-dt");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var blocked = GameState.Read(run.Artifact("blocked.json"))!;
+        Assert.Equal("Interstitial", blocked.Advert);
+        Assert.Equal("Hello from the engine", blocked.Text("Label"));
+        // after the close, the click reached the button; then the rewarded advert ran to its end and paid
+        Assert.Equal("Button pressed 1 time", GameState.Read(run.Artifact("after-close.json"))!.Text("Label"));
+        Assert.Equal("None", r.State!.Advert);
+        Assert.Equal("Reward granted", r.State.Text("Label"));
+    }
+}

@@ -114,6 +114,8 @@ public static class DemoScene
         bt.ShadowColor = new Color(0, 0, 0, 0.35f);
         int presses = 0;
         btn.OnClick.AddListener(() => { presses++; text.Text = $"Button pressed {presses} time{(presses == 1 ? "" : "s")}"; });
+        // I shows an interstitial advert, R a rewarded one (the host draws them over the game)
+        canvasObj.AddComponent<AdvertKeys>().Label = text;
         return null;
     }
 
@@ -134,6 +136,19 @@ public static class DemoScene
         r.Mesh = Mesh.Primitive(type);
         r.SharedMaterial = new Material(color, name);
         return o;
+    }
+
+    sealed class AdvertKeys : Component
+    {
+        public UiText? Label;
+        public override void OnUpdate()
+        {
+            var ads = Platform.Services.AdService.Instance;
+            if (ads == null) return;
+            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.I)) ads.ShowInterstitial();
+            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.R))
+                ads.ShowRewarded(() => { if (Label != null) Label.Text = "Reward granted"; }, () => { if (Label != null) Label.Text = "No reward"; });
+        }
     }
 
     sealed class Spinner : Component
