@@ -1,10 +1,217 @@
+using System.Diagnostics;
+using System.Text.Json;
+using OpenCity.Scenes;
+using Platform.Engine;
+using Platform.Input;
+using Platform.Services;
+using Platform.Storage;
+using Platform.Ui;
+
 namespace OpenCity.Desktop;
 
 public static class Program
 {
+    const float FixedFrame = 1f / 60f;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("The desktop host is not built yet.");
+        var started = Stopwatch.StartNew();
+        var o = Options.Parse(args);
+        if (o.Help) { Console.WriteLine(Options.HelpText); return 0; }
+        if (o.Errors.Count > 0)
+        {
+            foreach (var e in o.Errors) Console.Error.WriteLine("Desktop: " + e);
+            Console.Error.WriteLine("Desktop: --help lists the options.");
+            return 2;
+        }
+        if (!o.Headless)
+        {
+            var problem = DesktopHost.DisplayProblem();
+            if (problem != null) { Console.Error.WriteLine(problem); return 3; }
+        }
+        try { return Run(o, started); }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"Desktop: fatal error: {ex}");
+            return 1;
+        }
+    }
+
+    static int Run(Options o, Stopwatch started)
+    {
+        Log.Enabled = true;
+        Log.AddSink(new ConsoleLogSink());
+        FileLogSink? fileLog = null;
+        if (o.LogFile != null)
+        {
+            try { fileLog = new FileLogSink(o.LogFile); Log.AddSink(fileLog); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Log file not opened: {ex.Message}"); }
+        }
+
+        InputScript? script = null;
+        if (o.Script != null)
+        {
+            try { script = InputScript.Parse(File.ReadAllText(o.Script)); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Desktop: input script '{o.Script}' not read: {ex.Message}");
+                return 2;
+            }
+        }
+
+        if (o.DataDir != null) DataDirectory.Override = o.DataDir;
+        var engine = new GameEngine();
+        GameScenes.RegisterAll(engine);
+        Prefs.OpenDefault();
+        var ads = new AdService();
+        AdService.Instance = ads;
+        engine.AddModule(ads);
+        AnalyticsService.Instance = new AnalyticsService(Path.Combine(DataDirectory.Current, "analytics.log"));
+
+        DesktopHost? host = null;
+        int exit = 0;
+        try
+        {
+            if (!o.Headless)
+            {
+                host = new DesktopHost(o.Width, o.Height, o.FullScreen, o.FrameReport);
+                host.Attach(engine);
+            }
+            else
+            {
+                Platform.Rendering.Screen.Width = o.Width; Platform.Rendering.Screen.Height = o.Height;
+            }
+            var filter = new AdInputFilter();
+            IInputSource? real = host != null ? host.Input : null;
+            filter.Inner = script != null ? (real != null ? new CombinedInput(real, script.Input, script.UsesMouse) : script.Input) : real;
+            Input.System.Source = filter;
+
+            string start = o.Scene ?? GameScenes.StartScene;
+            Log.Info($"Starting scene '{start}'.");
+            engine.Scenes.LoadNow(start);
+            if (engine.Scenes.ActiveName != start) Log.Warning($"Scene '{start}' did not load (active: '{engine.Scenes.ActiveName}').");
+
+            exit = Loop(o, engine, host, script, started);
+        }
+        finally
+        {
+            if (o.State != null) WriteState(engine, o.State);
+            try { Prefs.Save(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Preferences not saved: {ex.Message}"); }
+            host?.Dispose();
+            if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
+        }
+        return exit;
+    }
+
+    static int Loop(Options o, GameEngine engine, DesktopHost? host, InputScript? script, Stopwatch started)
+    {
+        var stats = host?.Stats ?? new FrameStats(o.FrameReport);
+        var frameClock = Stopwatch.StartNew();
+        double firstFrameMs = -1;
+        int frames = 0;
+        float dt = FixedFrame;
+        bool screenshotTaken = false;
+        while (true)
+        {
+            if (host != null && Raylib_cs.Raylib.WindowShouldClose()) { Log.Info("Window closed."); break; }
+            script?.BeforeFrame(engine);
+            bool last = o.Frames > 0 && frames + 1 >= o.Frames;
+            if (host != null)
+            {
+                host.BeforeTick();
+                if (script != null) { host.ScreenshotRequests.AddRange(script.ScreenshotRequests); script.ScreenshotRequests.Clear(); }
+                if (last && o.Screenshot != null) { host.ScreenshotRequests.Add(o.Screenshot); screenshotTaken = true; }
+            }
+            else if (script != null && script.ScreenshotRequests.Count > 0)
+            {
+                foreach (var s in script.ScreenshotRequests) Log.Warning($"No screenshot in headless mode: {s}");
+                script.ScreenshotRequests.Clear();
+            }
+
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Tick(dt);
+            frames++;
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            stats.Add((float)ms, GC.GetAllocatedBytesForCurrentThread() - a0);
+            if (firstFrameMs < 0) firstFrameMs = started.Elapsed.TotalMilliseconds;
+
+            if (script != null && script.StateRequests.Count > 0)
+            {
+                foreach (var s in script.StateRequests) WriteState(engine, s);
+                script.StateRequests.Clear();
+            }
+            if (engine.QuitRequested) { Log.Info("The game asked to quit."); break; }
+            if (script != null && script.QuitRequested) { Log.Info("The input script asked to quit."); break; }
+            if (o.Frames > 0 && frames >= o.Frames) break;
+            if (o.Headless && o.Frames <= 0 && script != null && script.Finished) { Log.Info("Input script finished."); break; }
+
+            float real = (float)frameClock.Elapsed.TotalSeconds;
+            frameClock.Restart();
+            dt = o.FixedDt || o.Headless ? FixedFrame : real;
+        }
+
+        // the run ended before its last frame (quit, window closed): draw one more frame for the screenshot
+        if (host != null && o.Screenshot != null && !screenshotTaken)
+        {
+            host.ScreenshotRequests.Add(o.Screenshot);
+            host.DrawFrame();
+        }
+
+        if (o.FrameReport)
+        {
+            var (median, p95, alloc, allocMax, n) = stats.Summary();
+            Console.WriteLine($"Frame report: {frames} frames; median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames after start-up; " +
+                              $"managed allocation {alloc:0.#} B/frame on average (max {allocMax} B); first frame done {firstFrameMs:0} ms after start.");
+        }
         return 0;
+    }
+
+    /// <summary>A small JSON of the game's state for end-to-end tests.</summary>
+    public static void WriteState(GameEngine engine, string path)
+    {
+        try
+        {
+            engine.MakeCurrent();
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteString("scene", engine.Scenes.ActiveName);
+                w.WriteNumber("frames", Time.FrameCount);
+                w.WriteNumber("time", Time.SinceStart);
+                w.WriteStartArray("texts");
+                foreach (var t in engine.Registry.FindAllOfType<UiText>(false))
+                    if (t.IsActiveAndEnabled) w.WriteStringValue($"{t.SceneObject.Name}={t.Text}");
+                w.WriteEndArray();
+                var ads = AdService.Instance;
+                if (ads != null) w.WriteString("advert", ads.Overlay.ToString());
+                w.WriteEndObject();
+            }
+            DataDirectory.WriteAtomically(full, ms.ToArray());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"State file not written to {path}: {ex.Message}");
+        }
+    }
+}
+
+/// <summary>Real input first, then the script on top: keys from both; the mouse is the script's when it uses it.</summary>
+sealed class CombinedInput : IInputSource
+{
+    readonly IInputSource real, script;
+    readonly bool scriptMouse;
+    readonly bool[] buttons = new bool[3];
+    public CombinedInput(IInputSource real, IInputSource script, bool scriptMouse) { this.real = real; this.script = script; this.scriptMouse = scriptMouse; }
+    public void Fill(InputFrame f)
+    {
+        real.Fill(f);
+        var pos = f.MousePosition; float wheel = f.Wheel;
+        Array.Copy(f.MouseButtons, buttons, 3);
+        script.Fill(f);
+        if (!scriptMouse) { f.MousePosition = pos; f.Wheel += wheel; Array.Copy(buttons, f.MouseButtons, 3); }
     }
 }

@@ -157,6 +157,8 @@ public enum ImageType { Simple, Filled }
 public sealed class Image : Graphic
 {
     public Texture? Texture;
+    /// <summary>Shows what a camera drew into this texture (a mini-map, a rear view); drawn instead of <see cref="Texture"/>.</summary>
+    public RenderTexture? RenderTexture;
     public ImageType Type = ImageType.Simple;
     public FillMethod FillMethod = FillMethod.Horizontal;
     /// <summary>0: fill from the left (or bottom, or top for radial); 1: from the right (or top).</summary>

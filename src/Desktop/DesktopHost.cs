@@ -1,0 +1,210 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Input;
+using Platform.Rendering;
+using Platform.Services;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace OpenCity.Desktop;
+
+/// <summary>Frame times of the recent frames (for the F3 overlay) and, when asked, of the whole run (for the report).</summary>
+public sealed class FrameStats
+{
+    readonly float[] recent = new float[120];
+    readonly float[] sorted = new float[120];
+    int count, head;
+    readonly float[]? all;
+    readonly long[]? allocs;
+    public int Recorded { get; private set; }
+    public float Fps, MeanMs, P95Ms;
+    public long AllocPerFrame;
+
+    public FrameStats(bool keepAll, int capacity = 1 << 18)
+    {
+        if (keepAll) { all = new float[capacity]; allocs = new long[capacity]; }
+    }
+
+    public void Add(float ms, long allocated)
+    {
+        recent[head] = ms; head = (head + 1) % recent.Length; if (count < recent.Length) count++;
+        AllocPerFrame = allocated;
+        if (all != null && Recorded < all.Length) { all[Recorded] = ms; allocs![Recorded] = allocated; }
+        Recorded++;
+        if ((Recorded & 15) == 0 || Recorded < 16) Refresh();
+    }
+
+    void Refresh()
+    {
+        float sum = 0;
+        for (int i = 0; i < count; i++) { sorted[i] = recent[i]; sum += recent[i]; }
+        Array.Sort(sorted, 0, count);
+        MeanMs = count > 0 ? sum / count : 0;
+        P95Ms = count > 0 ? sorted[Math.Min(count - 1, (int)(count * 0.95f))] : 0;
+        Fps = MeanMs > 0 ? 1000f / MeanMs : 0;
+    }
+
+    /// <summary>Median and p95 frame time and mean allocation per frame, skipping the first frames (start-up).</summary>
+    public (float median, float p95, double allocMean, long allocMax, int frames) Summary(int skip = 30)
+    {
+        if (all == null) return (0, 0, 0, 0, 0);
+        int n = Math.Min(Recorded, all.Length);
+        if (n <= skip) skip = 0;
+        var s = all.AsSpan(skip, n - skip).ToArray();
+        if (s.Length == 0) return (0, 0, 0, 0, 0);
+        Array.Sort(s);
+        double sum = 0; long max = 0;
+        for (int i = skip; i < n; i++) { sum += allocs![i]; max = Math.Max(max, allocs[i]); }
+        return (s[s.Length / 2], s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))], sum / (n - skip), max, n - skip);
+    }
+}
+
+/// <summary>The window: draws the engine's frame (world, canvases, adverts, stats), takes screenshots, plays audio,
+/// and carries the game's screen and cursor requests to the window.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    public readonly WorldRenderer World;
+    public readonly TextRenderer Text;
+    public readonly UiPainter Painter;
+    public readonly AudioPlayer Audio;
+    public readonly DesktopInput Input = new();
+    public readonly FrameStats Stats;
+    public bool ShowStats;
+    /// <summary>Files to write a screenshot of the frame being drawn to.</summary>
+    public readonly List<string> ScreenshotRequests = new();
+    public int ScreenshotsTaken { get; private set; }
+    GameEngine? engine;
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    bool vsyncApplied, fullApplied;
+    CursorLock lockApplied = CursorLock.None;
+    bool cursorVisibleApplied = true;
+    int fpsApplied = int.MinValue;
+
+    /// <summary>Is there a display to open a window on? Null when yes, else what is wrong.</summary>
+    public static string? DisplayProblem()
+    {
+        var d = Environment.GetEnvironmentVariable("DISPLAY");
+        var wl = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrWhiteSpace(d))
+            return string.IsNullOrWhiteSpace(wl) ? "No display: DISPLAY is not set. Run under xvfb-run (xvfb-run -a dotnet Desktop.dll ...), or use --headless." : null;
+        // a local X server listens on /tmp/.X11-unix/X<n>
+        if (d.StartsWith(':'))
+        {
+            var num = d[1..]; int dot = num.IndexOf('.'); if (dot >= 0) num = num[..dot];
+            if (int.TryParse(num, out _) && !File.Exists("/tmp/.X11-unix/X" + num) && !Directory.Exists("/tmp/.X11-unix/X" + num))
+                return $"No display: no X server is running for DISPLAY={d}. Run under xvfb-run, or use --headless.";
+        }
+        return null;
+    }
+
+    public DesktopHost(int width, int height, bool fullScreen, bool recordAll, bool audio = true, bool hidden = false, string title = "Open City")
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Screen.VSync) flags |= ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(width, height, title);
+        if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3?).");
+        SetExitKey(KeyboardKey.Null);
+        vsyncApplied = Screen.VSync;
+        if (fullScreen) { Screen.FullScreen = true; }
+        fullApplied = false;
+        Screen.Width = GetScreenWidth(); Screen.Height = GetScreenHeight();
+        World = new WorldRenderer();
+        Text = new TextRenderer();
+        Painter = new UiPainter(Text, World);
+        Audio = new AudioPlayer(audio);
+        Stats = new FrameStats(recordAll);
+    }
+
+    public void Attach(GameEngine e) { engine = e; e.Draw = DrawFrame; }
+
+    /// <summary>Before each frame: window size, display and cursor requests.</summary>
+    public void BeforeTick()
+    {
+        if (Screen.RequestedWidth > 0 && Screen.RequestedHeight > 0)
+        {
+            if (!Screen.FullScreen) SetWindowSize(Screen.RequestedWidth, Screen.RequestedHeight);
+            Screen.RequestedWidth = 0; Screen.RequestedHeight = 0;
+        }
+        if (Screen.FullScreen != fullApplied)
+        {
+            if (Screen.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
+            fullApplied = Screen.FullScreen;
+        }
+        if (Screen.VSync != vsyncApplied)
+        {
+            if (Screen.VSync) SetWindowState(ConfigFlags.VSyncHint); else ClearWindowState(ConfigFlags.VSyncHint);
+            vsyncApplied = Screen.VSync;
+        }
+        int fps = App.TargetFrameRate > 0 ? App.TargetFrameRate : 0;
+        if (fps != fpsApplied) { SetTargetFPS(fps); fpsApplied = fps; }
+        if (Cursor.LockState != lockApplied)
+        {
+            if (Cursor.LockState == CursorLock.Locked) DisableCursor(); else EnableCursor();
+            lockApplied = Cursor.LockState;
+            cursorVisibleApplied = true;
+        }
+        if (Cursor.Visible != cursorVisibleApplied && Cursor.LockState != CursorLock.Locked)
+        {
+            if (Cursor.Visible) ShowCursor(); else HideCursor();
+            cursorVisibleApplied = Cursor.Visible;
+        }
+        Screen.Width = Math.Max(1, GetScreenWidth()); Screen.Height = Math.Max(1, GetScreenHeight());
+        Screen.Dpi = 96f * GetWindowScaleDPI().X;
+    }
+
+    /// <summary>Draws the whole frame (the engine calls this in its draw step).</summary>
+    public void DrawFrame()
+    {
+        var e = engine ?? GameEngine.Current;
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        Audio.Update(e);
+        if (Platform.Input.Input.GetKeyDown(Key.F3)) ShowStats = !ShowStats;
+        BeginDrawing();
+        World.DrawCameras(e, w, h);
+        e.RunGuiHandlers();
+        Painter.PaintCanvases(e, (float)clock.Elapsed.TotalSeconds);
+        var ads = AdService.Instance;
+        if (ads != null) Painter.PaintAds(ads, w, h);
+        if (ShowStats) Painter.PaintStats(Stats, World.DrawCalls, World.ChunksDrawn);
+        if (ScreenshotRequests.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive(); // what is still batched must be on the screen before it is read back
+            for (int i = 0; i < ScreenshotRequests.Count; i++) Screenshot(ScreenshotRequests[i]);
+            ScreenshotRequests.Clear();
+        }
+        EndDrawing();
+        // a rewarded advert watched to the end pays and closes by itself
+        if (ads != null && ads.Overlay == AdOverlay.Rewarded && ads.RewardEarned) ads.Close();
+    }
+
+    /// <summary>Writes what has been drawn so far to exactly this path (PNG).</summary>
+    public void Screenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = LoadImageFromScreen();
+            bool ok = ExportImage(img, full);
+            UnloadImage(img);
+            if (ok) { ScreenshotsTaken++; Log.Info($"Screenshot written: {full}"); }
+            else Log.Error($"Screenshot not written: {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error($"Screenshot not written to {path}: {ex.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        Audio.Dispose();
+        Text.Dispose();
+        World.Dispose();
+        CloseWindow();
+    }
+}

@@ -1,0 +1,137 @@
+using System.Globalization;
+using System.Numerics;
+using Platform.Engine;
+using Platform.Input;
+using Platform.Ui;
+
+namespace OpenCity.Desktop;
+
+/// <summary>
+/// Replays an input script at frame boundaries, one command a line:
+/// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y, clickui NAME, type TEXT, screenshot FILE,
+/// state FILE, quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
+/// and skipped.
+/// </summary>
+public sealed class InputScript
+{
+    readonly List<(int line, string cmd, string arg)> commands = new();
+    int next, waitFrames;
+    public ScriptedInput Input { get; } = new();
+    public bool Finished => next >= commands.Count && waitFrames <= 0;
+    /// <summary>Whether the script moves or clicks the mouse (else the real mouse is left alone).</summary>
+    public bool UsesMouse { get; private set; }
+
+    /// <summary>Files the host writes after the coming frame is drawn.</summary>
+    public readonly List<string> ScreenshotRequests = new(), StateRequests = new();
+    public bool QuitRequested { get; private set; }
+
+    public static InputScript Parse(string text)
+    {
+        var s = new InputScript();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var l = lines[i].Trim();
+            if (l.Length == 0 || l.StartsWith('#')) continue;
+            int sp = l.IndexOf(' ');
+            var cmd = (sp < 0 ? l : l[..sp]).ToLowerInvariant();
+            var arg = sp < 0 ? "" : l[(sp + 1)..].Trim();
+            s.commands.Add((i + 1, cmd, arg));
+            if (cmd is "move" or "click" or "clickui") s.UsesMouse = true;
+        }
+        return s;
+    }
+
+    /// <summary>Runs commands until one takes frames; call once before each engine frame.</summary>
+    public void BeforeFrame(GameEngine engine)
+    {
+        if (waitFrames > 0) { waitFrames--; return; }
+        while (next < commands.Count)
+        {
+            var (line, cmd, arg) = commands[next++];
+            int frames = Run(engine, line, cmd, arg);
+            if (frames > 0) { waitFrames = frames - 1; return; }
+        }
+    }
+
+    int Run(GameEngine engine, int line, string cmd, string arg)
+    {
+        switch (cmd)
+        {
+            case "wait":
+                if (int.TryParse(arg, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0) return n;
+                return Bad(line, cmd, arg);
+            case "key":
+                if (!TryKey(arg, out var k)) return Bad(line, cmd, arg);
+                Input.Press(k); return 2;
+            case "hold":
+                if (!TryKey(arg, out k)) return Bad(line, cmd, arg);
+                Input.Hold(k); return 1;
+            case "release":
+                if (!TryKey(arg, out k)) return Bad(line, cmd, arg);
+                Input.Release(k); return 1;
+            case "move":
+                if (!TryPoint(arg, out var p)) return Bad(line, cmd, arg);
+                Input.Move(p); return 1;
+            case "click":
+                if (!TryPoint(arg, out p)) return Bad(line, cmd, arg);
+                Input.Click(p); return 2;
+            case "clickui":
+                engine.MakeCurrent();
+                var c = UiSystem.CenterOf(arg);
+                if (c == null) { Log.Warning($"Script line {line}: no active UI element named '{arg}' to click."); return 0; }
+                Input.Click(c.Value); return 2;
+            case "type":
+                Input.Type(Unescape(arg)); return 1;
+            case "screenshot":
+                if (arg.Length == 0) return Bad(line, cmd, arg);
+                ScreenshotRequests.Add(arg); return 1;
+            case "state":
+                if (arg.Length == 0) return Bad(line, cmd, arg);
+                StateRequests.Add(arg); return 1;
+            case "waitfile":
+                // waits (frame by frame) until a file exists: lets an outside tool (xdotool) finish first
+                if (arg.Length == 0) return Bad(line, cmd, arg);
+                if (!File.Exists(arg)) { next--; return 1; }
+                return 0;
+            case "quit":
+                QuitRequested = true; next = commands.Count; return 1;
+            default:
+                Log.Warning($"Script line {line}: unknown command '{cmd}' skipped.");
+                return 0;
+        }
+    }
+
+    static int Bad(int line, string cmd, string arg)
+    {
+        Log.Warning($"Script line {line}: '{cmd} {arg}' not understood, skipped.");
+        return 0;
+    }
+
+    static string Unescape(string s) => s.Replace("\\n", "\n").Replace("\\b", "\b").Replace("\\s", " ");
+
+    public static bool TryKey(string name, out Key k)
+    {
+        k = Key.None;
+        if (name.Length == 1 && char.IsDigit(name[0])) name = "Alpha" + name;
+        if (name.Length == 1 && char.IsLetter(name[0])) name = name.ToUpperInvariant();
+        var alias = name.ToLowerInvariant() switch
+        {
+            "return" => "Enter", "esc" => "Escape", "up" => "UpArrow", "down" => "DownArrow", "left" => "LeftArrow",
+            "right" => "RightArrow", "shift" => "LeftShift", "ctrl" or "control" => "LeftControl", "alt" => "LeftAlt",
+            _ => name,
+        };
+        return Enum.TryParse(alias, true, out k) && k > Key.None && k < Key.Count;
+    }
+
+    static bool TryPoint(string arg, out Vector2 p)
+    {
+        p = default;
+        var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2) return false;
+        if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
+            !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)) return false;
+        p = new Vector2(x, y);
+        return true;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Globalization;
+
+namespace OpenCity.Desktop;
+
+/// <summary>The command line.</summary>
+public sealed class Options
+{
+    public string? Scene;
+    public int Frames = -1;
+    public string? Screenshot;
+    public string? DataDir;
+    public int Width = 1280, Height = 720;
+    public bool FullScreen, Headless, FixedDt, FrameReport, Help;
+    public string? Script, State, LogFile;
+    public readonly List<string> Errors = new();
+
+    public const string HelpText = """
+        Open City - desktop build
+
+        Usage: Desktop [options]
+
+          --scene NAME        start in this scene instead of the default start scene
+          --frames N          quit after N frames
+          --screenshot FILE   save a PNG of the last frame to exactly this path
+          --data-dir DIR      keep preferences, saves and logs in DIR
+          --width W           window width in pixels (default 1280)
+          --height H          window height in pixels (default 720)
+          --fullscreen        start full screen
+          --headless          no window: run the engine with a fixed 1/60 s frame time and draw nothing
+          --fixed-dt          tick with a fixed 1/60 s frame time (reproducible runs)
+          --script FILE       replay an input script, one command a line:
+                                wait N | waitfile FILE | key NAME | hold NAME | release NAME | move X Y | click X Y |
+                                clickui NAME | type TEXT | screenshot FILE | state FILE | quit
+          --state FILE        at exit write JSON: scene, frame count, texts of the active UI texts
+          --frame-report      at exit print median and p95 frame time and managed bytes allocated per frame
+          --log FILE          also write the log to FILE
+          --help              show this text
+
+        In the game: F3 shows frame times.
+        Exit codes: 0 normal, 1 error, 2 bad command line, 3 no display (use --headless or run under xvfb-run).
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                o.Errors.Add($"{a} needs a value");
+                return null;
+            }
+            int NextInt(int min)
+            {
+                var v = Next();
+                if (v == null) return -1;
+                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
+                o.Errors.Add($"{a} needs a whole number of at least {min}, not '{v}'");
+                return -1;
+            }
+            switch (a)
+            {
+                case "--scene": o.Scene = Next(); break;
+                case "--frames": o.Frames = NextInt(1); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--width": { int w = NextInt(160); if (w > 0) o.Width = w; break; }
+                case "--height": { int h = NextInt(120); if (h > 0) o.Height = h; break; }
+                case "--fullscreen": o.FullScreen = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--fixed-dt": o.FixedDt = true; break;
+                case "--script": o.Script = Next(); break;
+                case "--state": o.State = Next(); break;
+                case "--frame-report": o.FrameReport = true; break;
+                case "--log": o.LogFile = Next(); break;
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                default: o.Errors.Add($"unknown option '{a}'"); break;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,719 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = Platform.Rendering.Color;
+using PMesh = Platform.Rendering.Mesh;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace OpenCity.Desktop;
+
+/// <summary>
+/// Draws the engine's 3D renderers through every enabled camera. The world is left-handed (+Z forward) and GL is
+/// right-handed, so the view matrix mirrors Z: what is on the player's right stays on the right of the screen, and
+/// the clockwise-from-outside triangles of the engine's meshes become GL's counter-clockwise front faces.
+/// Static renderers are merged into chunk meshes per 64 m cell with colours baked into vertex colours; everything
+/// else is drawn per object from meshes cached per instance and version.
+/// </summary>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    /// <summary>Side of the square cells static geometry is merged by, metres.</summary>
+    public static float ChunkSize = 64f;
+
+    Shader shader;
+    bool ownShader = true;
+    Raylib_cs.Material material;
+    int locLightDir, locLightColor, locAmbient, locFogColor, locFogDensity, locViewPos, locEmission, locUnlit, locTexSt;
+    Texture2D whiteTexture, particleTexture;
+
+    sealed class GpuMesh { public RMesh Mesh; public int Version; public bool Valid; }
+    readonly Dictionary<PMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    sealed class GpuTexture { public Texture2D Texture; public int Version = -1; public int W, H; public byte[]? Staging; }
+    readonly Dictionary<Platform.Rendering.Texture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Platform.Rendering.RenderTexture, RenderTexture2D> renderTargets = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>One merged mesh of static geometry and its world box.</summary>
+    public struct Chunk { public RMesh Mesh; public Vector3 Min, Max; }
+    readonly List<Chunk> chunks = new();
+    public IReadOnlyList<Chunk> Chunks => chunks;
+    /// <summary>The lit material (the benchmark draws with it directly).</summary>
+    public Raylib_cs.Material LitMaterial => material;
+    readonly List<Renderer> staticSet = new(), staticScratch = new();
+    readonly HashSet<Renderer> merged = new(ReferenceEqualityComparer.Instance);
+    int seenRegistryVersion = -1;
+    public int ChunkRebuilds { get; private set; }
+    public int DrawCalls { get; private set; }
+    public int ChunksDrawn { get; private set; }
+
+    readonly List<Camera> cameraOrder = new(8);
+    readonly Vector4[] planes = new Vector4[6];
+    readonly List<(MeshRenderer r, float dist)> transparentList = new(64);
+
+    // last uniform values, so unchanged ones are not sent again
+    Vector4 lastTexSt = new(float.NaN);
+    Vector3 lastEmission = new(float.NaN);
+    float lastUnlit = float.NaN;
+
+    public WorldRenderer()
+    {
+        shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (!IsShaderValid(shader)) { Log.Warning("The lit shader did not compile; using raylib's default shader (unlit)."); shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; ownShader = false; }
+        locLightDir = GetShaderLocation(shader, "lightDir");
+        locLightColor = GetShaderLocation(shader, "lightColor");
+        locAmbient = GetShaderLocation(shader, "ambient");
+        locFogColor = GetShaderLocation(shader, "fogColor");
+        locFogDensity = GetShaderLocation(shader, "fogDensity");
+        locViewPos = GetShaderLocation(shader, "viewPos");
+        locEmission = GetShaderLocation(shader, "emission");
+        locUnlit = GetShaderLocation(shader, "unlit");
+        locTexSt = GetShaderLocation(shader, "texST");
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+        whiteTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // a soft round spot for particles
+        var img = GenImageGradientRadial(32, 32, 0.2f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        particleTexture = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(particleTexture, TextureFilter.Bilinear);
+    }
+
+    // ---------------- matrices ----------------
+    /// <summary>System.Numerics matrices (row vectors) are the transpose of raylib's.</summary>
+    static Matrix4x4 ToRl(in Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    // the mirrored view keeps the engine's clockwise front faces clockwise on the screen: GL must cull the other side
+    const int CullFront = 0, CullBack = 1;
+
+    static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    /// <summary>GL projection (depth -1..1) in row-vector form.</summary>
+    public static Matrix4x4 Perspective(float fovDeg, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovDeg * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    public static Matrix4x4 Orthographic(float halfH, float aspect, float near, float far)
+    {
+        float halfW = halfH * aspect;
+        return new Matrix4x4(
+            1 / halfW, 0, 0, 0,
+            0, 1 / halfH, 0, 0,
+            0, 0, -2 / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+    }
+
+    /// <summary>The GL view matrix for a camera pose in the left-handed world.</summary>
+    public static Matrix4x4 View(Vector3 position, Quaternion rotation)
+    {
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), out var inv);
+        return inv * MirrorZ;
+    }
+
+    // ---------------- frame ----------------
+    /// <summary>Draws every camera: render-texture cameras first, then screen cameras by depth.</summary>
+    public void DrawCameras(GameEngine engine, int screenW, int screenH)
+    {
+        var reg = RenderRegistry.Of(engine);
+        SyncStatic(reg);
+        DrawCalls = 0; ChunksDrawn = 0;
+        cameraOrder.Clear();
+        for (int i = 0; i < reg.Cameras.Count; i++) if (reg.Cameras[i].IsActiveAndEnabled) cameraOrder.Add(reg.Cameras[i]);
+        // insertion sort: targets first, then by depth (stable)
+        for (int i = 1; i < cameraOrder.Count; i++)
+        {
+            var c = cameraOrder[i]; int j = i - 1;
+            while (j >= 0 && Before(c, cameraOrder[j])) { cameraOrder[j + 1] = cameraOrder[j]; j--; }
+            cameraOrder[j + 1] = c;
+        }
+        if (cameraOrder.Count == 0) { ClearBackground(new RColor(20, 22, 28, 255)); return; }
+        bool screenCleared = false;
+        for (int i = 0; i < cameraOrder.Count; i++)
+        {
+            var cam = cameraOrder[i];
+            if (cam.TargetTexture != null)
+            {
+                var rt = TargetFor(cam.TargetTexture);
+                BeginTextureMode(rt);
+                DrawCamera(reg, cam, new Rectangle(0, 0, rt.Texture.Width, rt.Texture.Height), rt.Texture.Width, rt.Texture.Height);
+                EndTextureMode();
+            }
+            else
+            {
+                if (!screenCleared) { ClearBackground(new RColor(0, 0, 0, 255)); screenCleared = true; }
+                var v = cam.Viewport;
+                var px = new Rectangle(v.X * screenW, v.Y * screenH, v.Width * screenW, v.Height * screenH);
+                DrawCamera(reg, cam, px, screenW, screenH);
+            }
+        }
+        if (!screenCleared) ClearBackground(new RColor(20, 22, 28, 255));
+    }
+
+    static bool Before(Camera a, Camera b)
+    {
+        bool ta = a.TargetTexture != null, tb = b.TargetTexture != null;
+        if (ta != tb) return ta;
+        return a.Depth < b.Depth;
+    }
+
+    public RenderTexture2D TargetFor(Platform.Rendering.RenderTexture t)
+    {
+        if (!renderTargets.TryGetValue(t, out var rt))
+        {
+            rt = LoadRenderTexture(t.Width, t.Height);
+            SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            renderTargets[t] = rt;
+        }
+        return rt;
+    }
+
+    /// <summary>The texture a render target draws into, if it has been drawn (UI images show it).</summary>
+    public bool TryGetTarget(Platform.Rendering.RenderTexture t, out Texture2D tex)
+    {
+        if (renderTargets.TryGetValue(t, out var rt)) { tex = rt.Texture; return true; }
+        tex = default; return false;
+    }
+
+    void DrawCamera(RenderRegistry reg, Camera cam, Rectangle px, int targetW, int targetH)
+    {
+        if (px.Width < 1 || px.Height < 1) return;
+        int x = (int)px.X, y = (int)px.Y, w = (int)px.Width, h = (int)px.Height;
+        var pos = cam.Transform.Position;
+        var rot = cam.Transform.Rotation;
+        float aspect = px.Width / px.Height;
+        float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.1f, cam.FarClip);
+
+        // clear this camera's rectangle
+        BeginScissorMode(x, y, w, h);
+        switch (cam.ClearFlags)
+        {
+            case CameraClear.Skybox: DrawSky(cam, px, aspect); ClearDepthOnly(); break;
+            case CameraClear.SolidColor: ClearBackground(ToRl(cam.BackgroundColor)); break;
+            case CameraClear.Depth: ClearDepthOnly(); break;
+        }
+        EndScissorMode();
+
+        var view = View(pos, rot);
+        var proj = cam.Orthographic ? Orthographic(cam.OrthographicSize, aspect, near, far) : Perspective(cam.FieldOfView, aspect, near, far);
+        var vp = view * proj;
+        ExtractPlanes(vp);
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(x, targetH - y - h, w, h);
+        Rlgl.SetMatrixProjection(ToRl(proj));
+        Rlgl.SetMatrixModelView(ToRl(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        SetFrameUniforms(reg, pos);
+        int mask = cam.CullingMask;
+
+        // opaque static chunks
+        SetMaterialLook(PColor.White, null, Vector2.Zero, Vector2.One, PColor.Black, false);
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (!BoxVisible(c.Min, c.Max)) continue;
+            DrawMesh(c.Mesh, material, Matrix4x4.Identity);
+            DrawCalls++; ChunksDrawn++;
+        }
+
+        // dynamic opaque, collecting transparent ones
+        transparentList.Clear();
+        var list = reg.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer mr || mr.Mesh == null || merged.Contains(mr)) continue;
+            if ((mask & (1 << mr.SceneObject.Layer)) == 0) continue;
+            var mat = mr.SharedMaterial;
+            var (bmin, bmax) = mr.WorldBounds;
+            if (!BoxVisible(bmin, bmax)) continue;
+            if (mat != null && mat.Transparent) { transparentList.Add((mr, Vector3.DistanceSquared(pos, (bmin + bmax) * 0.5f))); continue; }
+            DrawRenderer(mr, mat);
+        }
+
+        // transparent, far to near
+        if (transparentList.Count > 0)
+        {
+            for (int i = 1; i < transparentList.Count; i++)
+            {
+                var t = transparentList[i]; int j = i - 1;
+                while (j >= 0 && transparentList[j].dist < t.dist) { transparentList[j + 1] = transparentList[j]; j--; }
+                transparentList[j + 1] = t;
+            }
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentList.Count; i++) DrawRenderer(transparentList[i].r, transparentList[i].r.SharedMaterial);
+            Rlgl.EnableDepthMask();
+        }
+
+        // lines and particles through the batch (unlit)
+        Rlgl.DisableBackfaceCulling();
+        DrawLines(reg, pos, mask);
+        DrawParticles(reg, rot, mask);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.Viewport(0, 0, targetW, targetH);
+    }
+
+    void DrawRenderer(MeshRenderer mr, Platform.Rendering.Material? mat)
+    {
+        var gpu = MeshFor(mr.Mesh!);
+        if (gpu == null) return;
+        if (mat != null) SetMaterialLook(mat.Color, mat.Texture, mat.TextureOffset, mat.TextureScale, mat.Emission, mat.Unlit);
+        else SetMaterialLook(PColor.White, null, Vector2.Zero, Vector2.One, PColor.Black, false);
+        var model = mr.Transform.LocalToWorld;
+        // a mirroring transform turns the triangles round
+        bool mirrored = model.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        DrawMesh(gpu.Mesh, material, ToRl(model));
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+        DrawCalls++;
+    }
+
+    static void ClearDepthOnly()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    /// <summary>Sky gradient: zenith colour above, horizon colour at the horizon line and below.</summary>
+    static void DrawSky(Camera cam, Rectangle px, float aspect)
+    {
+        var top = RenderSettings.SkyTop; var hor = RenderSettings.SkyHorizon;
+        var fwd = cam.Transform.Forward;
+        float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        float half = cam.FieldOfView * MathF.PI / 360f;
+        float f = 1f / MathF.Tan(half);
+        // the horizon's height in normalised device units (up positive)
+        float ndcY = -MathF.Tan(pitch) * f;
+        float horizonY = px.Y + (1 - (ndcY + 1) / 2) * px.Height;
+        float angleTop = pitch + half;
+        var topColor = PColor.Lerp(hor, top, MathF.Sin(Math.Clamp(angleTop, 0, MathF.PI / 2)) * 1.15f);
+        if (horizonY <= px.Y)
+        {
+            DrawRectangleRec(px, ToRl(hor));
+            return;
+        }
+        float gh = MathF.Min(horizonY, px.Y + px.Height) - px.Y;
+        DrawRectangleGradientV((int)px.X, (int)px.Y, (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(gh), ToRl(topColor),
+            ToRl(gh < horizonY - px.Y ? PColor.Lerp(topColor, hor, gh / (horizonY - px.Y)) : hor));
+        if (horizonY < px.Y + px.Height)
+        {
+            var ground = RenderSettings.Fog ? RenderSettings.FogColor : hor;
+            DrawRectangle((int)px.X, (int)horizonY, (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Y + px.Height - horizonY), ToRl(ground));
+        }
+    }
+
+    void SetFrameUniforms(RenderRegistry reg, Vector3 viewPos)
+    {
+        Vector3 dir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
+        Vector3 lc = new(0.9f, 0.88f, 0.82f);
+        for (int i = 0; i < reg.Lights.Count; i++)
+        {
+            var l = reg.Lights[i];
+            if (l.Type != LightType.Directional || !l.IsActiveAndEnabled) continue;
+            dir = l.Transform.Forward;
+            lc = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
+            break;
+        }
+        var amb = RenderSettings.AmbientLight;
+        var fog = RenderSettings.FogColor;
+        float density = RenderSettings.Fog ? RenderSettings.FogDensity : 0f;
+        SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locLightColor, lc, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locFogDensity, density, ShaderUniformDataType.Float);
+        SetShaderValue(shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
+    }
+
+    void SetMaterialLook(PColor color, Platform.Rendering.Texture? tex, Vector2 offset, Vector2 scale, PColor emission, bool unlit)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? TextureFor(tex) : whiteTexture;
+        var st = new Vector4(offset.X, offset.Y, scale.X, scale.Y);
+        if (st != lastTexSt) { SetShaderValue(shader, locTexSt, st, ShaderUniformDataType.Vec4); lastTexSt = st; }
+        var em = new Vector3(emission.R, emission.G, emission.B);
+        if (em != lastEmission) { SetShaderValue(shader, locEmission, em, ShaderUniformDataType.Vec3); lastEmission = em; }
+        float u = unlit ? 1f : 0f;
+        if (u != lastUnlit) { SetShaderValue(shader, locUnlit, u, ShaderUniformDataType.Float); lastUnlit = u; }
+    }
+
+    // ---------------- lines and particles ----------------
+    void DrawLines(RenderRegistry reg, Vector3 camPos, int mask)
+    {
+        var list = reg.Renderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not LineRenderer lr || lr.Positions.Count < 2) continue;
+            if ((mask & (1 << lr.SceneObject.Layer)) == 0) continue;
+            var m = lr.Transform.LocalToWorld;
+            int n = lr.Positions.Count, segs = lr.Loop ? n : n - 1;
+            var tint = lr.SharedMaterial?.Color ?? PColor.White;
+            Rlgl.SetTexture(whiteTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int s = 0; s < segs; s++)
+            {
+                var a = lr.Positions[s]; var b = lr.Positions[(s + 1) % n];
+                if (!lr.UseWorldSpace) { a = Vector3.Transform(a, m); b = Vector3.Transform(b, m); }
+                float t0 = (float)s / segs, t1 = (float)(s + 1) / segs;
+                float w0 = lr.StartWidth + (lr.EndWidth - lr.StartWidth) * t0, w1 = lr.StartWidth + (lr.EndWidth - lr.StartWidth) * t1;
+                var along = b - a;
+                var side = Vector3.Cross(along, camPos - a);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side) * 0.5f;
+                var c0 = ToRl(PColor.Lerp(lr.StartColor, lr.EndColor, t0) * tint);
+                var c1 = ToRl(PColor.Lerp(lr.StartColor, lr.EndColor, t1) * tint);
+                Quad(a - side * w0, a + side * w0, b + side * w1, b - side * w1, c0, c0, c1, c1);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    void DrawParticles(RenderRegistry reg, Quaternion camRot, int mask)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, camRot) * 0.5f;
+        var up = Vector3.Transform(Vector3.UnitY, camRot) * 0.5f;
+        bool any = false;
+        for (int i = 0; i < reg.Particles.Count; i++)
+        {
+            var ps = reg.Particles[i];
+            var live = ps.Live;
+            if (live.Count == 0 || (mask & (1 << ps.SceneObject.Layer)) == 0) continue;
+            if (!any) { Rlgl.DisableDepthMask(); any = true; }
+            Rlgl.DrawRenderBatchActive();
+            if (ps.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(particleTexture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int k = 0; k < live.Count; k++)
+            {
+                var p = live[k];
+                var c = ToRl(p.Color);
+                var r = right * p.Size; var u = up * p.Size;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.Position.X - r.X + u.X, p.Position.Y - r.Y + u.Y, p.Position.Z - r.Z + u.Z);
+                Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.Position.X - r.X - u.X, p.Position.Y - r.Y - u.Y, p.Position.Z - r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.Position.X + r.X - u.X, p.Position.Y + r.Y - u.Y, p.Position.Z + r.Z - u.Z);
+                Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.Position.X + r.X + u.X, p.Position.Y + r.Y + u.Y, p.Position.Z + r.Z + u.Z);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            if (ps.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        if (any) Rlgl.EnableDepthMask();
+    }
+
+    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RColor ca, RColor cb, RColor cc, RColor cd)
+    {
+        Rlgl.Color4ub(ca.R, ca.G, ca.B, ca.A); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.Color4ub(cb.R, cb.G, cb.B, cb.A); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.Color4ub(cc.R, cc.G, cc.B, cc.A); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.Color4ub(cd.R, cd.G, cd.B, cd.A); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    // ---------------- culling ----------------
+    void ExtractPlanes(in Matrix4x4 m)
+    {
+        // row-vector clip = v * M: the planes are sums of M's columns
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c4 + c1; planes[1] = c4 - c1;
+        planes[2] = c4 + c2; planes[3] = c4 - c2;
+        planes[4] = c4 + c3; planes[5] = c4 - c3;
+    }
+
+    bool BoxVisible(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float x = p.X >= 0 ? max.X : min.X, y = p.Y >= 0 ? max.Y : min.Y, z = p.Z >= 0 ? max.Z : min.Z;
+            if (p.X * x + p.Y * y + p.Z * z + p.W < 0) return false;
+        }
+        return true;
+    }
+
+    // ---------------- static chunks ----------------
+    static bool Mergeable(Renderer r)
+    {
+        if (!r.IsStatic || r is not MeshRenderer mr || mr.Mesh == null || mr.Mesh.Vertices.Length == 0) return false;
+        var m = r.SharedMaterial;
+        return m == null || (m.Texture == null && !m.Transparent && !m.Unlit && m.Emission.R + m.Emission.G + m.Emission.B == 0);
+    }
+
+    /// <summary>Rebuilds the chunks when the set of static renderers changed (the registry's version tells when to look).</summary>
+    void SyncStatic(RenderRegistry reg)
+    {
+        if (reg.Version == seenRegistryVersion) return;
+        seenRegistryVersion = reg.Version;
+        staticScratch.Clear();
+        var list = reg.Renderers;
+        for (int i = 0; i < list.Count; i++) if (Mergeable(list[i])) staticScratch.Add(list[i]);
+        bool same = staticScratch.Count == staticSet.Count;
+        for (int i = 0; same && i < staticScratch.Count; i++) same = ReferenceEquals(staticScratch[i], staticSet[i]);
+        if (same) return;
+        staticSet.Clear(); staticSet.AddRange(staticScratch);
+        RebuildChunks();
+    }
+
+    sealed class ChunkData
+    {
+        public readonly List<Vector3> Pos = new(), Nrm = new();
+        public readonly List<RColor> Col = new();
+        public readonly List<ushort> Idx = new();
+        public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
+    }
+
+    void RebuildChunks()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var c in chunks) UnloadMesh(c.Mesh);
+        chunks.Clear();
+        merged.Clear();
+        var cells = new Dictionary<long, List<ChunkData>>();
+        foreach (var r in staticSet)
+        {
+            var mr = (MeshRenderer)r;
+            var mesh = mr.Mesh!;
+            var m = mr.Transform.LocalToWorld;
+            var center = Vector3.Transform(mesh.BoundsCenter, m);
+            long key = ((long)(int)MathF.Floor(center.X / ChunkSize) << 32) ^ (uint)(int)MathF.Floor(center.Z / ChunkSize);
+            if (!cells.TryGetValue(key, out var parts)) cells[key] = parts = new List<ChunkData> { new() };
+            var cd = parts[^1];
+            if (cd.Pos.Count + mesh.Vertices.Length > 65000) { cd = new ChunkData(); parts.Add(cd); }
+            if (mesh.Vertices.Length > 65000) continue; // too big to merge: drawn alone
+            var tint = r.SharedMaterial?.Color ?? PColor.White;
+            int start = cd.Pos.Count;
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                var p = Vector3.Transform(mesh.Vertices[i], m);
+                var n = Vector3.TransformNormal(mesh.Normals.Length > i ? mesh.Normals[i] : Vector3.UnitY, m);
+                n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                cd.Pos.Add(p); cd.Nrm.Add(n);
+                cd.Col.Add(ToRl(mesh.Colors.Length > i ? mesh.Colors[i] * tint : tint));
+                cd.Min = Vector3.Min(cd.Min, p); cd.Max = Vector3.Max(cd.Max, p);
+            }
+            // a mirrored transform flips the winding
+            bool flip = (m.GetDeterminant() < 0) != Backwards(mesh);
+            var idx = mesh.Indices;
+            for (int i = 0; i + 2 < idx.Length; i += 3)
+            {
+                cd.Idx.Add((ushort)(start + idx[i]));
+                cd.Idx.Add((ushort)(start + idx[flip ? i + 2 : i + 1]));
+                cd.Idx.Add((ushort)(start + idx[flip ? i + 1 : i + 2]));
+            }
+            merged.Add(r);
+        }
+        int verts = 0;
+        foreach (var parts in cells.Values)
+            foreach (var cd in parts)
+            {
+                if (cd.Pos.Count == 0) continue;
+                var mesh = new RMesh(cd.Pos.Count, cd.Idx.Count / 3);
+                mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocIndices();
+                var pv = mesh.VerticesAs<Vector3>(); var nv = mesh.NormalsAs<Vector3>(); var cv = mesh.ColorsAs<RColor>(); var iv = mesh.IndicesAs<ushort>();
+                for (int i = 0; i < cd.Pos.Count; i++) { pv[i] = cd.Pos[i]; nv[i] = cd.Nrm[i]; cv[i] = cd.Col[i]; }
+                for (int i = 0; i < cd.Idx.Count; i++) iv[i] = cd.Idx[i];
+                UploadMesh(ref mesh, false);
+                chunks.Add(new Chunk { Mesh = mesh, Min = cd.Min, Max = cd.Max });
+                verts += cd.Pos.Count;
+            }
+        ChunkRebuilds++;
+        Log.Info($"Static geometry merged: {merged.Count} renderers into {chunks.Count} chunks ({verts} vertices) in {sw.Elapsed.TotalMilliseconds:0.#} ms.");
+    }
+
+    /// <summary>
+    /// True when a mesh's triangles turn the other way round from its normals (counter-clockwise seen from outside):
+    /// such meshes are uploaded with their triangles reversed, so one culling rule fits every mesh.
+    /// </summary>
+    static bool WoundBackwards(PMesh m)
+    {
+        var v = m.Vertices; var n = m.Normals; var idx = m.Indices;
+        if (n.Length != v.Length) return false;
+        double sum = 0;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
+            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+            sum += Vector3.Dot(face, n[a] + n[b] + n[c]);
+        }
+        return sum < 0;
+    }
+
+    readonly Dictionary<PMesh, (int version, bool backwards)> winding = new(ReferenceEqualityComparer.Instance);
+    bool Backwards(PMesh m)
+    {
+        if (winding.TryGetValue(m, out var w) && w.version == m.Version) return w.backwards;
+        bool b = WoundBackwards(m);
+        winding[m] = (m.Version, b);
+        return b;
+    }
+
+    // ---------------- uploads ----------------
+    GpuMesh? MeshFor(PMesh m)
+    {
+        if (meshes.TryGetValue(m, out var g) && g.Version == m.Version) return g.Valid ? g : null;
+        if (g == null) { g = new GpuMesh(); meshes[m] = g; }
+        else if (g.Valid) UnloadMesh(g.Mesh);
+        g.Version = m.Version;
+        g.Valid = false;
+        if (m.Vertices.Length == 0 || m.Indices.Length < 3) return null;
+        bool indexed = m.Vertices.Length <= 65535;
+        int vc = indexed ? m.Vertices.Length : m.Indices.Length;
+        var mesh = new RMesh(vc, m.Indices.Length / 3);
+        mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords();
+        bool colors = m.Colors.Length == m.Vertices.Length;
+        if (colors) mesh.AllocColors();
+        if (indexed) mesh.AllocIndices();
+        var pv = mesh.VerticesAs<Vector3>(); var nv = mesh.NormalsAs<Vector3>(); var tv = mesh.TexCoordsAs<Vector2>();
+        var cv = colors ? mesh.ColorsAs<RColor>() : default;
+        bool backUnindexed = !indexed && Backwards(m);
+        for (int k = 0; k < vc; k++)
+        {
+            int i = indexed ? k : m.Indices[backUnindexed && k % 3 != 0 ? (k % 3 == 1 ? k + 1 : k - 1) : k];
+            pv[k] = m.Vertices[i];
+            nv[k] = m.Normals.Length > i ? m.Normals[i] : Vector3.UnitY;
+            tv[k] = m.Uvs.Length > i ? m.Uvs[i] : Vector2.Zero;
+            if (colors) cv[k] = ToRl(m.Colors[i]);
+        }
+        bool back = Backwards(m);
+        if (indexed)
+        {
+            var iv = mesh.IndicesAs<ushort>();
+            for (int k = 0; k + 2 < m.Indices.Length; k += 3)
+            {
+                iv[k] = (ushort)m.Indices[k];
+                iv[k + 1] = (ushort)m.Indices[back ? k + 2 : k + 1];
+                iv[k + 2] = (ushort)m.Indices[back ? k + 1 : k + 2];
+            }
+        }
+        UploadMesh(ref mesh, false);
+        g.Mesh = mesh; g.Valid = true;
+        return g;
+    }
+
+    public Texture2D TextureFor(Platform.Rendering.Texture t)
+    {
+        if (textures.TryGetValue(t, out var g) && g.Version == t.Version) return g.Texture;
+        if (g == null) { g = new GpuTexture(); textures[t] = g; }
+        int n = t.Width * t.Height * 4;
+        if (g.Staging == null || g.Staging.Length != n) g.Staging = new byte[n];
+        var px = t.Pixels;
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = px[i];
+            g.Staging[i * 4] = B(c.R); g.Staging[i * 4 + 1] = B(c.G); g.Staging[i * 4 + 2] = B(c.B); g.Staging[i * 4 + 3] = B(c.A);
+        }
+        if (g.Version < 0 || g.W != t.Width || g.H != t.Height)
+        {
+            if (g.Version >= 0) UnloadTexture(g.Texture);
+            fixed (byte* p = g.Staging)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                g.Texture = LoadTextureFromImage(img);
+            }
+            g.W = t.Width; g.H = t.Height;
+        }
+        else fixed (byte* p = g.Staging) UpdateTexture(g.Texture, p);
+        SetTextureFilter(g.Texture, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        SetTextureWrap(g.Texture, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        g.Version = t.Version;
+        return g.Texture;
+    }
+
+    static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+    public static RColor ToRl(PColor c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    public void Dispose()
+    {
+        foreach (var c in chunks) UnloadMesh(c.Mesh);
+        chunks.Clear();
+        foreach (var g in meshes.Values) if (g.Valid) UnloadMesh(g.Mesh);
+        meshes.Clear();
+        foreach (var t in textures.Values) if (t.Version >= 0) UnloadTexture(t.Texture);
+        textures.Clear();
+        foreach (var rt in renderTargets.Values) UnloadRenderTexture(rt);
+        renderTargets.Clear();
+        UnloadTexture(particleTexture);
+        if (ownShader) UnloadShader(shader);
+    }
+}
+
+static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUv = vertexTexCoord * texST.zw + texST.xy;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // sky above, ground bounce below
+            vec3 amb = ambient * (0.8 + 0.2 * n.y);
+            vec3 lit = mix(base.rgb * (amb + lightColor * diffuse), base.rgb, unlit) + emission;
+            float d = fogDensity * length(fragPos - viewPos);
+            float f = clamp(exp(-d * d), 0.0, 1.0);
+            finalColor = vec4(mix(fogColor, lit, f), base.a);
+        }
+        """;
+}

@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+
+namespace OpenCity.EndToEnd;
+
+/// <summary>What a finished run of the desktop build left behind.</summary>
+public sealed class RunResult
+{
+    public int ExitCode;
+    public string Stdout = "", Stderr = "";
+    public bool TimedOut;
+    /// <summary>The --state file written at exit (null when none was written).</summary>
+    public GameState? State;
+    /// <summary>Screenshots that exist after the run, in the order they were asked for.</summary>
+    public List<string> Screenshots = new();
+    public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (timed out)" : "")}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
+}
+
+/// <summary>The --state JSON: scene, frame count and "name=text" of the active UI texts.</summary>
+public sealed class GameState
+{
+    public string Scene = "";
+    public int Frames;
+    public List<string> Texts = new();
+    public string Advert = "";
+
+    public string? Text(string name)
+    {
+        foreach (var t in Texts) if (t.StartsWith(name + "=", StringComparison.Ordinal)) return t[(name.Length + 1)..];
+        return null;
+    }
+
+    public static GameState? Read(string path)
+    {
+        if (!File.Exists(path)) return null;
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var r = doc.RootElement;
+        var s = new GameState
+        {
+            Scene = r.TryGetProperty("scene", out var sc) ? sc.GetString() ?? "" : "",
+            Frames = r.TryGetProperty("frames", out var f) ? f.GetInt32() : 0,
+            Advert = r.TryGetProperty("advert", out var a) ? a.GetString() ?? "" : "",
+        };
+        if (r.TryGetProperty("texts", out var texts)) foreach (var t in texts.EnumerateArray()) s.Texts.Add(t.GetString() ?? "");
+        return s;
+    }
+}
+
+/// <summary>
+/// Starts the real desktop build (Desktop.dll of the same configuration) on its own Xvfb display, optionally with an
+/// input script, and collects exit code, output, state JSON and screenshots. Artifacts go to
+/// tests/EndToEnd/artifacts/NAME/. Also runs xdotool against the same display for real X input.
+/// </summary>
+public sealed class DesktopRun : IDisposable
+{
+    public static string DesktopDll => Meta("DesktopDll");
+    public static string ArtifactsRoot => Path.Combine(Meta("ProjectDir"), "artifacts");
+    /// <summary>Why end-to-end tests cannot run here, or null when they can.</summary>
+    public static string? Unavailable => OnPath("xvfb-run") == null || OnPath("Xvfb") == null
+        ? "xvfb-run/Xvfb is not installed (apt-get install xvfb xauth): the end-to-end tests need an X server."
+        : null;
+
+    public string Name { get; }
+    public string ArtifactDir { get; }
+    public string DataDir { get; }
+    public string StatePath => Path.Combine(ArtifactDir, "state.json");
+    public string Display => display ?? throw new InvalidOperationException("Not started.");
+    public int Width = 1280, Height = 720;
+    /// <summary>Extra environment for the game process.</summary>
+    public readonly Dictionary<string, string> Environment = new();
+
+    Process? xvfb, game;
+    string? display;
+    readonly StringBuilder stdout = new(), stderr = new();
+    readonly List<string> screenshots = new();
+
+    public DesktopRun(string name)
+    {
+        Name = name;
+        ArtifactDir = Path.Combine(ArtifactsRoot, name);
+        if (Directory.Exists(ArtifactDir)) Directory.Delete(ArtifactDir, true);
+        Directory.CreateDirectory(ArtifactDir);
+        DataDir = Path.Combine(Path.GetTempPath(), "opencity-e2e-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(DataDir);
+    }
+
+    /// <summary>A path inside this run's artifact folder.</summary>
+    public string Artifact(string file) => Path.Combine(ArtifactDir, file);
+
+    /// <summary>Starts Xvfb and the game. Options given are passed on; --data-dir and --state are added.</summary>
+    public void Start(string? script = null, params string[] args)
+    {
+        if (!File.Exists(DesktopDll)) throw new FileNotFoundException($"Desktop build not found at {DesktopDll}: build src/Desktop first.");
+        StartXvfb();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = ArtifactDir };
+        psi.ArgumentList.Add(DesktopDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--screenshot") screenshots.Add(Path.GetFullPath(args[i + 1], ArtifactDir));
+        psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(DataDir);
+        psi.ArgumentList.Add("--state"); psi.ArgumentList.Add(StatePath);
+        if (script != null)
+        {
+            var path = Artifact("input.script");
+            File.WriteAllText(path, script);
+            psi.ArgumentList.Add("--script"); psi.ArgumentList.Add(path);
+            foreach (var line in script.Split('\n'))
+            {
+                var l = line.Trim();
+                if (l.StartsWith("screenshot ", StringComparison.Ordinal)) screenshots.Add(Path.GetFullPath(l[11..].Trim(), ArtifactDir));
+            }
+        }
+        psi.Environment["DISPLAY"] = display;
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach (var kv in Environment) psi.Environment[kv.Key] = kv.Value;
+        game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+    }
+
+    /// <summary>Starts, waits for the exit and collects the result.</summary>
+    public RunResult Run(string? script, TimeSpan timeout, params string[] args)
+    {
+        Start(script, args);
+        return WaitForExit(timeout);
+    }
+
+    public RunResult WaitForExit(TimeSpan timeout)
+    {
+        var r = new RunResult();
+        if (game == null) throw new InvalidOperationException("Not started.");
+        if (!game.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            r.TimedOut = true;
+            try { game.Kill(true); } catch (InvalidOperationException) { }
+            game.WaitForExit(5000);
+        }
+        game.WaitForExit();
+        r.ExitCode = game.HasExited ? game.ExitCode : -1;
+        lock (stdout) r.Stdout = stdout.ToString();
+        lock (stderr) r.Stderr = stderr.ToString();
+        r.State = GameState.Read(StatePath);
+        foreach (var s in screenshots) if (File.Exists(s)) r.Screenshots.Add(s);
+        File.WriteAllText(Artifact("output.txt"), r.ToString());
+        return r;
+    }
+
+    /// <summary>Waits until a file appears (e.g. a state the script writes), or the game ends, or the time is up.</summary>
+    public bool WaitForFile(string path, TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < timeout)
+        {
+            if (File.Exists(path)) return true;
+            if (game != null && game.HasExited) return File.Exists(path);
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>Runs xdotool on this run's display, e.g. "mousemove 640 600".</summary>
+    public int Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(10000);
+        return p.HasExited ? p.ExitCode : -1;
+    }
+
+    /// <summary>A real click: press, hold a moment, release (a click within one frame would go unseen).</summary>
+    public void RealClick(int x, int y)
+    {
+        Xdotool("mousemove", x.ToString(), y.ToString());
+        Thread.Sleep(150);
+        Xdotool("mousedown", "1");
+        Thread.Sleep(100);
+        Xdotool("mouseup", "1");
+    }
+
+    void StartXvfb()
+    {
+        var rnd = new Random();
+        for (int attempt = 0; attempt < 20; attempt++)
+        {
+            int n = 200 + rnd.Next(700);
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine(); p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(25);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { xvfb = p; display = $":{n}"; return; }
+            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+        throw new InvalidOperationException("Could not start Xvfb on a free display.");
+    }
+
+    static string Meta(string key) =>
+        typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value!;
+
+    static string? OnPath(string exe)
+    {
+        foreach (var dir in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, exe))) return Path.Combine(dir, exe);
+        return null;
+    }
+
+    public void Dispose()
+    {
+        try { if (game != null && !game.HasExited) game.Kill(true); } catch (InvalidOperationException) { }
+        game?.Dispose();
+        try { if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(3000); } } catch (InvalidOperationException) { }
+        xvfb?.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>A test that needs the desktop build under Xvfb: skipped, with the reason, only when Xvfb is missing.</summary>
+public sealed class DesktopFactAttribute : FactAttribute
+{
+    public DesktopFactAttribute() { if (DesktopRun.Unavailable is string why) Skip = why; }
+}
