@@ -55,7 +55,7 @@ public class DemoSceneTests
             wait 10
             screenshot clicked.png
             quit
-            """, "--fixed-dt");
+            """, "--fixed-dt", "--scene", "Demo");
         Assert.True(run.WaitForFile(ready, Timeout), "the game never got ready");
         // the button's centre: bottom middle of a 1280x720 window (the window sits at 0,0 without a window manager)
         run.RealClick(640, 646);
@@ -72,7 +72,7 @@ public class DemoSceneTests
     {
         using var run = new DesktopRun("demo-frames");
         var shot = run.Artifact("shot.png");
-        var result = run.Run(null, Timeout, "--frames", "90", "--fixed-dt", "--screenshot", shot, "--frame-report");
+        var result = run.Run(null, Timeout, "--scene", "Demo", "--frames", "90", "--fixed-dt", "--screenshot", shot, "--frame-report");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Contains("Frame report:", result.Stdout);
@@ -116,7 +116,7 @@ public class DemoSceneTests
             bogus command
             clickui DemoButton
             wait 3
-            """, Timeout, "--headless", "--frames", "40");
+            """, Timeout, "--headless", "--scene", "Demo", "--frames", "40");
         Assert.True(r.ExitCode == 0, r.ToString());
         Assert.Equal(40, r.State!.Frames);
         Assert.Equal("Button pressed 1 time", r.State.Text("Label"));
@@ -164,7 +164,7 @@ public class AdvertOverlayTests
             wait 200
             screenshot after-reward.png
             quit
-            """, TimeSpan.FromSeconds(90), "--fixed-dt");
+            """, TimeSpan.FromSeconds(90), "--fixed-dt", "--scene", "Demo");
         Assert.True(r.ExitCode == 0, r.ToString());
         var blocked = GameState.Read(run.Artifact("blocked.json"))!;
         Assert.Equal("Interstitial", blocked.Advert);
