@@ -83,7 +83,9 @@ public sealed partial class PhysicsWorld : IEngineModule
         }
         tempColliders.Clear();
         ApplyProperties(rb);
+        rb.wakePending = true;
         rb.PushStateToBody();
+        if (rb.IsSleepingRequested) rb.wakePending = false;
         rb.previousPosition = rb.currentPosition = t.Position;
         rb.previousRotation = rb.currentRotation = t.Rotation;
         rb.lastValidPosition = t.Position; rb.lastValidRotation = t.Rotation;
@@ -324,6 +326,7 @@ public sealed partial class PhysicsWorld : IEngineModule
             b.Orientation = J(t.Rotation);
             b.ClearContactCache();
             b.SetActivationState(true);
+            rb.wakePending = true;
             rb.previousPosition = rb.currentPosition = t.Position;
             rb.previousRotation = rb.currentRotation = t.Rotation;
             rb.lastValidPosition = t.Position; rb.lastValidRotation = t.Rotation;
@@ -487,7 +490,7 @@ public sealed partial class PhysicsWorld : IEngineModule
             rb.currentPosition = objPos; rb.currentRotation = rot;
             rb.lastValidPosition = objPos; rb.lastValidRotation = rot;
         }
-        for (int i = 0; i < bodies.Count; i++) bodies[i].syncedVersion = bodies[i].Transform.Version;
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].syncedVersion = bodies[i].Transform.Version; bodies[i].wakePending = false; }
         for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
 
         CollectTriggerEvents();

@@ -27,6 +27,8 @@ public sealed partial class Rigidbody
     [NotCopied] internal Vector3 lastValidPosition;
     [NotCopied] internal Quaternion lastValidRotation = Quaternion.Identity;
     [NotCopied] internal bool teleported;
+    /// <summary>Woken since the last step (the simulation wakes it at the next one).</summary>
+    [NotCopied] internal bool wakePending;
 
     /// <summary>World velocity of the centre of mass.</summary>
     public Vector3 Velocity
@@ -36,7 +38,7 @@ public sealed partial class Rigidbody
         {
             if (!Finite(value)) { Log.Warning($"Rigidbody '{Name}': refused velocity {value}."); return; }
             value *= LinearMask;
-            velocity = value; sleeping = false;
+            velocity = value; sleeping = false; wakePending = true;
             if (body != null && body.MotionType == MotionType.Dynamic) body.Velocity = J(value);
         }
     }
@@ -49,7 +51,7 @@ public sealed partial class Rigidbody
         {
             if (!Finite(value)) { Log.Warning($"Rigidbody '{Name}': refused angular velocity {value}."); return; }
             value *= AngularMask;
-            angularVelocity = value; sleeping = false;
+            angularVelocity = value; sleeping = false; wakePending = true;
             if (body != null && body.MotionType == MotionType.Dynamic) body.AngularVelocity = J(value);
         }
     }
@@ -98,11 +100,11 @@ public sealed partial class Rigidbody
         }
     }
 
-    public bool IsSleeping() => body != null ? !body.IsActive : sleeping;
-    public void WakeUp() { sleeping = false; body?.SetActivationState(true); }
+    public bool IsSleeping() => body != null ? !body.IsActive && !wakePending : sleeping;
+    public void WakeUp() { sleeping = false; wakePending = true; body?.SetActivationState(true); }
     public void Sleep()
     {
-        sleeping = true; velocity = angularVelocity = Vector3.Zero;
+        sleeping = true; wakePending = false; velocity = angularVelocity = Vector3.Zero;
         if (body != null && body.MotionType == MotionType.Dynamic)
         {
             body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero;
@@ -229,6 +231,8 @@ public sealed partial class Rigidbody
             if (sleeping) body.SetActivationState(false);
         }
     }
+
+    internal bool IsSleepingRequested => sleeping;
 
     /// <summary>Keeps the last state here when the body leaves the world.</summary>
     internal void PullStateFromBody()
