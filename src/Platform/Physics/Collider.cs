@@ -183,6 +183,13 @@ public sealed class MeshCollider : Collider
     public bool Convex;
     public Rendering.Mesh? Mesh;
 
+    // what the current shape was built from: the world rebuilds it when the mesh, its contents or the flag change
+    [NotCopied] internal Rendering.Mesh? builtMesh;
+    [NotCopied] internal int builtVersion;
+    [NotCopied] internal bool builtConvex;
+    internal bool Stale => builtMesh != Mesh || builtConvex != Convex || (Mesh != null && Mesh.Version != builtVersion);
+    internal void MarkBuilt() { builtMesh = Mesh; builtConvex = Convex; builtVersion = Mesh?.Version ?? 0; }
+
     /// <summary>A non-convex mesh is a static triangle mesh even under a rigid body (it never moves with one).</summary>
     internal override bool IsStaticMesh => !Convex;
 

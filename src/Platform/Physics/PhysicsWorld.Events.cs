@@ -157,7 +157,8 @@ public sealed partial class PhysicsWorld
             var pos1 = N(d1.Position); var pos2 = N(d2.Position);
             // body 1 of the contact belongs to A or to B
             bool oneIsA = c1 == p.A;
-            var relV = N(d2.Velocity) - N(d1.Velocity); // of body 2 relative to body 1
+            // of body 2 relative to body 1, as they met (before this step's solver changed it)
+            var relV = (c2.owner?.stepStartVelocity ?? Vector3.Zero) - (c1.owner?.stepStartVelocity ?? Vector3.Zero);
             for (int k = 0; k < 4; k++)
             {
                 uint mask = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
@@ -165,12 +166,12 @@ public sealed partial class PhysicsWorld
                 ref var ct = ref ContactAt(ref cd, k);
                 var p1 = pos1 + N(ct.RelativePosition1);
                 var p2 = pos2 + N(ct.RelativePosition2);
-                var n = N(ct.Normal); // points from body 2 towards body 1
-                float sep = Vector3.Dot(p1 - p2, n);
+                var n = N(ct.Normal); // points from body 1 towards body 2
+                float sep = Vector3.Dot(p2 - p1, n);
                 var point = (p1 + p2) * 0.5f;
                 var impulse = n * ct.Impulse;
-                // seen from body 1 the normal already points from the other collider to the receiver
-                var n1 = n; var n2 = -n;
+                // seen by a receiver the normal points from the other collider to it
+                var n1 = -n; var n2 = n;
                 if (wantA) AddPoint(p.FromA, point, oneIsA ? n1 : n2, sep, oneIsA ? impulse : -impulse, oneIsA ? relV : -relV);
                 if (wantB) AddPoint(p.FromB, point, oneIsA ? n2 : n1, sep, oneIsA ? -impulse : impulse, oneIsA ? -relV : relV);
             }

@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld : IEngineModule
 
     readonly List<Rigidbody> bodies = new(64);
     readonly List<Collider> statics = new(256);
+    readonly List<MeshCollider> meshColliders = new(8);
     readonly List<Joint> joints = new(16);
     readonly List<WheelCollider> wheels = new(8);
     readonly Dictionary<ulong, Collider> shapeOwners = new(512);
@@ -130,6 +131,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         c.registered = true;
         c.world = this;
         c.physicsId = ++nextId;
+        if (c is MeshCollider mc) meshColliders.Add(mc);
         var rb = c.IsStaticMesh ? null : c.FindBody(null);
         if (rb != null)
         {
@@ -145,15 +147,18 @@ public sealed partial class PhysicsWorld : IEngineModule
         ForgetPairs(c);
         DetachShapes(c);
         c.registered = false;
+        if (c is MeshCollider mc) meshColliders.Remove(mc);
     }
 
     internal void ColliderShapeChanged(Collider c)
     {
         if (!c.registered) return;
         ForgetPairs(c);
-        var rb = c.owner;
         DetachShapes(c);
-        if (rb != null && rb.body != null && !c.IsStaticMesh) AttachShapes(c, rb);
+        var rb = c.IsStaticMesh ? null : c.FindBody(null);
+        if (rb != null && rb.body == null) AddBody(rb);
+        if (c.owner != null || c.staticBody != null) return;
+        if (rb != null && rb.body != null) AttachShapes(c, rb);
         else CreateStatic(c);
     }
 
@@ -218,6 +223,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         var ct = c.Transform;
         var scale = ct.LossyScale;
         var shape = c.CreateShape(scale);
+        (c as MeshCollider)?.MarkBuilt();
         c.owner = rb;
         rb.attached.Add(c);
         c.syncedScale = scale;
@@ -257,6 +263,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         b.Friction = Math.Clamp(c.Friction, 0f, 10f);
         b.Restitution = Math.Clamp(c.Bounciness, 0f, 1f);
         c.staticBody = b;
+        (c as MeshCollider)?.MarkBuilt();
         if (c.IsStaticMesh)
         {
             var list = c.CreateMeshShapes(scale);
@@ -375,6 +382,9 @@ public sealed partial class PhysicsWorld : IEngineModule
         World.Gravity = J(Physics.Gravity);
         ApplyMatrixChanges();
 
+        // mesh colliders whose mesh was replaced or edited
+        for (int i = 0; i < meshColliders.Count; i++) if (meshColliders[i].Stale) ColliderShapeChanged(meshColliders[i]);
+
         // statics follow their transforms
         for (int i = 0; i < statics.Count; i++)
         {
@@ -436,11 +446,14 @@ public sealed partial class PhysicsWorld : IEngineModule
                 b.AngularVelocity += J(dw);
             }
             if (!b.IsActive) continue;
+            // straight on the body data: the property setters would also restart the sleep timer
+            ref var data = ref b.Data;
             float drag = rb.Drag, adrag = rb.AngularDrag;
-            if (drag > 0) b.Velocity *= 1f / (1f + drag * dt);
-            if (adrag > 0) b.AngularVelocity *= float.IsPositiveInfinity(adrag) ? 0f : 1f / (1f + adrag * dt);
+            if (drag > 0) data.Velocity *= 1f / (1f + drag * dt);
+            if (adrag > 0) data.AngularVelocity *= float.IsPositiveInfinity(adrag) ? 0f : 1f / (1f + adrag * dt);
         }
 
+        for (int i = 0; i < bodies.Count; i++) bodies[i].stepStartVelocity = N(bodies[i].body!.Velocity);
         triggerStep = stepIndex;
         World.Step(dt, false);
 
@@ -470,7 +483,7 @@ public sealed partial class PhysicsWorld : IEngineModule
             float max = rb.MaxAngularVelocity;
             var w = b.AngularVelocity;
             float w2 = w.LengthSquared();
-            if (w2 > max * max && w2 > 0) b.AngularVelocity = w * (max / MathF.Sqrt(w2));
+            if (w2 > max * max && w2 > 0) b.Data.AngularVelocity = w * (max / MathF.Sqrt(w2));
 
             var pos = N(b.Position);
             var rot = N(b.Orientation);

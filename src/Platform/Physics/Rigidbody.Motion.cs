@@ -29,6 +29,8 @@ public sealed partial class Rigidbody
     [NotCopied] internal bool teleported;
     /// <summary>Woken since the last step (the simulation wakes it at the next one).</summary>
     [NotCopied] internal bool wakePending;
+    /// <summary>Velocity at the start of the last step (contacts report the speed they were hit with).</summary>
+    [NotCopied] internal Vector3 stepStartVelocity;
 
     /// <summary>World velocity of the centre of mass.</summary>
     public Vector3 Velocity
