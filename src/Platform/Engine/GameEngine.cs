@@ -456,6 +456,10 @@ public sealed class GameEngine
         }
     }
 
+    /// <summary>How far the clock is between the last physics step and the next one (0..1): renderers use it to
+    /// interpolate bodies' poses.</summary>
+    public float FixedStepFraction => fixedDeltaTime > 0 ? Math.Clamp(accumulator / fixedDeltaTime, 0f, 1f) : 0f;
+
     /// <summary>Number of running timed sequences (diagnostics and tests).</summary>
     public int RunningSequenceCount => sequences.Count;
 

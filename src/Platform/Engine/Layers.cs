@@ -11,6 +11,7 @@ public static class Layers
     static Layers()
     {
         names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
+        Physics.PhysicsLayers.Register();
     }
 
     public static void SetName(int layer, string name) { if (layer is >= 0 and < 32) names[layer] = name; }

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Platform.Engine;
+using static Platform.Physics.PhysicsMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
 
@@ -31,21 +35,65 @@ public abstract class Collider : Component
     public Vector3 Center { get => center; set { if (!Finite(value) || center == value) return; center = value; ShapeChanged(); } }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>() is { } rb && rb.IsActiveAndEnabled ? rb : null;
+    public Rigidbody? AttachedRigidbody => owner ?? FindBody(null);
 
     /// <summary>World bounds of the shape.</summary>
     public virtual Bounds Bounds => new(Transform.TransformPoint(center), Vector3.Zero);
 
     /// <summary>Called when a shape property changes (the physics layer rebuilds its shape).</summary>
-    public virtual void ShapeChanged() { }
+    public virtual void ShapeChanged() => world?.ColliderShapeChanged(this);
 
     internal static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // ---- registration with the physics world ----
+    public override void OnEnable() => PhysicsWorld.Of(GameEngine.Current).AddCollider(this);
+    public override void OnDisable() => world?.RemoveCollider(this);
+    public override void OnRemove() => world?.RemoveCollider(this);
+
+    [NotCopied] internal PhysicsWorld? world;
+    /// <summary>The body carrying the shapes, or null when the collider has its own static body.</summary>
+    [NotCopied] internal Rigidbody? owner;
+    [NotCopied] internal JBody? staticBody;
+    [NotCopied] internal RigidBodyShape[] shapes = Array.Empty<RigidBodyShape>();
+    [NotCopied] internal int physicsId;
+    [NotCopied] internal int syncedVersion = -1;
+    [NotCopied] internal Vector3 syncedScale;
+    [NotCopied] internal bool registered;
+    [NotCopied] internal int staticIndex = -1;
+
+    /// <summary>The nearest active and enabled rigid body at or above this object, skipping <paramref name="except"/>.</summary>
+    internal Rigidbody? FindBody(Rigidbody? except)
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb != except && rb.IsActiveAndEnabled) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>A triangle mesh: only ever static.</summary>
+    internal virtual bool IsStaticMesh => false;
+
+    /// <summary>The convex shape in the collider's own frame (centre not applied), scaled by <paramref name="scale"/>.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale);
+
+    /// <summary>Triangles of a static mesh in the collider's frame (scaled, centre applied).</summary>
+    internal virtual List<RigidBodyShape>? CreateMeshShapes(Vector3 scale) => null;
+
+    internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 }
 
 public sealed class BoxCollider : Collider
 {
     [Copied] Vector3 size = Vector3.One;
     public Vector3 Size { get => size; set { if (!Finite(value) || value == size) return; size = Vector3.Abs(value); ShapeChanged(); } }
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        var s = Vector3.Max(size * Vector3.Abs(scale), new Vector3(1e-3f));
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
     public override Bounds Bounds
     {
         get
@@ -63,6 +111,7 @@ public sealed class SphereCollider : Collider
 {
     [Copied] float radius = 0.5f;
     public float Radius { get => radius; set { if (!float.IsFinite(value) || value == radius) return; radius = MathF.Abs(value); ShapeChanged(); } }
+    internal override RigidBodyShape? CreateShape(Vector3 scale) => new SphereShape(MathF.Max(radius * MaxAbs(scale), 1e-3f));
     public override Bounds Bounds
     {
         get
@@ -82,6 +131,17 @@ public sealed class CapsuleCollider : Collider
     public float Radius { get => radius; set { if (!float.IsFinite(value)) return; radius = MathF.Abs(value); ShapeChanged(); } }
     public float Height { get => height; set { if (!float.IsFinite(value)) return; height = MathF.Abs(value); ShapeChanged(); } }
     public int Direction { get => direction; set { direction = Math.Clamp(value, 0, 2); ShapeChanged(); } }
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        float k = MaxAbs(scale);
+        float r = MathF.Max(radius * k, 1e-3f);
+        float length = MathF.Max(height * k - 2 * r, 0f);
+        var cap = new CapsuleShape(r, length);
+        if (direction == 1) return cap;
+        // the library's capsule runs along Y: turn it onto X or Z
+        var m = direction == 0 ? JMatrix.CreateRotationZ(MathF.PI / 2) : JMatrix.CreateRotationX(MathF.PI / 2);
+        return new TransformedShape(cap, JVector.Zero, m);
+    }
     public override Bounds Bounds
     {
         get
@@ -100,6 +160,11 @@ public sealed class CylinderCollider : Collider
     [Copied] float radius = 0.5f, height = 2f;
     public float Radius { get => radius; set { if (!float.IsFinite(value)) return; radius = MathF.Abs(value); ShapeChanged(); } }
     public float Height { get => height; set { if (!float.IsFinite(value)) return; height = MathF.Abs(value); ShapeChanged(); } }
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        var a = Vector3.Abs(scale);
+        return new CylinderShape(MathF.Max(height * a.Y, 1e-3f), MathF.Max(radius * MathF.Max(a.X, a.Z), 1e-3f));
+    }
     public override Bounds Bounds
     {
         get
@@ -117,6 +182,51 @@ public sealed class MeshCollider : Collider
 {
     public bool Convex;
     public Rendering.Mesh? Mesh;
+
+    // what the current shape was built from: the world rebuilds it when the mesh, its contents or the flag change
+    [NotCopied] internal Rendering.Mesh? builtMesh;
+    [NotCopied] internal int builtVersion;
+    [NotCopied] internal bool builtConvex;
+    internal bool Stale => builtMesh != Mesh || builtConvex != Convex || (Mesh != null && Mesh.Version != builtVersion);
+    internal void MarkBuilt() { builtMesh = Mesh; builtConvex = Convex; builtVersion = Mesh?.Version ?? 0; }
+
+    /// <summary>A non-convex mesh is a static triangle mesh even under a rigid body (it never moves with one).</summary>
+    internal override bool IsStaticMesh => !Convex;
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale)
+    {
+        if (Mesh == null || Mesh.Vertices.Length < 4) return null;
+        var pts = new JVector[Mesh.Vertices.Length];
+        for (int i = 0; i < pts.Length; i++) pts[i] = J(Mesh.Vertices[i] * scale);
+        var hull = new PointCloudShape(pts);
+        // the point cloud is moved so its centre sits at the origin: put it back where the mesh has it
+        var shift = hull.Shift;
+        return shift == JVector.Zero ? hull : new TransformedShape(hull, shift);
+    }
+
+    internal override List<RigidBodyShape>? CreateMeshShapes(Vector3 scale)
+    {
+        if (Mesh == null || Mesh.Indices.Length < 3) return null;
+        var v = Mesh.Vertices;
+        var pts = new JVector[v.Length];
+        for (int i = 0; i < v.Length; i++) pts[i] = J(v[i] * scale + Center * scale);
+        var idx = Mesh.Indices;
+        int n = idx.Length / 3 * 3;
+        var tris = new List<JTriangle>(n / 3);
+        for (int i = 0; i < n; i += 3)
+        {
+            if ((uint)idx[i] >= (uint)pts.Length || (uint)idx[i + 1] >= (uint)pts.Length || (uint)idx[i + 2] >= (uint)pts.Length) continue;
+            var a = pts[idx[i]]; var b = pts[idx[i + 1]]; var c = pts[idx[i + 2]];
+            var cr = JVector.Cross(b - a, c - a);
+            if (cr.LengthSquared() < 1e-12f) continue; // degenerate
+            tris.Add(new JTriangle(a, b, c));
+        }
+        if (tris.Count == 0) return null;
+        var mesh = new TriangleMesh(tris);
+        var list = new List<RigidBodyShape>(tris.Count);
+        foreach (var t in TriangleShape.CreateAllShapes(mesh)) list.Add(t);
+        return list;
+    }
     public override Bounds Bounds
     {
         get

@@ -36,13 +36,18 @@ public sealed partial class Rigidbody : Component
     public bool Interpolate = true;
 
     public float Mass { get => mass; set { if (!float.IsFinite(value) || value <= 0) { Log.Warning($"Rigidbody '{Name}': refused mass {value}."); return; } mass = value; PropertiesChanged(); } }
-    public float Drag { get => drag; set { if (!float.IsFinite(value) && !float.IsPositiveInfinity(value) || value < 0) { Log.Warning($"Rigidbody '{Name}': refused drag {value}."); return; } drag = value; } }
-    public float AngularDrag { get => angularDrag; set { if (float.IsNaN(value) || value < 0) { Log.Warning($"Rigidbody '{Name}': refused angular drag {value}."); return; } angularDrag = value; } }
+    public float Drag { get => drag; set { if (float.IsNaN(value) || value < 0) { Log.Warning($"Rigidbody '{Name}': refused drag {value}."); return; } drag = value; } }
+    public float AngularDrag { get => angularDrag; set { if (float.IsNaN(value) || value < 0) { Log.Warning($"Rigidbody '{Name}': refused angular drag {value}."); return; } angularDrag = value; PropertiesChanged(); } }
     public bool UseGravity { get => useGravity; set { useGravity = value; PropertiesChanged(); } }
     public bool IsKinematic { get => isKinematic; set { if (isKinematic == value) return; isKinematic = value; PropertiesChanged(); } }
     public RigidbodyConstraints Constraints { get => constraints; set { constraints = value; PropertiesChanged(); } }
     /// <summary>Centre of mass in the object's local space.</summary>
     public Vector3 CenterOfMass { get => centerOfMass; set { if (!Collider.Finite(value)) { Log.Warning($"Rigidbody '{Name}': refused centre of mass."); return; } centerOfMass = value; hasCustomCenterOfMass = true; PropertiesChanged(); } }
-    public float MaxAngularVelocity { get => maxAngularVelocity; set { if (float.IsNaN(value) || value < 0) return; maxAngularVelocity = value; } }
+    public float MaxAngularVelocity { get => maxAngularVelocity; set { if (float.IsNaN(value) || value < 0) { Log.Warning($"Rigidbody '{Name}': refused maximum angular velocity {value}."); return; } maxAngularVelocity = value; } }
     public bool HasCustomCenterOfMass => hasCustomCenterOfMass;
+
+    // ---- registration with the physics world ----
+    public override void OnEnable() => PhysicsWorld.Of(GameEngine.Current).AddBody(this);
+    public override void OnDisable() => world?.RemoveBody(this);
+    public override void OnRemove() => world?.RemoveBody(this);
 }

@@ -1,0 +1,31 @@
+using Platform.Engine;
+
+namespace Platform.Physics;
+
+/// <summary>The game's layer numbers and names. The names are registered with <see cref="Layers"/> when the layer
+/// table is first used.</summary>
+public static class PhysicsLayers
+{
+    public const int IgnoreRaycast = 2;
+    public const int Character = 8;
+    public const int Wheels = 9;
+    public const int Reinforce = 10;
+    public const int Body = 11;
+    public const int Bullet = 12;
+    public const int ArmorCollider = 13;
+    public const int ExtraCollider = 14;
+    public const int BodyParts = 15;
+
+    static readonly (int Layer, string Name)[] table =
+    {
+        (Character, "Character"), (Wheels, "Wheels"), (Reinforce, "Reinforce"), (Body, "Body"), (Bullet, "Bullet"),
+        (ArmorCollider, "Armor Collider"), (ExtraCollider, "Extra Collider"), (BodyParts, "Body Parts"),
+    };
+
+    /// <summary>Names the game's layers (idempotent; a name set elsewhere first is kept).</summary>
+    public static void Register()
+    {
+        foreach (var (layer, name) in table)
+            if (string.IsNullOrEmpty(Layers.LayerToName(layer))) Layers.SetName(layer, name);
+    }
+}

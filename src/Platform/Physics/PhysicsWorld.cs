@@ -1,0 +1,543 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Platform.Engine;
+using static Platform.Physics.PhysicsMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.Physics;
+
+/// <summary>
+/// The engine's physics module: one simulated world per engine, created when the first body or collider is
+/// enabled. Each fixed step it follows moved transforms, applies forces and drag, steps the world
+/// (single-threaded, deterministic), writes poses back to transforms and delivers trigger and contact events.
+/// </summary>
+public sealed partial class PhysicsWorld : IEngineModule
+{
+    public static PhysicsWorld Of(GameEngine engine)
+    {
+        var w = engine.GetModule<PhysicsWorld>();
+        if (w == null) { w = new PhysicsWorld(engine); engine.AddModule(w); }
+        return w;
+    }
+
+    /// <summary>The physics world of the current engine, or null when none exists yet.</summary>
+    public static PhysicsWorld? Current => GameEngine.HasCurrent ? GameEngine.Current.GetModule<PhysicsWorld>() : null;
+
+    /// <summary>The simulated world (diagnostics and benchmarks).</summary>
+    public World World { get; }
+    public GameEngine Engine { get; }
+    /// <summary>Physics steps run so far.</summary>
+    public int StepCount => stepIndex;
+
+    readonly List<Rigidbody> bodies = new(64);
+    readonly List<Collider> statics = new(256);
+    readonly List<MeshCollider> meshColliders = new(8);
+    readonly List<Joint> joints = new(16);
+    readonly List<WheelCollider> wheels = new(8);
+    readonly Dictionary<ulong, Collider> shapeOwners = new(512);
+    readonly List<Collider> tempColliders = new(16);
+    int nextId, stepIndex, matrixVersion;
+    float stepDt = 0.02f;
+
+    public PhysicsWorld(GameEngine engine)
+    {
+        Engine = engine;
+        World = new World();
+        World.SolveMode = SolveMode.Deterministic;
+        World.ThreadModel = World.ThreadModelType.Regular;
+        World.Gravity = J(Physics.Gravity);
+        World.BroadPhaseFilter = new PairFilter(this);
+        matrixVersion = Physics.matrixVersion;
+    }
+
+    // ================= registration =================
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.body != null || rb.IsDestroyed) return;
+        rb.world = this;
+        var b = World.CreateRigidBody();
+        b.Tag = rb;
+        b.Damping = (0f, 0f);
+        rb.body = b;
+        var t = rb.Transform;
+        b.Position = J(BodyOrigin(rb));
+        b.Orientation = J(t.Rotation);
+        rb.depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) rb.depth++;
+        int at = bodies.Count;
+        while (at > 0 && bodies[at - 1].depth > rb.depth) at--;
+        bodies.Insert(at, rb);
+
+        // colliders at or below the body (up to another body) move onto it
+        tempColliders.Clear();
+        rb.SceneObject.CollectInChildren(tempColliders);
+        foreach (var c in tempColliders)
+        {
+            if (!c.registered || c.IsStaticMesh || c.FindBody(null) != rb) continue;
+            DetachShapes(c);
+            AttachShapes(c, rb);
+        }
+        tempColliders.Clear();
+        ApplyProperties(rb);
+        rb.wakePending = true;
+        rb.PushStateToBody();
+        if (rb.IsSleepingRequested) rb.wakePending = false;
+        rb.previousPosition = rb.currentPosition = t.Position;
+        rb.previousRotation = rb.currentRotation = t.Rotation;
+        rb.lastValidPosition = t.Position; rb.lastValidRotation = t.Rotation;
+        rb.syncedVersion = t.Version;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        rb.PullStateFromBody();
+        for (int i = 0; i < rb.joints.Count; i++) rb.joints[i].DestroyNative();
+        tempColliders.Clear();
+        tempColliders.AddRange(rb.attached);
+        foreach (var c in tempColliders) DetachShapes(c);
+        World.Remove(b);
+        rb.body = null;
+        bodies.Remove(rb);
+        // its colliders fall to the next body above them, or become static; those going away say goodbye
+        foreach (var c in tempColliders)
+        {
+            if (c.IsActiveAndEnabled && !c.IsDestroyed)
+            {
+                var other = c.FindBody(rb);
+                if (other != null) { if (other.body == null) AddBody(other); else AttachShapes(c, other); }
+                else CreateStatic(c);
+            }
+            else
+            {
+                ForgetPairs(c);
+                c.registered = false;
+            }
+        }
+        tempColliders.Clear();
+        rb.pendingForce = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
+        rb.world = null;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.registered || c.IsDestroyed) return;
+        c.registered = true;
+        c.world = this;
+        c.physicsId = ++nextId;
+        if (c is MeshCollider mc) meshColliders.Add(mc);
+        var rb = c.IsStaticMesh ? null : c.FindBody(null);
+        if (rb != null)
+        {
+            if (rb.body == null) AddBody(rb);
+            if (c.owner == null && c.staticBody == null) AttachShapes(c, rb);
+        }
+        else CreateStatic(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        ForgetPairs(c);
+        DetachShapes(c);
+        c.registered = false;
+        if (c is MeshCollider mc) meshColliders.Remove(mc);
+    }
+
+    internal void ColliderShapeChanged(Collider c)
+    {
+        if (!c.registered) return;
+        ForgetPairs(c);
+        DetachShapes(c);
+        var rb = c.IsStaticMesh ? null : c.FindBody(null);
+        if (rb != null && rb.body == null) AddBody(rb);
+        if (c.owner != null || c.staticBody != null) return;
+        if (rb != null && rb.body != null) AttachShapes(c, rb);
+        else CreateStatic(c);
+    }
+
+    internal void BodyPropertiesChanged(Rigidbody rb)
+    {
+        if (rb.body == null) return;
+        ApplyProperties(rb);
+        rb.body.SetActivationState(true);
+    }
+
+    void ApplyProperties(Rigidbody rb)
+    {
+        var b = rb.body!;
+        var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (b.MotionType != type)
+        {
+            b.MotionType = type;
+            if (type == MotionType.Kinematic) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
+            rb.pendingForce = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
+        }
+        b.AffectedByGravity = rb.UseGravity;
+        b.AllowedMotion = rb.AllowedAxes;
+        UpdateMass(rb);
+        if (rb.attached.Count > 0) { b.Friction = Math.Clamp(rb.attached[0].Friction, 0f, 10f); b.Restitution = Math.Clamp(rb.attached[0].Bounciness, 0f, 1f); }
+        // moving the centre of mass moves the simulated origin
+        var origin = J(BodyOrigin(rb));
+        if (b.Position != origin) { RebuildShapes(rb); }
+    }
+
+    void UpdateMass(Rigidbody rb)
+    {
+        var b = rb.body!;
+        if (b.MotionType != MotionType.Dynamic && b.Shapes.Count == 0) return;
+        if (b.Shapes.Count > 0) b.SetMassInertia(rb.Mass);
+        else
+        {
+            float i = rb.Mass * 0.1f; // a 0.5 m ball's inertia, so a body without shapes still turns sensibly
+            var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+            b.SetMassInertia(inertia, rb.Mass, false);
+        }
+    }
+
+    void RebuildShapes(Rigidbody rb)
+    {
+        tempColliders.Clear();
+        tempColliders.AddRange(rb.attached);
+        foreach (var c in tempColliders) DetachShapes(c);
+        rb.body!.Position = J(BodyOrigin(rb));
+        foreach (var c in tempColliders) AttachShapes(c, rb);
+        tempColliders.Clear();
+    }
+
+    static Vector3 BodyOrigin(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        return t.Position + Vector3.Transform(rb.CenterOfMass * t.LossyScale, t.Rotation);
+    }
+
+    void AttachShapes(Collider c, Rigidbody rb)
+    {
+        var b = rb.body!;
+        var ct = c.Transform;
+        var scale = ct.LossyScale;
+        var shape = c.CreateShape(scale);
+        (c as MeshCollider)?.MarkBuilt();
+        c.owner = rb;
+        rb.attached.Add(c);
+        c.syncedScale = scale;
+        if (shape == null) { c.shapes = Array.Empty<RigidBodyShape>(); return; }
+        var invBody = Quaternion.Inverse(N(b.Orientation));
+        var rel = Quaternion.Normalize(invBody * ct.Rotation);
+        var worldCentre = ct.Position + Vector3.Transform(c.Center * scale, ct.Rotation);
+        var offset = Vector3.Transform(worldCentre - N(b.Position), invBody);
+        var placed = Place(shape, offset, rel);
+        c.shapes = new[] { placed };
+        b.AddShape(placed, MassInertiaUpdateMode.Preserve);
+        shapeOwners[placed.ShapeId] = c;
+        UpdateMass(rb);
+        if (rb.attached.Count == 1) { b.Friction = Math.Clamp(c.Friction, 0f, 10f); b.Restitution = Math.Clamp(c.Bounciness, 0f, 1f); }
+    }
+
+    static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
+    {
+        bool turned = MathF.Abs(rotation.W) < 0.999999f;
+        if (!turned && offset.LengthSquared() < 1e-12f) return shape;
+        var m = turned ? JMatrix.CreateFromQuaternion(J(rotation)) : JMatrix.Identity;
+        return new TransformedShape(shape, J(offset), m);
+    }
+
+    void CreateStatic(Collider c)
+    {
+        var ct = c.Transform;
+        var scale = ct.LossyScale;
+        c.syncedScale = scale;
+        c.syncedVersion = ct.Version;
+        c.owner = null;
+        var b = World.CreateRigidBody();
+        b.Tag = c;
+        b.MotionType = MotionType.Static;
+        b.Position = J(ct.Position);
+        b.Orientation = J(ct.Rotation);
+        b.Friction = Math.Clamp(c.Friction, 0f, 10f);
+        b.Restitution = Math.Clamp(c.Bounciness, 0f, 1f);
+        c.staticBody = b;
+        (c as MeshCollider)?.MarkBuilt();
+        if (c.IsStaticMesh)
+        {
+            var list = c.CreateMeshShapes(scale);
+            if (list != null)
+            {
+                c.shapes = list.ToArray();
+                b.AddShapes(list, MassInertiaUpdateMode.Preserve);
+            }
+            else c.shapes = Array.Empty<RigidBodyShape>();
+        }
+        else
+        {
+            var shape = c.CreateShape(scale);
+            if (shape != null)
+            {
+                var placed = Place(shape, c.Center * scale, Quaternion.Identity);
+                c.shapes = new[] { placed };
+                b.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            }
+            else c.shapes = Array.Empty<RigidBodyShape>();
+        }
+        foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c;
+        c.staticIndex = statics.Count;
+        statics.Add(c);
+    }
+
+    void DetachShapes(Collider c)
+    {
+        foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
+        if (c.owner != null)
+        {
+            var rb = c.owner;
+            if (rb.body != null)
+            {
+                foreach (var s in c.shapes) rb.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                rb.attached.Remove(c);
+                UpdateMass(rb);
+            }
+            else rb.attached.Remove(c);
+            c.owner = null;
+        }
+        else if (c.staticBody != null)
+        {
+            World.Remove(c.staticBody);
+            c.staticBody = null;
+            int i = c.staticIndex;
+            if (i >= 0 && i < statics.Count && statics[i] == c)
+            {
+                var last = statics[^1];
+                statics[i] = last; last.staticIndex = i;
+                statics.RemoveAt(statics.Count - 1);
+            }
+            c.staticIndex = -1;
+        }
+        c.shapes = Array.Empty<RigidBodyShape>();
+    }
+
+    /// <summary>Puts a body where its transform is (a teleport: wakes it and drops stale contacts).</summary>
+    internal void SyncBodyFromTransform(Rigidbody rb, bool teleport)
+    {
+        var b = rb.body;
+        if (b == null) return;
+        var t = rb.Transform;
+        if (teleport || b.MotionType != MotionType.Kinematic)
+        {
+            b.Position = J(BodyOrigin(rb));
+            b.Orientation = J(t.Rotation);
+            b.ClearContactCache();
+            b.SetActivationState(true);
+            rb.wakePending = true;
+            rb.previousPosition = rb.currentPosition = t.Position;
+            rb.previousRotation = rb.currentRotation = t.Rotation;
+            rb.lastValidPosition = t.Position; rb.lastValidRotation = t.Rotation;
+            rb.syncedVersion = t.Version;
+        }
+    }
+
+    internal void AddJoint(Joint j) { if (!joints.Contains(j)) joints.Add(j); j.TryCreateNative(this); }
+    internal void RemoveJoint(Joint j) { j.DestroyNative(); joints.Remove(j); }
+    internal void AddWheel(WheelCollider w) { if (!wheels.Contains(w)) wheels.Add(w); }
+    internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
+    internal int CountWheels(Rigidbody rb)
+    {
+        int n = 0;
+        for (int i = 0; i < wheels.Count; i++) if (wheels[i].Body == rb) n++;
+        return n;
+    }
+
+    /// <summary>The collider a shape belongs to.</summary>
+    internal static Collider? ColliderOf(RigidBodyShape s)
+    {
+        var tag = s.RigidBody?.Tag;
+        if (tag is Collider c) return c;
+        if (tag is Rigidbody rb)
+        {
+            var list = rb.attached;
+            if (list.Count == 1) return list[0];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var sh = list[i].shapes;
+                for (int k = 0; k < sh.Length; k++) if (sh[k] == s) return list[i];
+            }
+        }
+        return null;
+    }
+
+    // ================= the step =================
+
+    void IEngineModule.PhysicsStep(float dt) => Step(dt);
+
+    void Step(float dt)
+    {
+        if (!(dt > 0) || !float.IsFinite(dt)) return;
+        stepDt = dt;
+        stepIndex++;
+        World.Gravity = J(Physics.Gravity);
+        ApplyMatrixChanges();
+
+        // mesh colliders whose mesh was replaced or edited
+        for (int i = 0; i < meshColliders.Count; i++) if (meshColliders[i].Stale) ColliderShapeChanged(meshColliders[i]);
+
+        // statics follow their transforms
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            var t = c.Transform;
+            if (t.Version == c.syncedVersion) continue;
+            c.syncedVersion = t.Version;
+            if (t.LossyScale != c.syncedScale) { ColliderShapeChanged(c); continue; }
+            var b = c.staticBody!;
+            b.Position = J(t.Position);
+            b.Orientation = J(t.Rotation);
+            WakeTouching(b);
+        }
+
+        // bodies follow moved transforms: dynamic ones teleport, kinematic ones travel there over this step
+        float inv = 1f / dt;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            var t = rb.Transform;
+            if (b.MotionType == MotionType.Kinematic)
+            {
+                if (t.Version != rb.syncedVersion)
+                {
+                    var target = J(BodyOrigin(rb));
+                    b.Velocity = (target - b.Position) * inv;
+                    b.AngularVelocity = J(AngularVelocityBetween(N(b.Orientation), t.Rotation, dt));
+                    rb.teleported = true; // reached exactly after the step
+                }
+                else if (b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero)
+                {
+                    b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                }
+                continue;
+            }
+            if (t.Version != rb.syncedVersion) SyncBodyFromTransform(rb, true);
+        }
+
+        for (int i = 0; i < joints.Count; i++) joints[i].BeforeStep(this);
+
+        // wheels: every force from the same state first, then applied together
+        for (int i = 0; i < wheels.Count; i++) wheels[i].ComputeForces(this, dt);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].ApplyForces();
+
+        // forces land in this step as velocity changes; game-style drag
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (b.MotionType != MotionType.Dynamic) continue;
+            bool hasForce = rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero || rb.pendingAngularAcceleration != Vector3.Zero;
+            if (hasForce)
+            {
+                var dv = rb.pendingForce * (dt / rb.Mass) * rb.LinearMask;
+                var dw = (rb.ApplyInverseInertia(rb.pendingTorque) + rb.pendingAngularAcceleration) * dt * rb.AngularMask;
+                rb.pendingForce = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
+                b.Velocity += J(dv);
+                b.AngularVelocity += J(dw);
+            }
+            if (!b.IsActive) continue;
+            // straight on the body data: the property setters would also restart the sleep timer
+            ref var data = ref b.Data;
+            float drag = rb.Drag, adrag = rb.AngularDrag;
+            if (drag > 0) data.Velocity *= 1f / (1f + drag * dt);
+            if (adrag > 0) data.AngularVelocity *= float.IsPositiveInfinity(adrag) ? 0f : 1f / (1f + adrag * dt);
+        }
+
+        for (int i = 0; i < bodies.Count; i++) bodies[i].stepStartVelocity = N(bodies[i].body!.Velocity);
+        triggerStep = stepIndex;
+        World.Step(dt, false);
+
+        // after the step: clamp spin, refuse broken states, write poses back
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            var t = rb.Transform;
+            if (b.MotionType == MotionType.Kinematic)
+            {
+                if (rb.teleported)
+                {
+                    rb.teleported = false;
+                    b.Position = J(BodyOrigin(rb));
+                    b.Orientation = J(t.Rotation);
+                }
+                rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
+                rb.currentPosition = t.Position; rb.currentRotation = t.Rotation;
+                continue;
+            }
+            if (!b.IsActive)
+            {
+                rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
+                continue;
+            }
+            float max = rb.MaxAngularVelocity;
+            var w = b.AngularVelocity;
+            float w2 = w.LengthSquared();
+            if (w2 > max * max && w2 > 0) b.Data.AngularVelocity = w * (max / MathF.Sqrt(w2));
+
+            var pos = N(b.Position);
+            var rot = N(b.Orientation);
+            if (!Finite(pos) || !Finite(rot) || !Finite(N(b.Velocity)) || !Finite(N(b.AngularVelocity)))
+            {
+                Log.Warning($"Rigidbody '{rb.Name}': the simulation produced an invalid state; the last valid pose is kept.");
+                t.Position = rb.lastValidPosition; t.Rotation = rb.lastValidRotation;
+                b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
+                SyncBodyFromTransform(rb, true);
+                continue;
+            }
+            rot = Quaternion.Normalize(rot);
+            var objPos = pos - Vector3.Transform(rb.CenterOfMass * t.LossyScale, rot);
+            t.Rotation = rot;
+            t.Position = objPos;
+            rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
+            rb.currentPosition = objPos; rb.currentRotation = rot;
+            rb.lastValidPosition = objPos; rb.lastValidRotation = rot;
+        }
+        for (int i = 0; i < bodies.Count; i++) { bodies[i].syncedVersion = bodies[i].Transform.Version; bodies[i].wakePending = false; }
+        for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
+
+        CollectTriggerEvents();
+        CollectContactEvents();
+        DeliverEvents();
+    }
+
+    void WakeTouching(JBody staticBody)
+    {
+        foreach (var a in staticBody.Contacts)
+        {
+            var other = a.Body1 == staticBody ? a.Body2 : a.Body1;
+            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+        }
+    }
+
+    void ApplyMatrixChanges()
+    {
+        int v = Physics.matrixVersion;
+        if (v == matrixVersion) return;
+        int mask = v - matrixVersion > Physics.ChangeRing ? -1 : 0;
+        if (mask == 0) for (int k = matrixVersion + 1; k <= v; k++) mask |= Physics.changeMasks[k % Physics.ChangeRing];
+        matrixVersion = v;
+        // an existing contact stays until the contact cache is dropped and the body woken
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            bool hit = false;
+            for (int k = 0; k < rb.attached.Count && !hit; k++) hit = (mask & (1 << rb.attached[k].SceneObject.Layer)) != 0;
+            if (!hit) continue;
+            rb.body!.ClearContactCache();
+            rb.body.SetActivationState(true);
+        }
+    }
+
+    void IEngineModule.SceneUnloaded(Scene scene) { }
+}
