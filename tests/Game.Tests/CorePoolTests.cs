@@ -66,6 +66,7 @@ public class CorePoolTests
         home.Transform.SetPositionAndRotation(new Vector3(3, 0, 3), MathX.Euler(0, 180, 0));
         var car = new SceneObject("Car");
         var body = car.AddComponent<Rigidbody>();
+        body.UseGravity = false; // no ground in this fixture: only the repositioning is under test
         var rep = car.AddComponent<RepostionVehicles>();
         rep.InitialPostion = home.Transform;
 
@@ -93,6 +94,7 @@ public class CorePoolTests
         var car = new SceneObject("Car");
         car.Transform.Position = new Vector3(7, 0, 7);
         var body = car.AddComponent<Rigidbody>();
+        body.UseGravity = false; // no ground in this fixture: only the repositioning is under test
         var rep = car.AddComponent<RepostionVehicles>();
         rep.RepositionFun();
         f.Host.TickSeconds(30.1f);

@@ -106,7 +106,8 @@ public class CoreTriggerTests
         Assert.Null(SceneObject.Find("GiftCar(Clone)"));
         f.Host.TickSeconds(0.5f);
         var car = SceneObject.Find("GiftCar(Clone)")!;
-        Assert.Equal(new Vector3(10, 0, 14), car.Transform.Position);
+        // the delivered car is a dynamic body by then and has begun to fall (the fixture has no ground)
+        Assert.True(Vector3.Distance(new Vector3(10, 0, 14), car.Transform.Position) < 0.05f, car.Transform.Position.ToString());
         Assert.True(MathX.Angle(car.Transform.Rotation, MathX.Euler(0, 30, 0)) < 0.01f);
         var body = car.GetComponent<Rigidbody>()!;
         Assert.False(body.IsKinematic);
