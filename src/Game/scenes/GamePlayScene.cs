@@ -41,6 +41,10 @@ public static class GamePlayScene
         var map = CityBuilder.Build(cityRoot.Transform);
         yield return 0.3f;
 
+        // save points around the city, with the save panel and the jump list between them
+        var savePoints = new SceneObject("SavePoints");
+        SavePoints.Build(savePoints.Transform, map.SavePointSpots);
+
         var gmObj = new SceneObject("Game_Manager");
         var gm = gmObj.AddComponent<Game_Manager>();
         gm.dravo_settingss = DravoSettings.Instance;

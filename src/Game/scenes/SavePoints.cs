@@ -1,3 +1,4 @@
+using Platform.Input;
 using System.Numerics;
 using Platform.Engine;
 using Platform.Physics;
@@ -113,8 +114,8 @@ public static class SavePoints
         MenuWidgets.Text(w, "SavePanel_Hint", "Save your place in the city, or jump to another save point.",
             new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(780, 44), 28, color: MenuWidgets.TextDim);
 
-        var save = MenuWidgets.Button(w, SaveButton, "Save game", new Vector2(0.5f, 0), new Vector2(-190, 200), new Vector2(360, 100), MenuWidgets.Go, 40);
-        var jump = MenuWidgets.Button(w, JumpButton, "Jump here", new Vector2(0.5f, 0), new Vector2(190, 200), new Vector2(360, 100), MenuWidgets.Accent, 40);
+        var save = MenuWidgets.Button(w, SaveButton, "Save game [Enter]", new Vector2(0.5f, 0), new Vector2(-190, 200), new Vector2(360, 100), MenuWidgets.Go, 40);
+        var jump = MenuWidgets.Button(w, JumpButton, "Jump here [J]", new Vector2(0.5f, 0), new Vector2(190, 200), new Vector2(360, 100), MenuWidgets.Accent, 40);
         // anchors with pivot at the top centre: shift by half a height
         save.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
         jump.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
@@ -124,15 +125,27 @@ public static class SavePoints
         var list = MenuWidgets.Panel(w, JumpListName, new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(780, 260), MenuWidgets.Card, 22);
         list.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
 
-        var close = MenuWidgets.Button(w, CloseButton, "Close", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(320, 84), MenuWidgets.Neutral, 36);
+        var close = MenuWidgets.Button(w, CloseButton, "Close [Esc]", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(320, 84), MenuWidgets.Neutral, 36);
 
         ui.saveUI = panel;
         ui.savePointNameText = title;
         save.OnClick.AddListener(ui.SaveGame);
         jump.OnClick.AddListener(ui.TeleportPlayer);
         close.OnClick.AddListener(ui.CloseUI);
+        // the panel stops the game, so its keys work while time stands still
+        Shortcut(save, Key.Enter, Key.KeypadEnter);
+        Shortcut(jump, Key.J);
+        Shortcut(close, Key.Escape);
         panel.SetActive(false);
         return ui;
+    }
+
+    static void Shortcut(Button b, Key key, Key alt = Key.None)
+    {
+        var k = b.SceneObject.AddComponent<KeyShortcut>();
+        k.key = key;
+        k.altKey = alt;
+        k.worksWhilePaused = true;
     }
 
     /// <summary>
@@ -170,6 +183,7 @@ public static class SavePoints
                 b.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
                 var target = p;
                 b.OnClick.AddListener(() => JumpTo(tm, target));
+                Shortcut(b, Key.Alpha1 + i);
             }
         }
 
