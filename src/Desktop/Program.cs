@@ -188,6 +188,10 @@ public static class Program
                 w.WriteEndArray();
                 var ads = AdService.Instance;
                 if (ads != null) w.WriteString("advert", ads.Overlay.ToString());
+                w.WriteStartObject("values");
+                foreach (var kv in StateReport.Snapshot())
+                    if (kv.Value == null) w.WriteNull(kv.Key); else w.WriteString(kv.Key, kv.Value);
+                w.WriteEndObject();
                 w.WriteEndObject();
             }
             DataDirectory.WriteAtomically(full, ms.ToArray());

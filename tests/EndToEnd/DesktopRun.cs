@@ -25,6 +25,10 @@ public sealed class GameState
     public int Frames;
     public List<string> Texts = new();
     public string Advert = "";
+    /// <summary>The game's named values (see Platform.Engine.StateReport).</summary>
+    public Dictionary<string, string?> Values = new();
+
+    public string? Value(string key) => Values.TryGetValue(key, out var v) ? v : null;
 
     public string? Text(string name)
     {
@@ -44,6 +48,8 @@ public sealed class GameState
             Advert = r.TryGetProperty("advert", out var a) ? a.GetString() ?? "" : "",
         };
         if (r.TryGetProperty("texts", out var texts)) foreach (var t in texts.EnumerateArray()) s.Texts.Add(t.GetString() ?? "");
+        if (r.TryGetProperty("values", out var values))
+            foreach (var p in values.EnumerateObject()) s.Values[p.Name] = p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.ToString();
         return s;
     }
 }

@@ -21,6 +21,7 @@ public static class GameScenes
         engine.Scenes.Register(GamePlay, GamePlayScene.Build);
         engine.Scenes.Register(Configs, ConfigsScene.Build);
         engine.Scenes.Register(Demo, DemoScene.Build);
+        StateProbes.Register();
     }
 
     /// <summary>The scene a launch without --scene starts in.</summary>
