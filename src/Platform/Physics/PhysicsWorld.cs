@@ -341,7 +341,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         }
     }
 
-    internal void AddJoint(Joint j) { if (!joints.Contains(j)) joints.Add(j); j.TryCreateNative(this); }
+    internal void AddJoint(Joint j) { if (!joints.Contains(j)) joints.Add(j); }
     internal void RemoveJoint(Joint j) { j.DestroyNative(); joints.Remove(j); }
     internal void AddWheel(WheelCollider w) { if (!wheels.Contains(w)) wheels.Add(w); }
     internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
