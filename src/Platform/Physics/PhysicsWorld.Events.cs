@@ -136,6 +136,9 @@ public sealed partial class PhysicsWorld
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (c1 == c2) continue;
+            // nobody listening on either side: nothing to track
+            bool want1 = Wants(c1), want2 = Wants(c2);
+            if (!want1 && !want2) continue;
             var key = new PairKey(c1, c2);
             if (!contactPairs.TryGetValue(key, out var p))
             {
@@ -144,14 +147,13 @@ public sealed partial class PhysicsWorld
                 p.Seen = 0;
                 contactPairs.Add(key, p);
             }
-            bool wantA = Wants(p.A), wantB = Wants(p.B);
+            bool wantA = c1 == p.A ? want1 : want2, wantB = c1 == p.A ? want2 : want1;
             if (p.Seen != stepIndex)
             {
                 p.Seen = stepIndex;
                 if (wantA) Reset(p.FromA, p.A, p.B);
                 if (wantB) Reset(p.FromB, p.B, p.A);
             }
-            if (!wantA && !wantB) continue;
             ref var d1 = ref cd.Body1.Data;
             ref var d2 = ref cd.Body2.Data;
             var pos1 = N(d1.Position); var pos2 = N(d2.Position);
