@@ -240,7 +240,8 @@ public sealed partial class Rigidbody
     internal void PullStateFromBody()
     {
         if (body == null) return;
-        velocity = N(body.Velocity); angularVelocity = N(body.AngularVelocity); sleeping = !body.IsActive;
+        // a body that comes back (a pooled object switched on again) starts awake
+        velocity = N(body.Velocity); angularVelocity = N(body.AngularVelocity); sleeping = false;
     }
 
     void PropertiesChanged() => world?.BodyPropertiesChanged(this);
