@@ -209,8 +209,14 @@ public class PhysicsBodyTests
     {
         using var host = Host();
         Ground();
-        var rb = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 5f).GetComponent<Rigidbody>()!;
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 5f);
+        var rec = crate.AddComponent<Recorder>();
+        var rb = crate.GetComponent<Rigidbody>()!;
         Assert.True(host.TickUntil(rb.IsSleeping, 600));
+        // a sleeping contact is still a contact
+        host.Tick(10);
+        Assert.Equal("contact stay Ground", rec.Events[^1]);
+        Assert.Equal(0, rec.Count("contact exit Ground"));
         rb.AddForce(new Vector3(0, 0, 5), ForceMode.VelocityChange);
         Assert.False(rb.IsSleeping());
         host.Tick();
