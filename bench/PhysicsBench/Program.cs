@@ -39,6 +39,48 @@ double os = Median(ours, r => r.SettledMs), bs = Median(bare, r => r.SettledMs);
 Console.WriteLine($"overhead, last third of the run (piled and settling): {(os / bs - 1) * 100:F1} %");
 Console.WriteLine($"bytes per step over the last third: engine {Median(ours, r => r.SettledBytes):F1}, bare {Median(bare, r => r.SettledBytes):F1}, with events {Median(heard, r => r.SettledBytes):F1}");
 
+QueryCost();
+
+void QueryCost()
+{
+    using var host = new HeadlessHost(Dt);
+    Log.Enabled = false;
+    foreach (var (pos, size) in city)
+    {
+        var so = new SceneObject("Block");
+        so.Transform.Position = pos;
+        so.AddComponent<BoxCollider>().Size = size;
+    }
+    host.Tick(2);
+    var rand = new Random(3);
+    const int n = 20000;
+    var origins = new Vector3[n];
+    var dirs = new Vector3[n];
+    for (int i = 0; i < n; i++)
+    {
+        origins[i] = new Vector3(rand.NextSingle() * 300 - 150, 1.5f, rand.NextSingle() * 300 - 150);
+        float a = rand.NextSingle() * MathF.PI * 2;
+        dirs[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+    }
+    var results = new Collider[16];
+    int hits = 0;
+    for (int i = 0; i < 2000; i++) if (Platform.Physics.Physics.Raycast(origins[i], dirs[i], 200f)) hits++; // warm up
+    long a0 = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < n; i++) if (Platform.Physics.Physics.Raycast(origins[i], dirs[i], out _, 200f)) hits++;
+    sw.Stop();
+    long rayBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+    double rayUs = sw.Elapsed.TotalMilliseconds * 1000 / n;
+    a0 = GC.GetAllocatedBytesForCurrentThread();
+    sw.Restart();
+    int found = 0;
+    for (int i = 0; i < n; i++) found += Platform.Physics.Physics.OverlapSphereNonAlloc(origins[i], 3f, results);
+    sw.Stop();
+    long ovBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+    Console.WriteLine($"queries in the city: ray up to 200 m {rayUs:F2} us ({rayBytes / (double)n:F1} bytes), overlap sphere r 3 {sw.Elapsed.TotalMilliseconds * 1000 / n:F2} us ({ovBytes / (double)n:F1} bytes); {hits} hits, {found} found");
+    Log.Enabled = true;
+}
+
 Result RunEngine(bool listeners)
 {
     using var host = new HeadlessHost(Dt);
@@ -56,7 +98,10 @@ Result RunEngine(bool listeners)
         so.Transform.Position = pos;
         if (sphere) so.AddComponent<SphereCollider>().Radius = 0.5f;
         else so.AddComponent<BoxCollider>().Size = Vector3.One;
-        so.AddComponent<Rigidbody>().Mass = 10f;
+        var rb = so.AddComponent<Rigidbody>();
+        rb.Mass = 10f;
+        rb.AngularDrag = 0f; // the bare world has no damping either: the same simulation on both sides
+        rb.MaxAngularVelocity = 1000f;
         if (listeners) so.AddComponent<ContactCounter>();
     }
     var world = PhysicsWorld.Of(host.Engine);

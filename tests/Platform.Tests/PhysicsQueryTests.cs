@@ -27,6 +27,9 @@ public class PhysicsQueryTests
         Assert.Equal(new[] { "Ball", "Wall" }, all.Select(h => h.Collider.Name));
         Assert.Equal(9.5f, all[1].Distance, 3);
         Assert.Null(all[1].Rigidbody);
+        var buffer = new RaycastHit[1];
+        Assert.Equal(1, Phys.RaycastNonAlloc(new Vector3(0, 1, 0), Vector3.UnitZ, buffer, 100f));
+        Assert.Equal("Ball", buffer[0].Collider.Name);
 
         // the distance limit, a line, and a ray that starts inside a shape
         Assert.False(Phys.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 4.4f));
