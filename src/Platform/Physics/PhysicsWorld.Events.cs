@@ -135,13 +135,15 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[bi];
             var body = rb.body!;
+            // a sleeping body's contacts cannot change: its pairs are kept below without a look
+            if (!body.IsActive) continue;
             if (body.Contacts.Count == 0) continue;
             bool bodyWants = BodyWants(rb);
             foreach (var arbiter in body.Contacts)
             {
                 var b1 = arbiter.Body1; var b2 = arbiter.Body2;
                 var other = b1 == body ? b2 : b1;
-                if (b1 != body && other.Tag is Rigidbody) continue; // handled from that body's side
+                if (b1 != body && other.Tag is Rigidbody && other.IsActive) continue; // handled from that body's side
                 bool otherWants = other.Tag is Rigidbody orb ? BodyWants(orb) : other.Tag is Collider oc && Wants(oc);
                 if (!bodyWants && !otherWants) continue;
                 ref var cd = ref arbiter.Handle.Data;
@@ -231,6 +233,7 @@ public sealed partial class PhysicsWorld
         foreach (var kv in contactPairs)
         {
             var p = kv.Value;
+            if (p.Seen != stepIndex && Resting(p.A) && Resting(p.B) && p.A.registered && p.B.registered) p.Seen = stepIndex;
             if (p.Seen != stepIndex)
             {
                 removeKeys.Add(kv.Key);
