@@ -209,8 +209,14 @@ public class PhysicsBodyTests
     {
         using var host = Host();
         Ground();
-        var rb = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 5f).GetComponent<Rigidbody>()!;
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, 5f);
+        var rec = crate.AddComponent<Recorder>();
+        var rb = crate.GetComponent<Rigidbody>()!;
         Assert.True(host.TickUntil(rb.IsSleeping, 600));
+        // a sleeping contact is still a contact
+        host.Tick(10);
+        Assert.Equal("contact stay Ground", rec.Events[^1]);
+        Assert.Equal(0, rec.Count("contact exit Ground"));
         rb.AddForce(new Vector3(0, 0, 5), ForceMode.VelocityChange);
         Assert.False(rb.IsSleeping());
         host.Tick();
@@ -301,5 +307,49 @@ public class PhysicsBodyTests
         Assert.True(Phys.Raycast(new Vector3(1, 20, 2), -Vector3.UnitY, out hit));
         Assert.Equal(c, hit.Collider);
         Assert.Null(hit.Rigidbody);
+    }
+
+    [Fact]
+    public void CentreOfMassIsWhereAPushDoesNotTurnTheBody()
+    {
+        using var host = Host();
+        var rb = FreeBall(1f);
+        rb.CenterOfMass = new Vector3(0, -0.3f, 0);
+        Assert.Equal(rb.Position + new Vector3(0, -0.3f, 0), rb.WorldCenterOfMass);
+        rb.AddForceAtPosition(new Vector3(10, 0, 0), rb.WorldCenterOfMass, ForceMode.Impulse);
+        host.Tick();
+        Assert.True(rb.AngularVelocity.Length() < 1e-4f);
+        rb.AddForceAtPosition(new Vector3(10, 0, 0), rb.Position, ForceMode.Impulse);
+        host.Tick();
+        Assert.True(MathF.Abs(rb.AngularVelocity.Z) > 1f, $"spin {rb.AngularVelocity}");
+        // the body turns about its centre of mass, not its origin
+        var com = rb.WorldCenterOfMass;
+        host.Tick(10);
+        Assert.True(MathF.Abs(rb.WorldCenterOfMass.Y - com.Y) < 1e-3f);
+    }
+
+    [Fact]
+    public void CopiesAndReactivatedObjectsSimulateAgain()
+    {
+        using var host = Host();
+        Ground();
+        var template = SceneObject.CreateTemplate("Crate");
+        template.AddComponent<BoxCollider>();
+        template.AddComponent<Rigidbody>().Mass = 3f;
+        var copy = SceneObject.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity);
+        var rb = copy.GetComponent<Rigidbody>()!;
+        Assert.Equal(3f, rb.Mass);
+        host.Tick(100);
+        Assert.Equal(0.5f, copy.Transform.Position.Y, 1);
+        // pooled: switched off and on again somewhere else
+        copy.SetActive(false);
+        Assert.False(Phys.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit) && hit.Collider.Name.StartsWith("Crate"));
+        copy.Transform.Position = new Vector3(10, 3, 0);
+        copy.SetActive(true);
+        host.Tick(100);
+        Assert.Equal(10f, copy.Transform.Position.X, 2);
+        Assert.Equal(0.5f, copy.Transform.Position.Y, 1);
+        Assert.True(Phys.Raycast(new Vector3(10, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(copy, hit.Collider.SceneObject);
     }
 }

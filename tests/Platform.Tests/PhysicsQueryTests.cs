@@ -27,6 +27,9 @@ public class PhysicsQueryTests
         Assert.Equal(new[] { "Ball", "Wall" }, all.Select(h => h.Collider.Name));
         Assert.Equal(9.5f, all[1].Distance, 3);
         Assert.Null(all[1].Rigidbody);
+        var buffer = new RaycastHit[1];
+        Assert.Equal(1, Phys.RaycastNonAlloc(new Vector3(0, 1, 0), Vector3.UnitZ, buffer, 100f));
+        Assert.Equal("Ball", buffer[0].Collider.Name);
 
         // the distance limit, a line, and a ray that starts inside a shape
         Assert.False(Phys.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 4.4f));
@@ -186,6 +189,15 @@ public class PhysicsQueryTests
         Assert.Equal(4f, hit.Distance, 2);
         Assert.True(Phys.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out hit));
         Assert.Equal("Cylinder", hit.Collider.Name);
+        // a centre moves the shape; a turned capsule lies down
+        var post = new SceneObject("Post"); post.Transform.Position = new Vector3(20, 0, 0);
+        post.AddComponent<SphereCollider>().Center = new Vector3(0, 3, 0);
+        Assert.True(Phys.Raycast(new Vector3(20, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(6.5f, hit.Distance, 2);
+        var log = new SceneObject("Log"); log.Transform.Position = new Vector3(30, 0.5f, 0);
+        var lc = log.AddComponent<CapsuleCollider>(); lc.Radius = 0.5f; lc.Height = 4; lc.Direction = 0;
+        Assert.True(Phys.Raycast(new Vector3(31.8f, 5, 0), -Vector3.UnitY));
+        Assert.False(Phys.Raycast(new Vector3(30, 5, 1.8f), -Vector3.UnitY, 4.6f));
         var b = capsule.GetComponent<CapsuleCollider>()!.Bounds;
         Assert.True(b.Contains(capsule.Transform.Position));
     }

@@ -4,6 +4,12 @@ namespace Platform.Engine;
 
 public enum Space { World, Self }
 
+/// <summary>Something that follows transforms (see <see cref="Transform.Watcher"/>).</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(Transform t);
+}
+
 /// <summary>Place of a scene object: local position, rotation and scale under an optional parent, with cached world values.</summary>
 public sealed class Transform : EngineObject
 {
@@ -22,6 +28,10 @@ public sealed class Transform : EngineObject
 
     /// <summary>Grows on every change of this transform or one above it; followers (physics, renderers) compare it.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Told about every change of this transform or one above it (the physics world follows static
+    /// colliders this way instead of polling thousands of them each step).</summary>
+    internal ITransformWatcher? Watcher;
 
     public SceneObject SceneObject { get; }
 
@@ -197,6 +207,7 @@ public sealed class Transform : EngineObject
     void Invalidate()
     {
         Version++;
+        Watcher?.TransformChanged(this);
         if (dirty) { for (int i = 0; i < children.Count; i++) children[i].Invalidate(); return; }
         dirty = true;
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();

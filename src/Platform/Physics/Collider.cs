@@ -60,6 +60,7 @@ public abstract class Collider : Component
     [NotCopied] internal Vector3 syncedScale;
     [NotCopied] internal bool registered;
     [NotCopied] internal int staticIndex = -1;
+    [NotCopied] internal bool staticMoved;
 
     /// <summary>The nearest active and enabled rigid body at or above this object, skipping <paramref name="except"/>.</summary>
     internal Rigidbody? FindBody(Rigidbody? except)

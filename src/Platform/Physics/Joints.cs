@@ -41,6 +41,7 @@ public abstract class Joint : Component
     public bool IsConnected => native != null;
 
     public override void OnEnable() { world = PhysicsWorld.Of(GameEngine.Current); world.AddJoint(this); }
+    // (the joint itself is made at the next physics step)
     public override void OnDisable() => world?.RemoveJoint(this);
     public override void OnRemove() => world?.RemoveJoint(this);
 
@@ -73,12 +74,18 @@ public abstract class Joint : Component
         Body = null; nativeConnected = null;
     }
 
+    [NotCopied] Vector3 builtAnchor;
+    [NotCopied] internal Vector3 builtAxis;
+
     internal virtual void BeforeStep(PhysicsWorld w)
     {
         var connected = ConnectedBody.Exists() ? ConnectedBody : null;
-        if (native != null && connected != nativeConnected) DestroyNative();
-        if (native == null) TryCreateNative(w);
+        // a joint is built at its first step (fields set right after adding it count) and rebuilt when they change
+        if (native != null && (connected != nativeConnected || Anchor != builtAnchor || AxisChanged())) DestroyNative();
+        if (native == null) { TryCreateNative(w); builtAnchor = Anchor; }
     }
+
+    internal virtual bool AxisChanged() => false;
 
     internal abstract NativeJoint CreateNative(PhysicsWorld w, Rigidbody own, Rigidbody? other, Vector3 worldAnchor);
 }
@@ -113,8 +120,11 @@ public sealed class HingeJoint : Joint
         }
     }
 
+    internal override bool AxisChanged() => Axis != builtAxis;
+
     internal override NativeJoint CreateNative(PhysicsWorld w, Rigidbody own, Rigidbody? other, Vector3 worldAnchor)
     {
+        builtAxis = Axis;
         var axis = Transform.TransformDirection(Axis);
         if (axis.LengthSquared() < 1e-12f) axis = Transform.Right;
         axis = Vector3.Normalize(axis);
@@ -125,6 +135,7 @@ public sealed class HingeJoint : Joint
         h.BallSocket.Softness = 0f;
         h.BallSocket.Bias = 0.5f;
         h.HingeAngle.Softness = 0f;
+        h.HingeAngle.LimitSoftness = 0f;
         h.Motor!.MaximumTorque = 0f;
         appliedLimits = UseLimits ? (MathF.Min(Limits.Min, Limits.Max), MathF.Max(Limits.Min, Limits.Max)) : (float.NegativeInfinity, float.PositiveInfinity);
         return h;
@@ -142,6 +153,7 @@ public sealed class HingeJoint : Joint
         }
         else if (UseMotor && float.IsFinite(Motor.TargetVelocity) && float.IsFinite(Motor.Force))
         {
+            if (Motor.Force > 0 && !Body.body!.IsActive) Body.body.SetActivationState(true); // a motor does not wake its body
             // the motor drives the connected body relative to this one: reverse it so the target is this body's spin
             m.TargetVelocity = -Motor.TargetVelocity * (MathF.PI / 180f);
             m.MaximumTorque = MathF.Max(0f, Motor.Force);

@@ -38,6 +38,14 @@ public static partial class Physics
         return w.RayCastAll(origin, direction, maxDistance, layerMask, HitsTriggers(triggers));
     }
 
+    /// <summary>Fills <paramref name="results"/> with the hits along the ray, nearest first; returns how many (no allocation).</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance = float.PositiveInfinity, int layerMask = -1, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        var w = PhysicsWorld.Current;
+        if (w == null || results == null || !ValidRay(origin, ref direction, maxDistance)) return 0;
+        return w.RayCastAll(origin, direction, maxDistance, layerMask, HitsTriggers(triggers), results);
+    }
+
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = -1, QueryTriggers triggers = QueryTriggers.UseGlobal)
     {
         var d = end - start;
@@ -73,6 +81,20 @@ public static partial class Physics
         if (w == null || results == null || !Collider.Finite(center) || !float.IsFinite(radius) || radius < 0) return 0;
         overlapResults.Clear();
         w.OverlapSphere(center, radius, layerMask, HitsTriggers(triggers), overlapResults);
+        int n = Math.Min(results.Length, overlapResults.Count);
+        for (int i = 0; i < n; i++) results[i] = overlapResults[i];
+        overlapResults.Clear();
+        return n;
+    }
+
+    /// <summary>Fills <paramref name="results"/> and returns how many were found (no allocation).</summary>
+    public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Collider[] results, Quaternion orientation, int layerMask = -1, QueryTriggers triggers = QueryTriggers.UseGlobal)
+    {
+        var w = PhysicsWorld.Current;
+        if (w == null || results == null || !Collider.Finite(center) || !Collider.Finite(halfExtents) || halfExtents.X < 0 || halfExtents.Y < 0 || halfExtents.Z < 0) return 0;
+        if (!(orientation.LengthSquared() > 1e-12f) || !float.IsFinite(orientation.W)) orientation = Quaternion.Identity;
+        overlapResults.Clear();
+        w.OverlapBox(center, halfExtents, Quaternion.Normalize(orientation), layerMask, HitsTriggers(triggers), overlapResults);
         int n = Math.Min(results.Length, overlapResults.Count);
         for (int i = 0; i < n; i++) results[i] = overlapResults[i];
         overlapResults.Clear();

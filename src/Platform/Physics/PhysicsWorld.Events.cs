@@ -129,13 +129,63 @@ public sealed partial class PhysicsWorld
 
     void CollectContactEvents()
     {
-        var span = World.RawData.Contacts;
-        for (int i = 0; i < span.Length; i++)
+        // every contact has a body of ours on one side: walk the bodies' contacts, each pair once, and skip at once
+        // the pairs nobody listens to
+        for (int bi = 0; bi < bodies.Count; bi++)
         {
-            ref var cd = ref span[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2)) continue;
-            if (c1 == c2) continue;
+            var rb = bodies[bi];
+            var body = rb.body!;
+            // a sleeping body's contacts cannot change: its pairs are kept below without a look
+            if (!body.IsActive) continue;
+            if (body.Contacts.Count == 0) continue;
+            bool bodyWants = BodyWants(rb);
+            foreach (var arbiter in body.Contacts)
+            {
+                var b1 = arbiter.Body1; var b2 = arbiter.Body2;
+                var other = b1 == body ? b2 : b1;
+                if (b1 != body && other.Tag is Rigidbody && other.IsActive) continue; // handled from that body's side
+                bool otherWants = other.Tag is Rigidbody orb ? BodyWants(orb) : other.Tag is Collider oc && Wants(oc);
+                if (!bodyWants && !otherWants) continue;
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                var c1 = ColliderFor(b1, cd.Key.Key1); var c2 = ColliderFor(b2, cd.Key.Key2);
+                if (c1 == null || c2 == null || c1 == c2) continue;
+                bool want1 = Wants(c1), want2 = Wants(c2);
+                if (!want1 && !want2) continue;
+                AddContact(ref cd, c1, c2, want1, want2);
+            }
+        }
+        FinishContacts();
+    }
+
+    static Collider? ColliderFor(Jitter2.Dynamics.RigidBody b, ulong shapeId)
+    {
+        var tag = b.Tag;
+        if (tag is Collider c) return c;
+        if (tag is not Rigidbody rb) return null;
+        var list = rb.attached;
+        if (list.Count == 1) return list[0];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var sh = list[i].shapes;
+            for (int k = 0; k < sh.Length; k++) if (sh[k].ShapeId == shapeId) return list[i];
+        }
+        return null;
+    }
+
+    /// <summary>Whether anything on the body's object or its colliders' objects listens to contacts (once per step).</summary>
+    bool BodyWants(Rigidbody rb)
+    {
+        if (rb.wantsStamp == stepIndex) return rb.wants;
+        bool w = Listens(rb.SceneObject, contact: true);
+        for (int i = 0; i < rb.attached.Count && !w; i++) w = Listens(rb.attached[i].SceneObject, contact: true);
+        rb.wantsStamp = stepIndex; rb.wants = w;
+        return w;
+    }
+
+    void AddContact(ref ContactData cd, Collider c1, Collider c2, bool want1, bool want2)
+    {
+        {
             var key = new PairKey(c1, c2);
             if (!contactPairs.TryGetValue(key, out var p))
             {
@@ -144,14 +194,13 @@ public sealed partial class PhysicsWorld
                 p.Seen = 0;
                 contactPairs.Add(key, p);
             }
-            bool wantA = Wants(p.A), wantB = Wants(p.B);
+            bool wantA = c1 == p.A ? want1 : want2, wantB = c1 == p.A ? want2 : want1;
             if (p.Seen != stepIndex)
             {
                 p.Seen = stepIndex;
                 if (wantA) Reset(p.FromA, p.A, p.B);
                 if (wantB) Reset(p.FromB, p.B, p.A);
             }
-            if (!wantA && !wantB) continue;
             ref var d1 = ref cd.Body1.Data;
             ref var d2 = ref cd.Body2.Data;
             var pos1 = N(d1.Position); var pos2 = N(d2.Position);
@@ -176,11 +225,15 @@ public sealed partial class PhysicsWorld
                 if (wantB) AddPoint(p.FromB, point, oneIsA ? n2 : n1, sep, oneIsA ? -impulse : impulse, oneIsA ? -relV : relV);
             }
         }
+    }
 
+    void FinishContacts()
+    {
         removeKeys.Clear();
         foreach (var kv in contactPairs)
         {
             var p = kv.Value;
+            if (p.Seen != stepIndex && Resting(p.A) && Resting(p.B) && p.A.registered && p.B.registered) p.Seen = stepIndex;
             if (p.Seen != stepIndex)
             {
                 removeKeys.Add(kv.Key);

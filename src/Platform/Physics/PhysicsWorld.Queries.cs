@@ -59,6 +59,23 @@ public sealed partial class PhysicsWorld
 
     internal RaycastHit[] RayCastAll(Vector3 origin, Vector3 unitDir, float maxDistance, int mask, bool triggers)
     {
+        CollectRayHits(origin, unitDir, maxDistance, mask, triggers);
+        var result = hitList.ToArray();
+        hitList.Clear();
+        return result;
+    }
+
+    internal int RayCastAll(Vector3 origin, Vector3 unitDir, float maxDistance, int mask, bool triggers, RaycastHit[] into)
+    {
+        CollectRayHits(origin, unitDir, maxDistance, mask, triggers);
+        int n = Math.Min(into.Length, hitList.Count);
+        for (int i = 0; i < n; i++) into[i] = hitList[i];
+        hitList.Clear();
+        return n;
+    }
+
+    void CollectRayHits(Vector3 origin, Vector3 unitDir, float maxDistance, int mask, bool triggers)
+    {
         Prepare(mask, triggers, null);
         float max = float.IsPositiveInfinity(maxDistance) ? Unbounded : maxDistance;
         queryList.Clear();
@@ -79,11 +96,10 @@ public sealed partial class PhysicsWorld
             else if (lambda < hitList[existing].Distance) hitList[existing] = h;
         }
         queryList.Clear();
-        hitList.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        var result = hitList.ToArray();
-        hitList.Clear();
-        return result;
+        hitList.Sort(byDistance);
     }
+
+    static readonly Comparison<RaycastHit> byDistance = static (a, b) => a.Distance.CompareTo(b.Distance);
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 unitDir, float maxDistance, int mask, bool triggers, out RaycastHit hit)
     {

@@ -15,7 +15,7 @@ namespace Platform.Physics;
 /// enabled. Each fixed step it follows moved transforms, applies forces and drag, steps the world
 /// (single-threaded, deterministic), writes poses back to transforms and delivers trigger and contact events.
 /// </summary>
-public sealed partial class PhysicsWorld : IEngineModule
+public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
 {
     public static PhysicsWorld Of(GameEngine engine)
     {
@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IEngineModule
     readonly List<Rigidbody> bodies = new(64);
     readonly List<Collider> statics = new(256);
     readonly List<MeshCollider> meshColliders = new(8);
+    readonly List<Collider> movedStatics = new(16);
     readonly List<Joint> joints = new(16);
     readonly List<WheelCollider> wheels = new(8);
     readonly Dictionary<ulong, Collider> shapeOwners = new(512);
@@ -214,7 +215,8 @@ public sealed partial class PhysicsWorld : IEngineModule
     static Vector3 BodyOrigin(Rigidbody rb)
     {
         var t = rb.Transform;
-        return t.Position + Vector3.Transform(rb.CenterOfMass * t.LossyScale, t.Rotation);
+        var com = rb.CenterOfMass;
+        return com == Vector3.Zero ? t.Position : t.Position + Vector3.Transform(com * t.LossyScale, t.Rotation);
     }
 
     void AttachShapes(Collider c, Rigidbody rb)
@@ -288,6 +290,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c;
         c.staticIndex = statics.Count;
         statics.Add(c);
+        ct.Watcher = this;
     }
 
     void DetachShapes(Collider c)
@@ -341,7 +344,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         }
     }
 
-    internal void AddJoint(Joint j) { if (!joints.Contains(j)) joints.Add(j); j.TryCreateNative(this); }
+    internal void AddJoint(Joint j) { if (!joints.Contains(j)) joints.Add(j); }
     internal void RemoveJoint(Joint j) { j.DestroyNative(); joints.Remove(j); }
     internal void AddWheel(WheelCollider w) { if (!wheels.Contains(w)) wheels.Add(w); }
     internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
@@ -385,19 +388,21 @@ public sealed partial class PhysicsWorld : IEngineModule
         // mesh colliders whose mesh was replaced or edited
         for (int i = 0; i < meshColliders.Count; i++) if (meshColliders[i].Stale) ColliderShapeChanged(meshColliders[i]);
 
-        // statics follow their transforms
-        for (int i = 0; i < statics.Count; i++)
+        // statics follow their transforms (those that told us they moved)
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var c = statics[i];
+            var c = movedStatics[i];
+            c.staticMoved = false;
             var t = c.Transform;
-            if (t.Version == c.syncedVersion) continue;
+            if (c.staticBody == null || !c.registered || t.IsDestroyed || t.Version == c.syncedVersion) continue;
             c.syncedVersion = t.Version;
             if (t.LossyScale != c.syncedScale) { ColliderShapeChanged(c); continue; }
-            var b = c.staticBody!;
+            var b = c.staticBody;
             b.Position = J(t.Position);
             b.Orientation = J(t.Rotation);
             WakeTouching(b);
         }
+        movedStatics.Clear();
 
         // bodies follow moved transforms: dynamic ones teleport, kinematic ones travel there over this step
         float inv = 1f / dt;
@@ -435,7 +440,7 @@ public sealed partial class PhysicsWorld : IEngineModule
         {
             var rb = bodies[i];
             var b = rb.body!;
-            if (b.MotionType != MotionType.Dynamic) continue;
+            if (b.MotionType != MotionType.Dynamic) { rb.stepStartVelocity = N(b.Velocity); continue; }
             bool hasForce = rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero || rb.pendingAngularAcceleration != Vector3.Zero;
             if (hasForce)
             {
@@ -445,15 +450,15 @@ public sealed partial class PhysicsWorld : IEngineModule
                 b.Velocity += J(dv);
                 b.AngularVelocity += J(dw);
             }
-            if (!b.IsActive) continue;
+            if (!b.IsActive) { rb.stepStartVelocity = Vector3.Zero; continue; }
             // straight on the body data: the property setters would also restart the sleep timer
             ref var data = ref b.Data;
             float drag = rb.Drag, adrag = rb.AngularDrag;
             if (drag > 0) data.Velocity *= 1f / (1f + drag * dt);
             if (adrag > 0) data.AngularVelocity *= float.IsPositiveInfinity(adrag) ? 0f : 1f / (1f + adrag * dt);
+            rb.stepStartVelocity = N(data.Velocity);
         }
 
-        for (int i = 0; i < bodies.Count; i++) bodies[i].stepStartVelocity = N(bodies[i].body!.Velocity);
         triggerStep = stepIndex;
         World.Step(dt, false);
 
@@ -496,7 +501,8 @@ public sealed partial class PhysicsWorld : IEngineModule
                 continue;
             }
             rot = Quaternion.Normalize(rot);
-            var objPos = pos - Vector3.Transform(rb.CenterOfMass * t.LossyScale, rot);
+            var com = rb.CenterOfMass;
+            var objPos = com == Vector3.Zero ? pos : pos - Vector3.Transform(com * t.LossyScale, rot);
             t.Rotation = rot;
             t.Position = objPos;
             rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
@@ -509,6 +515,17 @@ public sealed partial class PhysicsWorld : IEngineModule
         CollectTriggerEvents();
         CollectContactEvents();
         DeliverEvents();
+    }
+
+    void ITransformWatcher.TransformChanged(Transform t)
+    {
+        var comps = t.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.staticBody != null && !c.staticMoved && c.world == this)
+            {
+                c.staticMoved = true;
+                movedStatics.Add(c);
+            }
     }
 
     void WakeTouching(JBody staticBody)

@@ -31,6 +31,8 @@ public sealed partial class Rigidbody
     [NotCopied] internal bool wakePending;
     /// <summary>Velocity at the start of the last step (contacts report the speed they were hit with).</summary>
     [NotCopied] internal Vector3 stepStartVelocity;
+    [NotCopied] internal int wantsStamp = -1;
+    [NotCopied] internal bool wants;
 
     /// <summary>World velocity of the centre of mass.</summary>
     public Vector3 Velocity
@@ -240,7 +242,8 @@ public sealed partial class Rigidbody
     internal void PullStateFromBody()
     {
         if (body == null) return;
-        velocity = N(body.Velocity); angularVelocity = N(body.AngularVelocity); sleeping = !body.IsActive;
+        // a body that comes back (a pooled object switched on again) starts awake
+        velocity = N(body.Velocity); angularVelocity = N(body.AngularVelocity); sleeping = false;
     }
 
     void PropertiesChanged() => world?.BodyPropertiesChanged(this);

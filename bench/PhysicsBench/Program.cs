@@ -1,0 +1,208 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Platform.Engine;
+using Platform.Physics;
+using Platform.Testing;
+
+// 300 dynamic bodies falling into a city of 3000 static boxes: milliseconds and managed bytes per physics step of
+// the engine's physics layer, against a bare World.Step of the same bodies in the same run.
+//   dotnet run -c Release --project bench/PhysicsBench [-- steps]
+
+int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 1500;
+const float Dt = 0.02f;
+const int Statics = 3000, Dynamics = 300;
+
+var city = BuildCity();
+var drops = BuildDrops();
+Console.WriteLine($"City of {Statics} static boxes, {Dynamics} dynamic bodies, {steps} steps of {Dt} s, single-threaded, deterministic.");
+
+// alternate the order so neither side always runs on a warmer machine
+var ours = new List<Result>();
+var bare = new List<Result>();
+var heard = new List<Result>();
+for (int round = 0; round < 5; round++)
+{
+    if (round % 2 == 0) { ours.Add(RunEngine(false)); bare.Add(RunBare()); heard.Add(RunEngine(true)); }
+    else { bare.Add(RunBare()); heard.Add(RunEngine(true)); ours.Add(RunEngine(false)); }
+}
+Report("engine layer", ours);
+Report("bare Jitter2", bare);
+Report("with events", heard);
+double o = Median(ours, r => r.MeanMs), b = Median(bare, r => r.MeanMs), h = Median(heard, r => r.MeanMs);
+Console.WriteLine($"median ms/step over the run: engine {o:F3}, bare {b:F3}, engine with a contact listener on every body {h:F3}");
+Console.WriteLine($"overhead of the engine layer: {(o / b - 1) * 100:F1} % (with contact events delivered to 300 listeners: {(h / b - 1) * 100:F1} %)");
+double os = Median(ours, r => r.SettledMs), bs = Median(bare, r => r.SettledMs);
+Console.WriteLine($"overhead, last third of the run (piled and settling): {(os / bs - 1) * 100:F1} %");
+Console.WriteLine($"bytes per step over the last third: engine {Median(ours, r => r.SettledBytes):F1}, bare {Median(bare, r => r.SettledBytes):F1}, with events {Median(heard, r => r.SettledBytes):F1}");
+
+QueryCost();
+
+void QueryCost()
+{
+    using var host = new HeadlessHost(Dt);
+    Log.Enabled = false;
+    foreach (var (pos, size) in city)
+    {
+        var so = new SceneObject("Block");
+        so.Transform.Position = pos;
+        so.AddComponent<BoxCollider>().Size = size;
+    }
+    host.Tick(2);
+    var rand = new Random(3);
+    const int n = 20000;
+    var origins = new Vector3[n];
+    var dirs = new Vector3[n];
+    for (int i = 0; i < n; i++)
+    {
+        origins[i] = new Vector3(rand.NextSingle() * 300 - 150, 1.5f, rand.NextSingle() * 300 - 150);
+        float a = rand.NextSingle() * MathF.PI * 2;
+        dirs[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+    }
+    var results = new Collider[16];
+    int hits = 0;
+    for (int i = 0; i < 2000; i++) if (Platform.Physics.Physics.Raycast(origins[i], dirs[i], 200f)) hits++; // warm up
+    long a0 = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    for (int i = 0; i < n; i++) if (Platform.Physics.Physics.Raycast(origins[i], dirs[i], out _, 200f)) hits++;
+    sw.Stop();
+    long rayBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+    double rayUs = sw.Elapsed.TotalMilliseconds * 1000 / n;
+    a0 = GC.GetAllocatedBytesForCurrentThread();
+    sw.Restart();
+    int found = 0;
+    for (int i = 0; i < n; i++) found += Platform.Physics.Physics.OverlapSphereNonAlloc(origins[i], 3f, results);
+    sw.Stop();
+    long ovBytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+    Console.WriteLine($"queries in the city: ray up to 200 m {rayUs:F2} us ({rayBytes / (double)n:F1} bytes), overlap sphere r 3 {sw.Elapsed.TotalMilliseconds * 1000 / n:F2} us ({ovBytes / (double)n:F1} bytes); {hits} hits, {found} found");
+    Log.Enabled = true;
+}
+
+Result RunEngine(bool listeners)
+{
+    using var host = new HeadlessHost(Dt);
+    Log.Enabled = false;
+    foreach (var (pos, size) in city)
+    {
+        var so = new SceneObject("Block");
+        so.Transform.Position = pos;
+        so.AddComponent<BoxCollider>().Size = size;
+    }
+    for (int i = 0; i < drops.Count; i++)
+    {
+        var (pos, sphere) = drops[i];
+        var so = new SceneObject("Drop");
+        so.Transform.Position = pos;
+        if (sphere) so.AddComponent<SphereCollider>().Radius = 0.5f;
+        else so.AddComponent<BoxCollider>().Size = Vector3.One;
+        var rb = so.AddComponent<Rigidbody>();
+        rb.Mass = 10f;
+        rb.AngularDrag = 0f; // the bare world has no damping either: the same simulation on both sides
+        rb.MaxAngularVelocity = 1000f;
+        if (listeners) so.AddComponent<ContactCounter>();
+    }
+    var world = PhysicsWorld.Of(host.Engine);
+    IEngineModule module = world;
+    var r = Measure(steps, () => module.PhysicsStep(Dt));
+    Log.Enabled = true;
+    return r;
+}
+
+Result RunBare()
+{
+    var world = new World { SolveMode = SolveMode.Deterministic };
+    world.Gravity = new JVector(0, -9.81f, 0);
+    foreach (var (pos, size) in city)
+    {
+        var b = world.CreateRigidBody();
+        b.MotionType = MotionType.Static;
+        b.Position = new JVector(pos.X, pos.Y, pos.Z);
+        b.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
+    }
+    foreach (var (pos, sphere) in drops)
+    {
+        var b = world.CreateRigidBody();
+        b.Damping = (0f, 0f);
+        b.Position = new JVector(pos.X, pos.Y, pos.Z);
+        b.AddShape(sphere ? new SphereShape(0.5f) : new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+        b.SetMassInertia(10f);
+    }
+    var r = Measure(steps, () => world.Step(Dt, false));
+    world.Dispose();
+    return r;
+}
+
+static Result Measure(int steps, Action step)
+{
+    var times = new double[steps];
+    long[] bytes = new long[steps];
+    var sw = new Stopwatch();
+    for (int i = 0; i < steps; i++)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        step();
+        sw.Stop();
+        bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+        times[i] = sw.Elapsed.TotalMilliseconds;
+    }
+    int third = steps / 3;
+    return new Result(
+        times.Average(), times.Skip(steps - third).Average(), times.Max(),
+        bytes.Average(), bytes.Skip(steps - third).Average(), bytes.Skip(steps - third).Max());
+}
+
+static void Report(string name, List<Result> rs)
+{
+    foreach (var r in rs)
+        Console.WriteLine($"{name,-13} mean {r.MeanMs,6:F3} ms/step, last third {r.SettledMs,6:F3} ms, worst {r.MaxMs,6:F2} ms | bytes/step mean {r.MeanBytes,8:F0}, last third mean {r.SettledBytes,6:F0} max {r.SettledMaxBytes}");
+}
+
+static double Median(List<Result> rs, Func<Result, double> f)
+{
+    var v = rs.Select(f).OrderBy(x => x).ToArray();
+    return v[v.Length / 2];
+}
+
+static List<(Vector3 Pos, Vector3 Size)> BuildCity()
+{
+    var rand = new Random(1);
+    var list = new List<(Vector3, Vector3)>(Statics);
+    list.Add((new Vector3(0, -0.5f, 0), new Vector3(600, 1, 600))); // the ground
+    int side = 55; // 55 x 55 blocks of 8 m with 4 m streets
+    for (int i = 0; list.Count < Statics; i++)
+    {
+        int x = i % side, z = i / side;
+        float h = 4 + rand.NextSingle() * 30;
+        var size = new Vector3(8, h, 8);
+        var pos = new Vector3((x - side / 2) * 12f, h / 2, (z - side / 2) * 12f);
+        list.Add((pos, size));
+    }
+    return list;
+}
+
+static List<(Vector3 Pos, bool Sphere)> BuildDrops()
+{
+    var rand = new Random(2);
+    var list = new List<(Vector3, bool)>(Dynamics);
+    for (int i = 0; i < Dynamics; i++)
+    {
+        // over the middle of the city, some over roofs, some over streets, stacked in height so they meet
+        var p = new Vector3(rand.NextSingle() * 60 - 30, 40 + i * 0.25f, rand.NextSingle() * 60 - 30);
+        list.Add((p, i % 2 == 0));
+    }
+    return list;
+}
+
+readonly record struct Result(double MeanMs, double SettledMs, double MaxMs, double MeanBytes, double SettledBytes, long SettledMaxBytes);
+
+sealed class ContactCounter : Component
+{
+    public int Enters, Stays, Exits, Points;
+    public override void OnContactEnter(Contact c) { Enters++; Points += c.ContactCount; }
+    public override void OnContactStay(Contact c) { Stays++; Points += c.ContactCount; }
+    public override void OnContactExit(Contact c) => Exits++;
+}
