@@ -9,7 +9,7 @@ namespace OpenCity.Desktop;
 /// <summary>
 /// Replays an input script at frame boundaries, one command a line:
 /// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y, clickui NAME, type TEXT, screenshot FILE,
-/// state FILE, waitscene NAME, closead (waits for the advert overlay and closes it), quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
+/// state FILE, waitscene NAME, waitchange TEXTNAME, closead (waits for the advert overlay and closes it), quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
 /// </summary>
 public sealed class InputScript
@@ -99,6 +99,17 @@ public sealed class InputScript
                 if (arg.Length == 0) return Bad(line, cmd, arg);
                 if (engine.Scenes.ActiveName != arg) { next--; return 1; }
                 return 0;
+            case "waitchange":
+                // waits (frame by frame) until the active text named NAME shows something else than when this
+                // line was reached (e.g. a loading percentage starting to rise); no such text: skipped
+                if (arg.Length == 0) return Bad(line, cmd, arg);
+                engine.MakeCurrent();
+                var text = ActiveText(engine, arg);
+                if (text == null) { Log.Warning($"Script line {line}: no active text named '{arg}' to watch."); changeLine = -1; return 0; }
+                if (changeLine != line) { changeLine = line; changeFrom = text; }
+                if (text == changeFrom) { next--; return 1; }
+                changeLine = -1;
+                return 0;
             case "closead":
                 // waits until the advert overlay may be closed, then clicks its Close button like a player: an
                 // interstitial once the button is live, a rewarded advert once it has run to its end; no overlay: no-op
@@ -117,6 +128,20 @@ public sealed class InputScript
                 Log.Warning($"Script line {line}: unknown command '{cmd}' skipped.");
                 return 0;
         }
+    }
+
+    int changeLine = -1;
+    string? changeFrom;
+
+    static string? ActiveText(GameEngine engine, string name)
+    {
+        foreach (var o in engine.Registry.AllNamed(name))
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var t = o.GetComponent<UiText>();
+            if (t != null) return t.Text ?? "";
+        }
+        return null;
     }
 
     static int Bad(int line, string cmd, string arg)

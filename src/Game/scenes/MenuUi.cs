@@ -10,6 +10,8 @@ public static class MenuUi
 {
     public static readonly Color Night = new(0.06f, 0.07f, 0.15f, 1f);
     public static readonly Color Dim = new(0.03f, 0.04f, 0.1f, 0.82f);
+    /// <summary>A lighter veil for screens that stand over the city (the welcome flow).</summary>
+    public static readonly Color Veil = new(0.03f, 0.04f, 0.12f, 0.45f);
     public static readonly Color Card = new(0.12f, 0.15f, 0.3f, 0.94f);
     public static readonly Color CardLight = new(0.2f, 0.24f, 0.44f, 0.96f);
     public static readonly Color Orange = new(1f, 0.5f, 0.12f);
