@@ -322,7 +322,8 @@ public static class MenuScreens
 
     static void BuildLoading(Main_Menu menu, Transform root)
     {
-        var panel = MenuUi.Panel("Loading_Panel", root, MenuUi.Night);
+        // the chosen character's booth shows faintly behind the loading screen
+        var panel = MenuUi.Panel("Loading_Panel", root, new Color(MenuUi.Night.R, MenuUi.Night.G, MenuUi.Night.B, 0.84f));
         menu.Loading_Panel = panel;
         var t = panel.Transform;
         MenuUi.Label("LoadingTitle", t, "GET READY", 90, MenuUi.Gold, new Vector2(0.5f, 0.22f), new Vector2(1200, 120), bold: true);
@@ -330,7 +331,7 @@ public static class MenuScreens
         var typer = brief.SceneObject.AddComponent<AutoTypeText>();
         typer.letterSpeed = 0.04f;
         typer.Instructions.AddRange(MenuContent.LevelInstructions);
-        var back = MenuUi.Box("LoadingBarBack", t, new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(1200, 56), new Color(0.05f, 0.06f, 0.14f, 1), 28);
+        var back = MenuUi.Box("LoadingBarBack", t, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1200, 56), new Color(0.05f, 0.06f, 0.14f, 1), 28);
         back.GetComponent<Image>()!.OutlineColor = new Color(1, 1, 1, 0.25f);
         back.GetComponent<Image>()!.OutlineWidth = 3;
         var fillObj = new SceneObject("LoadingBarFill", back.Transform);
@@ -342,10 +343,10 @@ public static class MenuScreens
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         menu.loadingLogo = fill;
-        var pct = MenuUi.Label("LoadingPercentText", t, "0%", 40, Color.White, new Vector2(0.5f, 0.82f), new Vector2(300, 60), bold: true);
+        var pct = MenuUi.Label("LoadingPercentText", t, "0%", 40, Color.White, new Vector2(0.5f, 0.765f), new Vector2(300, 60), bold: true);
         var lp = panel.AddComponent<LoadingPercent>();
         lp.Fill = fill; lp.Text = pct;
-        MenuUi.Label("LoadingTip", t, "Tip: park a vehicle before leaving it - you can come back for it.", 30, new Color(1, 1, 1, 0.6f), new Vector2(0.5f, 0.92f), new Vector2(1400, 50));
+        MenuUi.Label("LoadingTip", t, "Tip: park a vehicle before leaving it - you can come back for it.", 30, new Color(1, 1, 1, 0.7f), new Vector2(0.5f, 0.855f), new Vector2(1400, 50));
         panel.SetActive(false);
     }
 

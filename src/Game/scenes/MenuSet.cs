@@ -116,7 +116,8 @@ public static class MenuSet
     /// <summary>Deep blue at the top to a warm glow at the horizon, with a sprinkle of stars.</summary>
     static Texture SkyTexture()
     {
-        const int w = 128, h = 128;
+        // as wide as the wall is, relative to its height, so the stars stay round
+        const int w = 384, h = 104;
         var t = new Texture(w, h) { Name = "MenuSky", Repeat = false };
         var top = new Color(0.04f, 0.05f, 0.16f);
         var mid = new Color(0.2f, 0.12f, 0.4f);
@@ -128,7 +129,7 @@ public static class MenuSet
             var c = k < 0.6f ? Color.Lerp(top, mid, k / 0.6f) : Color.Lerp(mid, horizon, (k - 0.6f) / 0.4f);
             for (int x = 0; x < w; x++) t.SetPixel(x, y, c);
         }
-        for (int i = 0; i < 90; i++)
+        for (int i = 0; i < 160; i++)
         {
             int x = rng.Next(w), y = rng.Next(h * 55 / 100);
             float b = 0.6f + (float)rng.NextDouble() * 0.4f;

@@ -100,7 +100,8 @@ public static class MenuUi
         hlImg.CornerRadius = img.CornerRadius + 6;
         hlImg.RaycastTarget = false;
         hl.SetActive(false);
-        if (withLock) LockBadge("Lock", o.Transform, new Vector2(1, 0), new Vector2(-6, 6), 46);
+        // the lock sits on the top-right corner, half outside, so it never covers the label
+        if (withLock) LockBadge("Lock", o.Transform, new Vector2(1, 0), new Vector2(16, -16), 44);
         if (label.Length > 0) Fill("Label", o.Transform, label, fontSize, Color.White);
         if (onClick != null) b.OnClick.AddListener(onClick);
         return b;
