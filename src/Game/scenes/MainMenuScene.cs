@@ -170,12 +170,12 @@ public static class MainMenuScene
             bc.BackgroundColor = new Color(0.08f, 0.08f, 0.18f);
             var orbit = bodyCam.AddComponent<RotationAround_Object>();
             orbit.target = spot.Transform;
-            orbit.positionOffset = new Vector3(0, 0.92f, 0);
-            orbit.distance = 5.3f;
+            orbit.positionOffset = new Vector3(0, 1.0f, 0);
+            orbit.distance = 5.9f;
             orbit.rotationOffset = new Vector2(180, 4);
             orbit.yMinLimit = -5; orbit.yMaxLimit = 40;
-            bodyCam.Transform.Position = origin + new Vector3(0, 1.3f, 5.3f);
-            bodyCam.Transform.LookAt(origin + new Vector3(0, 0.92f, 0));
+            bodyCam.Transform.Position = origin + new Vector3(0, 1.4f, 5.9f);
+            bodyCam.Transform.LookAt(origin + new Vector3(0, 1.0f, 0));
             bodyCam.SetActive(false);
             menu.MainBodyCameras.Add(bodyCam);
 

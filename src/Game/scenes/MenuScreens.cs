@@ -96,12 +96,12 @@ public static class MenuScreens
         var b = body.Transform;
         MenuUi.Button("PrevCharacterButton", b, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(140, 140), "<", MenuUi.Blue, () => { menu.Chrecter_Selection(-1); ShowView(body); }, 80, pivot: new Vector2(0, 0.5f));
         MenuUi.Button("NextCharacterButton", b, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(140, 140), ">", MenuUi.Blue, () => { menu.Chrecter_Selection(1); ShowView(body); }, 80, pivot: new Vector2(1, 0.5f));
-        var price = MenuUi.Label("PriceText", b, "0", 60, MenuUi.Gold, Bottom, new Vector2(300, 76), new Vector2(30, -262), bold: true);
+        var price = MenuUi.Label("PriceText", b, "0", 60, MenuUi.Gold, Bottom, new Vector2(300, 76), new Vector2(30, -252), bold: true);
         var priceCoin = MenuUi.Box("PriceCoin", price.Transform, new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(58, 58), MenuUi.Gold, 29);
         priceCoin.GetComponent<Image>()!.RaycastTarget = false;
         MenuUi.Fill("PriceCoinSymbol", priceCoin.Transform, "C", 32, new Color(0.6f, 0.4f, 0.05f));
         menu.Cars_Points_Text = price;
-        var owned = MenuUi.Label("OwnedLabel", b, "OWNED", 52, MenuUi.Green, Bottom, new Vector2(400, 76), new Vector2(0, -262), bold: true);
+        var owned = MenuUi.Label("OwnedLabel", b, "OWNED", 52, MenuUi.Green, Bottom, new Vector2(400, 76), new Vector2(0, -252), bold: true);
         menu.OWNED_Text = owned;
         menu.buy_btn = MenuUi.Button("BuyButton", b, Bottom, new Vector2(-195, -106), new Vector2(360, 112), "BUY", MenuUi.Green, menu.BuyFun, 54, pivot: Bottom);
         var adBtn = MenuUi.Button("WatchAdUnlockButton", b, Bottom, new Vector2(195, -106), new Vector2(360, 112), "FREE (WATCH AD)", MenuUi.Purple, menu.ShowRewardedIntertielChrectersUnlock, 36, pivot: Bottom);
@@ -179,9 +179,12 @@ public static class MenuScreens
             int level = (mode - 1) * 10 + i;
             var btn = MenuUi.Button("Mode" + mode + "Level" + (i + 1), t, new Vector2(0.5f, 0.5f), new Vector2(-520 + (i % 5) * 260, -110 + (i / 5) * 270), new Vector2(220, 220),
                 (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), color, () => menu.LevelSelect(level), 90, withLock: true);
-            btn.DisabledColor = new Color(0.35f, 0.35f, 0.42f, 0.9f);
+            btn.DisabledColor = new Color(0.8f, 0.8f, 0.85f, 0.95f);
             var view = btn.SceneObject.AddComponent<LevelLockView>();
             view.LevelButton = btn;
+            view.Face = btn.GetComponent<Image>();
+            view.OpenColor = color;
+            view.LockedColor = new Color(0.3f, 0.33f, 0.45f);
             view.LockIcon = btn.Transform.GetChild(1).SceneObject;
             // the lock badge sits in the middle of a locked level
             var r = view.LockIcon.GetComponent<UiRect>()!;
@@ -201,8 +204,8 @@ public static class MenuScreens
         var card = MenuUi.Box("NotEnoughCashCard", panel.Transform, Mid, Vector2.Zero, new Vector2(900, 520), MenuUi.Card, 44);
         MenuUi.Label("NotEnoughCashTitle", card.Transform, "NOT ENOUGH COINS", 62, MenuUi.Gold, new Vector2(0.5f, 0.18f), new Vector2(860, 90), bold: true);
         MenuUi.Label("NotEnoughCashText", card.Transform, "Finish levels and missions to earn coins, or unlock this character by watching an advert.", 34, Color.White, new Vector2(0.5f, 0.45f), new Vector2(800, 140));
-        MenuUi.Button("NotEnoughCashAdButton", card.Transform, new Vector2(0.3f, 0.78f), Vector2.Zero, new Vector2(360, 110), "WATCH AD", MenuUi.Purple, () => { panel.SetActive(false); menu.ShowRewardedIntertielChrectersUnlock(); }, 42);
-        MenuUi.Button("NotEnoughCashOkButton", card.Transform, new Vector2(0.7f, 0.78f), Vector2.Zero, new Vector2(360, 110), "OK", MenuUi.Green, () => { OpenCity.Frontend.FrontendCommon.Click(); panel.SetActive(false); }, 48);
+        MenuUi.Button("NotEnoughCashAdButton", card.Transform, new Vector2(0.3f, 0.78f), Vector2.Zero, new Vector2(320, 110), "WATCH AD", MenuUi.Purple, () => { panel.SetActive(false); menu.ShowRewardedIntertielChrectersUnlock(); }, 42);
+        MenuUi.Button("NotEnoughCashOkButton", card.Transform, new Vector2(0.7f, 0.78f), Vector2.Zero, new Vector2(320, 110), "OK", MenuUi.Green, () => { OpenCity.Frontend.FrontendCommon.Click(); panel.SetActive(false); }, 48);
         panel.SetActive(false);
     }
 
@@ -322,8 +325,8 @@ public static class MenuScreens
 
     static void BuildLoading(Main_Menu menu, Transform root)
     {
-        // the chosen character's booth shows faintly behind the loading screen
-        var panel = MenuUi.Panel("Loading_Panel", root, new Color(MenuUi.Night.R, MenuUi.Night.G, MenuUi.Night.B, 0.84f));
+        // opaque: the level choice stays active beneath it while the game loads
+        var panel = MenuUi.Panel("Loading_Panel", root, MenuUi.Night);
         menu.Loading_Panel = panel;
         var t = panel.Transform;
         MenuUi.Label("LoadingTitle", t, "GET READY", 90, MenuUi.Gold, new Vector2(0.5f, 0.22f), new Vector2(1200, 120), bold: true);
