@@ -186,8 +186,8 @@ public static class MainMenuScene
             sc.BackgroundColor = new Color(0.08f, 0.08f, 0.18f);
             float headY = 1.68f * look.Height;
             // head to knees, on the left of the screen beside the wardrobe panel (+X is on the screen's left here)
-            skinCam.Transform.Position = origin + new Vector3(-0.72f, headY - 0.3f, 2.6f);
-            skinCam.Transform.LookAt(origin + new Vector3(-0.72f, headY - 0.42f, 0));
+            skinCam.Transform.Position = origin + new Vector3(-0.72f, headY - 0.2f, 2.7f);
+            skinCam.Transform.LookAt(origin + new Vector3(-0.72f, headY - 0.32f, 0));
             skinCam.SetActive(false);
             menu.SkinsCamers.Add(skinCam);
         }
