@@ -9,7 +9,7 @@ namespace OpenCity.Desktop;
 /// <summary>
 /// Replays an input script at frame boundaries, one command a line:
 /// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y, clickui NAME, type TEXT, screenshot FILE,
-/// state FILE, quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
+/// state FILE, waitscene NAME, waitchange TEXTNAME, closead (waits for the advert overlay and closes it), quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
 /// </summary>
 public sealed class InputScript
@@ -37,7 +37,7 @@ public sealed class InputScript
             var cmd = (sp < 0 ? l : l[..sp]).ToLowerInvariant();
             var arg = sp < 0 ? "" : l[(sp + 1)..].Trim();
             s.commands.Add((i + 1, cmd, arg));
-            if (cmd is "move" or "click" or "clickui") s.UsesMouse = true;
+            if (cmd is "move" or "click" or "clickui" or "closead") s.UsesMouse = true;
         }
         return s;
     }
@@ -94,12 +94,54 @@ public sealed class InputScript
                 if (arg.Length == 0) return Bad(line, cmd, arg);
                 if (!File.Exists(arg)) { next--; return 1; }
                 return 0;
+            case "waitscene":
+                // waits (frame by frame) until the named scene is the active one
+                if (arg.Length == 0) return Bad(line, cmd, arg);
+                if (engine.Scenes.ActiveName != arg) { next--; return 1; }
+                return 0;
+            case "waitchange":
+                // waits (frame by frame) until the active text named NAME shows something else than when this
+                // line was reached (e.g. a loading percentage starting to rise); no such text: skipped
+                if (arg.Length == 0) return Bad(line, cmd, arg);
+                engine.MakeCurrent();
+                var text = ActiveText(engine, arg);
+                if (text == null) { Log.Warning($"Script line {line}: no active text named '{arg}' to watch."); changeLine = -1; return 0; }
+                if (changeLine != line) { changeLine = line; changeFrom = text; }
+                if (text == changeFrom) { next--; return 1; }
+                changeLine = -1;
+                return 0;
+            case "closead":
+                // waits until the advert overlay may be closed, then clicks its Close button like a player: an
+                // interstitial once the button is live, a rewarded advert once it has run to its end; no overlay: no-op
+                var ads = Platform.Services.AdService.Instance;
+                if (ads == null || ads.Overlay == Platform.Services.AdOverlay.None) return 0;
+                if ((ads.Overlay == Platform.Services.AdOverlay.Interstitial && ads.CanClose) || ads.RewardEarned)
+                {
+                    var b = AdLayout.CloseButton(Platform.Rendering.Screen.Width, Platform.Rendering.Screen.Height);
+                    Input.Click(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+                    return 2;
+                }
+                next--; return 1;
             case "quit":
                 QuitRequested = true; next = commands.Count; return 1;
             default:
                 Log.Warning($"Script line {line}: unknown command '{cmd}' skipped.");
                 return 0;
         }
+    }
+
+    int changeLine = -1;
+    string? changeFrom;
+
+    static string? ActiveText(GameEngine engine, string name)
+    {
+        foreach (var o in engine.Registry.AllNamed(name))
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var t = o.GetComponent<UiText>();
+            if (t != null) return t.Text ?? "";
+        }
+        return null;
     }
 
     static int Bad(int line, string cmd, string arg)

@@ -140,7 +140,9 @@ public sealed class UiPainter
 
     void DrawImage(PImage img, Rectangle r, PColor color, float scale)
     {
-        if (r.Width <= 0.5f || r.Height <= 0.5f || color.A <= 0.002f) return;
+        if (r.Width <= 0.5f || r.Height <= 0.5f) return;
+        // a see-through face may still have a visible frame (selection highlights are drawn that way)
+        if (color.A <= 0.002f) { DrawOutline(img, r, scale); return; }
         var col = WorldRenderer.ToRl(color);
         float fill = img.FillAmount;
         bool filled = img.Type == ImageType.Filled || fill < 1f;

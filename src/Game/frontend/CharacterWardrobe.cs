@@ -141,12 +141,13 @@ public static class CharacterWardrobe
         // caps
         items.Caps.Add(Item("Cap0", caps));
         var c1 = Item("Cap1", caps);
-        Characters.Part(c1.Transform, PrimitiveType.Sphere, new Vector3(0, 0.08f, -0.01f), new Vector3(0.28f, 0.17f, 0.29f), capColor);
+        // the caps sit above the eyes (the eyes are 0.02 above the mount point)
+        Characters.Part(c1.Transform, PrimitiveType.Sphere, new Vector3(0, 0.115f, -0.01f), new Vector3(0.28f, 0.15f, 0.29f), capColor);
         Characters.Part(c1.Transform, PrimitiveType.Box, new Vector3(0, 0.07f, 0.15f), new Vector3(0.22f, 0.02f, 0.13f), capColor);
         items.Caps.Add(c1);
         var c2 = Item("Cap2", caps);
-        Characters.Part(c2.Transform, PrimitiveType.Sphere, new Vector3(0, 0.075f, -0.01f), new Vector3(0.29f, 0.23f, 0.29f), wool);
-        Characters.Part(c2.Transform, PrimitiveType.Sphere, new Vector3(0, 0.19f, -0.01f), new Vector3(0.07f, 0.07f, 0.07f), Material0(Color.White));
+        Characters.Part(c2.Transform, PrimitiveType.Sphere, new Vector3(0, 0.12f, -0.01f), new Vector3(0.29f, 0.16f, 0.29f), wool);
+        Characters.Part(c2.Transform, PrimitiveType.Sphere, new Vector3(0, 0.205f, -0.01f), new Vector3(0.07f, 0.07f, 0.07f), Material0(Color.White));
         items.Caps.Add(c2);
         var c3 = Item("Cap3", caps);
         Characters.Part(c3.Transform, PrimitiveType.Cylinder, new Vector3(0, 0.12f, -0.01f), new Vector3(0.36f, 0.01f, 0.36f), black);

@@ -17,8 +17,8 @@ public static class MainMenuScene
 {
     /// <summary>Where the character booths start, and how far apart they stand (each booth has its own cameras).</summary>
     static readonly Vector3 BoothOrigin = new(100, 0, 0);
-    const float BoothSpacing = 10f;
-    static readonly Vector3 DanceStage = new(160, 0, 0);
+    const float BoothSpacing = 16f;
+    static readonly Vector3 DanceStage = new(200, 0, 0);
 
     public static IEnumerable<float>? Build()
     {
@@ -28,11 +28,15 @@ public static class MainMenuScene
         menu.Is_Chrecter_Locked = true;
 
         BuildLights();
-        var mainData = BuildShowcase();
+        var mainData = BuildShowcase(out var backdrop);
         menu.MainMenuData = mainData;
         yield return 0.25f;
 
         BuildCharacterSet(menu);
+        var backdropSwitch = controller.AddComponent<MenuBackdropSwitch>();
+        backdropSwitch.Backdrop = backdrop;
+        backdropSwitch.Views.Add(mainData);
+        backdropSwitch.Views.Add(menu.ChrecterSwelctionData!);
         yield return 0.6f;
 
         MenuScreens.Build(menu, controller);
@@ -54,42 +58,57 @@ public static class MainMenuScene
         f.Shadows = false;
     }
 
-    /// <summary>The world behind the main menu: every character on a lit stage in front of a night skyline.</summary>
-    static SceneObject BuildShowcase()
+    /// <summary>Where the showcase stage stands in the city set (on the right of the main menu's card).</summary>
+    static readonly Vector3 ShowcaseStage = new(-2.3f, 0, 0.2f);
+
+    /// <summary>
+    /// The world behind the main menu: every character on a lit stage in front of a night skyline. The set stays on
+    /// the whole time; the menu's own camera lives in the returned object, and a backdrop camera takes over while
+    /// none of the menu's views is shown (the welcome flow), so the city is always behind the panels.
+    /// </summary>
+    static SceneObject BuildShowcase(out Camera backdrop)
     {
+        var set = MenuSet.Build("MenuSet", ShowcaseStage);
         var data = new SceneObject("MainMenuData");
         var cam = new SceneObject("MainMenuCamera", data.Transform);
-        cam.Transform.Position = new Vector3(0, 1.7f, 7.5f);
-        cam.Transform.LookAt(new Vector3(0, 1.15f, 0));
+        cam.Transform.Position = new Vector3(0, 1.75f, 7.6f);
+        var look = new Vector3(0, 1.3f, 0);
+        cam.Transform.LookAt(look);
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 45;
+        c.FarClip = 200;
         c.ClearFlags = CameraClear.SolidColor;
-        c.BackgroundColor = new Color(0.1f, 0.1f, 0.22f);
+        c.BackgroundColor = new Color(0.06f, 0.06f, 0.16f);
+        cam.AddComponent<MenuCameraDrift>().LookAt = look;
 
-        Prim("ShowcaseFloor", data.Transform, PrimitiveType.Cylinder, new Vector3(-3.2f, -0.05f, 0), new Vector3(7.5f, 0.05f, 4.5f), new Color(0.2f, 0.22f, 0.35f));
-        Prim("ShowcaseRim", data.Transform, PrimitiveType.Cylinder, new Vector3(-3.2f, -0.07f, 0), new Vector3(7.8f, 0.05f, 4.8f), MenuUi.Orange, emissive: true);
-        Prim("ShowcaseBackdrop", data.Transform, PrimitiveType.Box, new Vector3(0, 4, -6), new Vector3(40, 10, 0.5f), new Color(0.14f, 0.12f, 0.3f));
-        var rng = new Random(7);
-        for (int i = 0; i < 18; i++)
-        {
-            float h = 2 + (float)rng.NextDouble() * 6;
-            var b = Prim("Skyline" + i, data.Transform, PrimitiveType.Box, new Vector3(-16 + i * 1.9f, h / 2, -5.5f), new Vector3(1.6f, h, 0.6f),
-                Color.Lerp(new Color(0.2f, 0.18f, 0.42f), new Color(0.32f, 0.2f, 0.5f), (float)rng.NextDouble()));
-            for (int w = 0; w < (int)h; w++)
-                Prim("Window", b.Transform, PrimitiveType.Box, new Vector3(0, -0.45f + w / h, 0.55f), new Vector3(0.3f, 0.06f, 0.1f), MenuUi.Gold, emissive: true);
-        }
+        // the characters face the camera from their places on the stage, greeting and dancing
         for (int i = 0; i < Characters.Count; i++)
         {
-            var ch = Characters.Build(i, data.Transform);
+            var ch = Characters.Build(i, set.Transform);
             ch.Name = "Showcase_" + Characters.All[i].Name;
             ch.Tag = Tags.Untagged;
-            ch.Transform.Position = new Vector3(-5.4f + i * 1.5f, 0, -0.3f * Math.Abs(i - 1.5f));
-            ch.Transform.Rotation = MathX.Euler(0, (i - 1.5f) * 8, 0);
+            float x = 0.35f - i * 1.6f, z = ShowcaseStage.Z - 0.25f * MathF.Abs(i - 1.5f);
+            ch.Transform.Position = new Vector3(x, 0.08f, z);
+            ch.Transform.Rotation = MathX.Euler(0, 0.6f * MathF.Atan2(-x, 7.6f - z) * 180f / MathF.PI, 0);
             CharacterWardrobe.UseBodyMaterial(ch, i);
             var anim = ch.GetComponent<Animator>()!;
             CharacterWardrobe.AddMenuClips(anim);
             anim.Play(i == 1 ? "greeting" : "dance" + (i % CharacterWardrobe.DanceCount));
         }
+
+        var back = new SceneObject("MenuBackdropCamera");
+        back.Transform.Position = ShowcaseStage + new Vector3(0.2f, 2.1f, 9.5f);
+        var backLook = ShowcaseStage + new Vector3(0, 2.2f, -6);
+        back.Transform.LookAt(backLook);
+        backdrop = back.AddComponent<Camera>();
+        backdrop.FieldOfView = 50;
+        backdrop.FarClip = 200;
+        backdrop.Depth = -1;
+        backdrop.ClearFlags = CameraClear.SolidColor;
+        backdrop.BackgroundColor = new Color(0.06f, 0.06f, 0.16f);
+        var drift = back.AddComponent<MenuCameraDrift>();
+        drift.LookAt = backLook;
+        drift.Amplitude = new Vector3(1.2f, 0.2f, 0.6f);
         return data;
     }
 
@@ -108,9 +127,16 @@ public static class MainMenuScene
             var accent = Color.Lerp(look.Shirt, Color.White, 0.15f);
             Prim("BoothFloor", booth.Transform, PrimitiveType.Cylinder, new Vector3(0, -0.05f, 0), new Vector3(4f, 0.05f, 4f), new Color(0.18f, 0.2f, 0.32f));
             Prim("BoothRing", booth.Transform, PrimitiveType.Cylinder, new Vector3(0, -0.06f, 0), new Vector3(4.3f, 0.05f, 4.3f), accent, emissive: true);
-            Prim("BoothBackdrop", booth.Transform, PrimitiveType.Box, new Vector3(0, 3, -3.5f), new Vector3(12, 7, 0.4f), Color.Lerp(look.Shirt, new Color(0.1f, 0.1f, 0.2f), 0.7f));
-            Prim("BoothStripe", booth.Transform, PrimitiveType.Box, new Vector3(0, 0.6f, -3.25f), new Vector3(12, 0.15f, 0.1f), accent, emissive: true);
-            Prim("Stool", booth.Transform, PrimitiveType.Cylinder, new Vector3(0, 0.25f, -0.22f), new Vector3(0.45f, 0.25f, 0.45f), new Color(0.3f, 0.25f, 0.2f));
+            // the backdrops are as wide as the booths are apart, so neighbours never overlap (no flicker at the seams)
+            Prim("BoothBackdrop", booth.Transform, PrimitiveType.Box, new Vector3(0, 4, -3.5f), new Vector3(BoothSpacing, 9, 0.4f), Color.Lerp(look.Shirt, new Color(0.08f, 0.08f, 0.18f), 0.72f));
+            Prim("BoothStripe", booth.Transform, PrimitiveType.Box, new Vector3(0, 0.12f, -3.25f), new Vector3(BoothSpacing, 0.1f, 0.1f), accent, emissive: true);
+            for (int side = -1; side <= 1; side += 2)
+            {
+                Prim("BoothPillar", booth.Transform, PrimitiveType.Box, new Vector3(3.3f * side, 2.6f, -3.2f), new Vector3(0.16f, 5.2f, 0.1f), accent, emissive: true);
+                Prim("BoothPillarGlow", booth.Transform, PrimitiveType.Box, new Vector3(3.3f * side, 2.6f, -3.25f), new Vector3(0.6f, 5.4f, 0.05f), Color.Lerp(accent, new Color(0.08f, 0.08f, 0.18f), 0.55f));
+            }
+            Prim("BoothHalo", booth.Transform, PrimitiveType.Cylinder, new Vector3(0, 2.2f, -3.28f), new Vector3(3.4f, 0.02f, 3.4f), Color.Lerp(look.Shirt, new Color(0.08f, 0.08f, 0.18f), 0.5f)).Transform.LocalRotation = MathX.Euler(90, 0, 0);
+            Prim("Stool", booth.Transform, PrimitiveType.Cylinder, new Vector3(0, 0.22f, -0.22f), new Vector3(0.34f, 0.22f, 0.34f), new Color(0.16f, 0.17f, 0.28f));
             var spot = new SceneObject("Spot", booth.Transform);
             spot.Transform.LocalPosition = Vector3.Zero;
 
@@ -145,11 +171,11 @@ public static class MainMenuScene
             var orbit = bodyCam.AddComponent<RotationAround_Object>();
             orbit.target = spot.Transform;
             orbit.positionOffset = new Vector3(0, 1.0f, 0);
-            orbit.distance = 4.6f;
-            orbit.rotationOffset = new Vector2(180, 6);
+            orbit.distance = 5.9f;
+            orbit.rotationOffset = new Vector2(180, 4);
             orbit.yMinLimit = -5; orbit.yMaxLimit = 40;
-            bodyCam.Transform.Position = origin + new Vector3(0, 1.5f, 4.6f);
-            bodyCam.Transform.LookAt(origin + new Vector3(0, 1, 0));
+            bodyCam.Transform.Position = origin + new Vector3(0, 1.4f, 5.9f);
+            bodyCam.Transform.LookAt(origin + new Vector3(0, 1.0f, 0));
             bodyCam.SetActive(false);
             menu.MainBodyCameras.Add(bodyCam);
 
@@ -159,8 +185,9 @@ public static class MainMenuScene
             sc.ClearFlags = CameraClear.SolidColor;
             sc.BackgroundColor = new Color(0.08f, 0.08f, 0.18f);
             float headY = 1.68f * look.Height;
-            skinCam.Transform.Position = origin + new Vector3(-0.45f, headY + 0.05f, 1.55f);
-            skinCam.Transform.LookAt(origin + new Vector3(-0.45f, headY - 0.12f, 0));
+            // head to knees, on the left of the screen beside the wardrobe panel (+X is on the screen's left here)
+            skinCam.Transform.Position = origin + new Vector3(-0.72f, headY - 0.2f, 2.7f);
+            skinCam.Transform.LookAt(origin + new Vector3(-0.72f, headY - 0.32f, 0));
             skinCam.SetActive(false);
             menu.SkinsCamers.Add(skinCam);
         }
@@ -202,7 +229,7 @@ public static class MainMenuScene
         ec.FieldOfView = 45;
         ec.ClearFlags = CameraClear.SolidColor;
         ec.BackgroundColor = new Color(0.06f, 0.04f, 0.14f);
-        emoteCam.Transform.Position = DanceStage + new Vector3(0, 1.6f, 5.2f);
+        emoteCam.Transform.Position = DanceStage + new Vector3(0, 1.6f, 5.6f);
         emoteCam.Transform.LookAt(DanceStage + new Vector3(0, 0.95f, 0));
         emoteCam.SetActive(false);
         menu.EmotesCamera = emoteCam;

@@ -44,7 +44,7 @@ public static class MenuScreens
 
     static void BuildCoinCounter(Main_Menu menu, Transform root)
     {
-        var pill = MenuUi.Box("CoinCounter", root, TopRight, new Vector2(-40, 36), new Vector2(330, 90), new Color(0.05f, 0.06f, 0.14f, 0.85f), 45, TopRight);
+        var pill = MenuUi.Box("CoinCounter", root, TopRight, new Vector2(-40, 36), new Vector2(330, 90), new Color(0.05f, 0.06f, 0.14f, 0.96f), 45, TopRight);
         var coin = MenuUi.Box("CoinIcon", pill.Transform, new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(64, 64), MenuUi.Gold, 32);
         coin.GetComponent<Image>()!.OutlineColor = new Color(0.8f, 0.55f, 0.1f);
         coin.GetComponent<Image>()!.OutlineWidth = 5;
@@ -76,62 +76,65 @@ public static class MenuScreens
         var t = panel.Transform;
 
         MenuUi.Button("CharacterBackButton", t, TopLeft, new Vector2(40, 36), new Vector2(220, 90), "< BACK", MenuUi.Grey, () => menu.BackFun("Chrecterselectionback"), 38, pivot: TopLeft);
-        var nameCard = MenuUi.Box("CharacterNameCard", t, Top, new Vector2(0, 30), new Vector2(620, 150), MenuUi.Card, 36, Top);
-        var nameText = MenuUi.Label("CharacterNameText", nameCard.Transform, "", 72, Color.White, new Vector2(0.5f, 0.38f), new Vector2(600, 90), bold: true);
-        var subText = MenuUi.Label("CharacterSubtitle", nameCard.Transform, "", 30, MenuUi.Gold, new Vector2(0.5f, 0.78f), new Vector2(600, 44));
+        // the top banner covers the middle of the top edge, so the name and the view tabs sit below it
+        var nameCard = MenuUi.Box("CharacterNameCard", t, Top, new Vector2(0, 104), new Vector2(600, 118), MenuUi.Card, 32, Top);
+        var nameText = MenuUi.Label("CharacterNameText", nameCard.Transform, "", 60, Color.White, new Vector2(0.5f, 0.37f), new Vector2(580, 70), bold: true);
+        var subText = MenuUi.Label("CharacterSubtitle", nameCard.Transform, "", 28, MenuUi.Gold, new Vector2(0.5f, 0.78f), new Vector2(580, 40));
         var info = controller.AddComponent<MenuCharacterInfo>();
         info.Menu = menu; info.NameText = nameText; info.SubtitleText = subText; info.Subtitles = MenuContent.CharacterBlurbs;
 
         // view tabs
         var body = MenuUi.Layer("BodyViewGroup", t);
-        var wardrobe = MenuUi.Box("WardrobePanel", t, new Vector2(1, 0.5f), new Vector2(-40, 60), new Vector2(720, 780), MenuUi.Card, 40, new Vector2(1, 0.5f));
-        var dance = MenuUi.Box("DancePanel", t, Bottom, new Vector2(0, -40), new Vector2(1240, 210), MenuUi.Card, 40, Bottom);
+        var wardrobe = MenuUi.Box("WardrobePanel", t, TopRight, new Vector2(-40, 336), new Vector2(720, 640), MenuUi.Card, 40, TopRight);
+        var dance = MenuUi.Box("DancePanel", t, Bottom, new Vector2(0, -100), new Vector2(1240, 190), MenuUi.Card, 40, Bottom);
         void ShowView(SceneObject which) { body.SetActive(which == body); wardrobe.SetActive(which == wardrobe); dance.SetActive(which == dance); }
-        MenuUi.Button("BodyViewButton", t, TopRight, new Vector2(-760, 150), new Vector2(230, 84), "CHARACTER", MenuUi.Blue, () => { menu.PlayAnimationsButtonFun(); ShowView(body); }, 30, pivot: TopRight);
-        MenuUi.Button("WardrobeViewButton", t, TopRight, new Vector2(-515, 150), new Vector2(230, 84), "WARDROBE", MenuUi.Purple, () => { menu.PlayAnimationsBackButtonFun(); ShowView(wardrobe); }, 30, pivot: TopRight);
-        MenuUi.Button("DanceViewButton", t, TopRight, new Vector2(-270, 150), new Vector2(230, 84), "DANCES", MenuUi.Orange, () => { menu.PlayEmotesButton(); ShowView(dance); }, 30, pivot: TopRight);
+        MenuUi.Button("BodyViewButton", t, Top, new Vector2(-250, 236), new Vector2(236, 80), "CHARACTER", MenuUi.Blue, () => { menu.PlayAnimationsButtonFun(); ShowView(body); }, 30, pivot: Top);
+        MenuUi.Button("WardrobeViewButton", t, Top, new Vector2(0, 236), new Vector2(236, 80), "WARDROBE", MenuUi.Purple, () => { menu.PlayAnimationsBackButtonFun(); ShowView(wardrobe); }, 30, pivot: Top);
+        MenuUi.Button("DanceViewButton", t, Top, new Vector2(250, 236), new Vector2(236, 80), "DANCES", MenuUi.Orange, () => { menu.PlayEmotesButton(); ShowView(dance); }, 30, pivot: Top);
 
         // body view: browse, price, buy or select, play
         var b = body.Transform;
         MenuUi.Button("PrevCharacterButton", b, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(140, 140), "<", MenuUi.Blue, () => { menu.Chrecter_Selection(-1); ShowView(body); }, 80, pivot: new Vector2(0, 0.5f));
         MenuUi.Button("NextCharacterButton", b, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(140, 140), ">", MenuUi.Blue, () => { menu.Chrecter_Selection(1); ShowView(body); }, 80, pivot: new Vector2(1, 0.5f));
-        var price = MenuUi.Label("PriceText", b, "0", 64, MenuUi.Gold, Bottom, new Vector2(300, 84), new Vector2(30, -215), bold: true);
+        var price = MenuUi.Label("PriceText", b, "0", 60, MenuUi.Gold, Bottom, new Vector2(300, 76), new Vector2(30, -252), bold: true);
         var priceCoin = MenuUi.Box("PriceCoin", price.Transform, new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(58, 58), MenuUi.Gold, 29);
         priceCoin.GetComponent<Image>()!.RaycastTarget = false;
         MenuUi.Fill("PriceCoinSymbol", priceCoin.Transform, "C", 32, new Color(0.6f, 0.4f, 0.05f));
         menu.Cars_Points_Text = price;
-        var owned = MenuUi.Label("OwnedLabel", b, "OWNED", 56, MenuUi.Green, Bottom, new Vector2(400, 84), new Vector2(0, -215), bold: true);
+        var owned = MenuUi.Label("OwnedLabel", b, "OWNED", 52, MenuUi.Green, Bottom, new Vector2(400, 76), new Vector2(0, -252), bold: true);
         menu.OWNED_Text = owned;
-        menu.buy_btn = MenuUi.Button("BuyButton", b, Bottom, new Vector2(-200, -60), new Vector2(360, 124), "BUY", MenuUi.Green, menu.BuyFun, 54, pivot: Bottom);
-        var adBtn = MenuUi.Button("WatchAdUnlockButton", b, Bottom, new Vector2(200, -60), new Vector2(360, 124), "FREE (WATCH AD)", MenuUi.Purple, menu.ShowRewardedIntertielChrectersUnlock, 36, pivot: Bottom);
+        menu.buy_btn = MenuUi.Button("BuyButton", b, Bottom, new Vector2(-195, -106), new Vector2(360, 112), "BUY", MenuUi.Green, menu.BuyFun, 54, pivot: Bottom);
+        var adBtn = MenuUi.Button("WatchAdUnlockButton", b, Bottom, new Vector2(195, -106), new Vector2(360, 112), "FREE (WATCH AD)", MenuUi.Purple, menu.ShowRewardedIntertielChrectersUnlock, 36, pivot: Bottom);
         controller.AddComponent<MirrorActive>().Set(menu.buy_btn.SceneObject, adBtn.SceneObject);
-        menu.select_btn = MenuUi.Button("SelectButton", b, Bottom, new Vector2(0, -60), new Vector2(400, 124), "SELECT", MenuUi.Blue, menu.SelectFun, 54, pivot: Bottom);
+        menu.select_btn = MenuUi.Button("SelectButton", b, Bottom, new Vector2(0, -106), new Vector2(400, 112), "SELECT", MenuUi.Blue, menu.SelectFun, 54, pivot: Bottom);
         MenuUi.Button("PlayButton", b, BottomRight, new Vector2(-60, -60), new Vector2(380, 140), "PLAY >", MenuUi.Orange, () => menu.Main_Menu_Buttons("play"), 60, pivot: BottomRight);
 
         // wardrobe view: skins, masks, caps, glasses
         var w = wardrobe.Transform;
-        MenuUi.Label("WardrobeTitle", w, "WARDROBE", 50, MenuUi.Gold, new Vector2(0.5f, 0.07f), new Vector2(600, 70), bold: true);
+        MenuUi.Label("WardrobeTitle", w, "WARDROBE", 46, MenuUi.Gold, TopLeft, new Vector2(600, 60), new Vector2(360, 42), bold: true);
         string[] rows = { "SKINS", "MASKS", "CAPS", "GLASSES" };
+        // label row, then the buttons 50 below it (the skins 62 below, with their names under them)
+        float[] rowY = { 88, 268, 398, 528 };
         for (int r = 0; r < rows.Length; r++)
-            MenuUi.Label("WardrobeRow" + rows[r], w, rows[r], 30, new Color(1, 1, 1, 0.75f), new Vector2(0, 0.16f + r * 0.215f), new Vector2(300, 40), new Vector2(180, 0), bold: true, align: TextAnchor.MiddleLeft);
+            MenuUi.Label("WardrobeRow" + rows[r], w, rows[r], 28, new Color(1, 1, 1, 0.75f), TopLeft, new Vector2(300, 36), new Vector2(186, rowY[r]), bold: true, align: TextAnchor.MiddleLeft);
         for (int i = 0; i < CharacterWardrobe.SkinCount; i++)
         {
             int n = i;
-            var btn = MenuUi.Button("SkinButton" + i, w, new Vector2(0.14f + i * 0.24f, 0.27f), Vector2.Zero, new Vector2(130, 110), "", Color.White, () => menu.SkinSelectFun(n), withLock: true);
-            MenuUi.Label("SkinName", btn.Transform, CharacterWardrobe.SkinNames[i], 22, Color.White, new Vector2(0.5f, 1.15f), new Vector2(150, 30), bold: true);
+            var btn = MenuUi.Button("SkinButton" + i, w, TopLeft, new Vector2(105 + i * 170, 150), new Vector2(130, 100), "", Color.White, () => menu.SkinSelectFun(n), withLock: true);
+            MenuUi.Label("SkinName", btn.Transform, CharacterWardrobe.SkinNames[i], 22, Color.White, new Vector2(0.5f, 1.18f), new Vector2(150, 30), bold: true);
             btn.SceneObject.AddComponent<RewardedMangeSkinsAll>().SkinNum = i;
             menu.ChrecSkinButtons.Add(btn.GetComponent<Image>()!);
         }
-        ItemRow(w, "MaskButton", CharacterWardrobe.MaskNames, 0.485f, MenuUi.Red, n => menu.MaskSelectFun(n), (o, n) => o.AddComponent<RewardedMangeMaskAll>().MaskNum = n);
-        ItemRow(w, "CapButton", CharacterWardrobe.CapNames, 0.7f, MenuUi.Blue, n => menu.CapsSelectFun(n), (o, n) => o.AddComponent<RewardedManageCapsAll>().CapNum = n);
-        ItemRow(w, "GlassesButton", CharacterWardrobe.GlassesNames, 0.915f, MenuUi.Purple, n => menu.GlasesSelectFun(n), (o, n) => o.AddComponent<RewardedManageGlasesAll>().GlassNum = n);
+        ItemRow(w, "MaskButton", CharacterWardrobe.MaskNames, rowY[1], MenuUi.Red, n => menu.MaskSelectFun(n), (o, n) => o.AddComponent<RewardedMangeMaskAll>().MaskNum = n);
+        ItemRow(w, "CapButton", CharacterWardrobe.CapNames, rowY[2], MenuUi.Blue, n => menu.CapsSelectFun(n), (o, n) => o.AddComponent<RewardedManageCapsAll>().CapNum = n);
+        ItemRow(w, "GlassesButton", CharacterWardrobe.GlassesNames, rowY[3], MenuUi.Purple, n => menu.GlasesSelectFun(n), (o, n) => o.AddComponent<RewardedManageGlasesAll>().GlassNum = n);
 
         // dance view
         var d = dance.Transform;
         for (int i = 0; i < CharacterWardrobe.DanceCount; i++)
         {
             int n = i;
-            var btn = MenuUi.Button("DanceButton" + i, d, new Vector2(0.14f + i * 0.24f, 0.5f), Vector2.Zero, new Vector2(250, 130), CharacterWardrobe.DanceNames[i].ToUpperInvariant(), i % 2 == 0 ? MenuUi.Orange : MenuUi.Purple, () => menu.PlayAnimationsFun(n), 40, withLock: true);
+            var btn = MenuUi.Button("DanceButton" + i, d, new Vector2(0.14f + i * 0.24f, 0.5f), Vector2.Zero, new Vector2(250, 120), CharacterWardrobe.DanceNames[i].ToUpperInvariant(), i % 2 == 0 ? MenuUi.Orange : MenuUi.Purple, () => menu.PlayAnimationsFun(n), 40, withLock: true);
             btn.SceneObject.AddComponent<RewardedDanceManageAll>().DanceNum = i;
         }
         ShowView(body);
@@ -144,7 +147,7 @@ public static class MenuScreens
         for (int i = 1; i < names.Length; i++)
         {
             int n = i;
-            var btn = MenuUi.Button(prefix + i, parent, new Vector2(0.14f + (i - 1) * 0.24f + 0.12f, y), new Vector2(0, -30), new Vector2(190, 100), names[i].ToUpperInvariant(), color, () => press(n), 30, withLock: true);
+            var btn = MenuUi.Button(prefix + i, parent, TopLeft, new Vector2(140 + (i - 1) * 220, y + 50), new Vector2(200, 84), names[i].ToUpperInvariant(), color, () => press(n), 28, withLock: true);
             badge(btn.SceneObject, i);
         }
     }
@@ -176,9 +179,12 @@ public static class MenuScreens
             int level = (mode - 1) * 10 + i;
             var btn = MenuUi.Button("Mode" + mode + "Level" + (i + 1), t, new Vector2(0.5f, 0.5f), new Vector2(-520 + (i % 5) * 260, -110 + (i / 5) * 270), new Vector2(220, 220),
                 (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), color, () => menu.LevelSelect(level), 90, withLock: true);
-            btn.DisabledColor = new Color(0.35f, 0.35f, 0.42f, 0.9f);
+            btn.DisabledColor = new Color(0.8f, 0.8f, 0.85f, 0.95f);
             var view = btn.SceneObject.AddComponent<LevelLockView>();
             view.LevelButton = btn;
+            view.Face = btn.GetComponent<Image>();
+            view.OpenColor = color;
+            view.LockedColor = new Color(0.3f, 0.33f, 0.45f);
             view.LockIcon = btn.Transform.GetChild(1).SceneObject;
             // the lock badge sits in the middle of a locked level
             var r = view.LockIcon.GetComponent<UiRect>()!;
@@ -198,8 +204,8 @@ public static class MenuScreens
         var card = MenuUi.Box("NotEnoughCashCard", panel.Transform, Mid, Vector2.Zero, new Vector2(900, 520), MenuUi.Card, 44);
         MenuUi.Label("NotEnoughCashTitle", card.Transform, "NOT ENOUGH COINS", 62, MenuUi.Gold, new Vector2(0.5f, 0.18f), new Vector2(860, 90), bold: true);
         MenuUi.Label("NotEnoughCashText", card.Transform, "Finish levels and missions to earn coins, or unlock this character by watching an advert.", 34, Color.White, new Vector2(0.5f, 0.45f), new Vector2(800, 140));
-        MenuUi.Button("NotEnoughCashAdButton", card.Transform, new Vector2(0.3f, 0.78f), Vector2.Zero, new Vector2(360, 110), "WATCH AD", MenuUi.Purple, () => { panel.SetActive(false); menu.ShowRewardedIntertielChrectersUnlock(); }, 42);
-        MenuUi.Button("NotEnoughCashOkButton", card.Transform, new Vector2(0.7f, 0.78f), Vector2.Zero, new Vector2(360, 110), "OK", MenuUi.Green, () => { OpenCity.Frontend.FrontendCommon.Click(); panel.SetActive(false); }, 48);
+        MenuUi.Button("NotEnoughCashAdButton", card.Transform, new Vector2(0.3f, 0.78f), Vector2.Zero, new Vector2(320, 110), "WATCH AD", MenuUi.Purple, () => { panel.SetActive(false); menu.ShowRewardedIntertielChrectersUnlock(); }, 42);
+        MenuUi.Button("NotEnoughCashOkButton", card.Transform, new Vector2(0.7f, 0.78f), Vector2.Zero, new Vector2(320, 110), "OK", MenuUi.Green, () => { OpenCity.Frontend.FrontendCommon.Click(); panel.SetActive(false); }, 48);
         panel.SetActive(false);
     }
 
@@ -253,7 +259,7 @@ public static class MenuScreens
         profile.MainMenuScrpt = menu;
 
         // 1. welcome
-        var welcome = MenuUi.Panel("WelcomePanel", root, MenuUi.Night);
+        var welcome = MenuUi.Panel("WelcomePanel", root, MenuUi.Veil);
         profile.WelcomePanel = welcome;
         var wc = MenuUi.Box("WelcomeCard", welcome.Transform, Mid, Vector2.Zero, new Vector2(1100, 620), MenuUi.Card, 48);
         MenuUi.Label("WelcomeTitle", wc.Transform, "WELCOME TO OPEN CITY", 74, MenuUi.Gold, new Vector2(0.5f, 0.2f), new Vector2(1050, 100), bold: true);
@@ -261,12 +267,12 @@ public static class MenuScreens
         MenuUi.Button("WelcomeContinueButton", wc.Transform, new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(460, 130), "LET'S GO", MenuUi.Orange, profile.WelcomeSelectFun, 56);
 
         // 2. your data: name, avatar, country
-        var data = MenuUi.Panel("YourDataPanel", root, MenuUi.Night);
+        var data = MenuUi.Panel("YourDataPanel", root, MenuUi.Veil);
         profile.YourDataPanel = data;
-        var dc = MenuUi.Box("YourDataCard", data.Transform, Mid, Vector2.Zero, new Vector2(1300, 940), MenuUi.Card, 48);
-        MenuUi.Label("YourDataTitle", dc.Transform, "CREATE YOUR PROFILE", 64, MenuUi.Gold, new Vector2(0.5f, 0.08f), new Vector2(1200, 90), bold: true);
-        MenuUi.Label("NameLabel", dc.Transform, "YOUR NAME", 32, Color.White, new Vector2(0.5f, 0.17f), new Vector2(600, 50), bold: true);
-        var field = MenuUi.Box("NameInputField", dc.Transform, new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(700, 90), new Color(0.05f, 0.06f, 0.14f, 0.95f), 24);
+        var dc = MenuUi.Box("YourDataCard", data.Transform, Mid, Vector2.Zero, new Vector2(1300, 870), MenuUi.Card, 48);
+        MenuUi.Label("YourDataTitle", dc.Transform, "CREATE YOUR PROFILE", 60, MenuUi.Gold, new Vector2(0.5f, 0.075f), new Vector2(1200, 90), bold: true);
+        MenuUi.Label("NameLabel", dc.Transform, "YOUR NAME", 30, Color.White, new Vector2(0.5f, 0.16f), new Vector2(600, 50), bold: true);
+        var field = MenuUi.Box("NameInputField", dc.Transform, new Vector2(0.5f, 0.235f), Vector2.Zero, new Vector2(700, 90), new Color(0.05f, 0.06f, 0.14f, 0.95f), 24);
         field.GetComponent<Image>()!.OutlineColor = MenuUi.Gold;
         field.GetComponent<Image>()!.OutlineWidth = 3;
         var input = field.AddComponent<InputField>();
@@ -277,32 +283,32 @@ public static class MenuScreens
         profile.NameInputField = input;
         input.OnEndEdit.AddListener(_ => profile.EnterNameFun());
 
-        MenuUi.Label("AvatarLabel", dc.Transform, "AVATAR", 32, Color.White, new Vector2(0.5f, 0.34f), new Vector2(600, 50), bold: true);
+        MenuUi.Label("AvatarLabel", dc.Transform, "AVATAR", 30, Color.White, new Vector2(0.5f, 0.325f), new Vector2(600, 50), bold: true);
         profile.AvatarsAll.AddRange(MenuContent.Avatars);
         for (int i = 0; i < profile.AvatarsAll.Count; i++)
         {
             int n = i;
-            var b = MenuUi.Button("AvatarButton" + i, dc.Transform, new Vector2(0.5f, 0.43f), new Vector2(-255 + i * 170, 0), new Vector2(140, 140), "", MenuUi.CardLight, () => profile.AvatarSelectFun(n));
+            var b = MenuUi.Button("AvatarButton" + i, dc.Transform, new Vector2(0.5f, 0.44f), new Vector2(-255 + i * 170, 0), new Vector2(140, 140), "", Color.White, () => profile.AvatarSelectFun(n));
             b.GetComponent<Image>()!.Texture = profile.AvatarsAll[i];
             profile.AvatarsAllButtons.Add(b);
         }
-        MenuUi.Label("CountryLabel", dc.Transform, "COUNTRY", 32, Color.White, new Vector2(0.5f, 0.53f), new Vector2(600, 50), bold: true);
+        MenuUi.Label("CountryLabel", dc.Transform, "COUNTRY", 30, Color.White, new Vector2(0.5f, 0.555f), new Vector2(600, 50), bold: true);
         profile.CountryAll.AddRange(MenuContent.Flags);
         for (int i = 0; i < profile.CountryAll.Count; i++)
         {
             int n = i;
-            var b = MenuUi.Button("CountryButton" + i, dc.Transform, new Vector2(0.5f, 0.61f), new Vector2(-340 + i * 170, 0), new Vector2(135, 90), "", Color.White, () => profile.CountrySelectFun(n));
+            var b = MenuUi.Button("CountryButton" + i, dc.Transform, new Vector2(0.5f, 0.635f), new Vector2(-340 + i * 170, 0), new Vector2(135, 90), "", Color.White, () => profile.CountrySelectFun(n));
             b.GetComponent<Image>()!.Texture = profile.CountryAll[i];
             b.GetComponent<Image>()!.CornerRadius = 10;
             profile.CountryAllButtons.Add(b);
         }
-        MenuUi.Button("GenderButton0", dc.Transform, new Vector2(0.5f, 0.72f), new Vector2(-140, 0), new Vector2(240, 84), "HE", MenuUi.Blue, profile.SelectGenderFun, 36);
-        MenuUi.Button("GenderButton1", dc.Transform, new Vector2(0.5f, 0.72f), new Vector2(140, 0), new Vector2(240, 84), "SHE", MenuUi.Purple, profile.SelectGenderFun, 36);
-        MenuUi.Button("YourDataDeclineButton", dc.Transform, new Vector2(0.5f, 0.88f), new Vector2(-230, 0), new Vector2(380, 110), "BACK", MenuUi.Grey, profile.YourDataDeclineFun, 44);
-        MenuUi.Button("YourDataAcceptButton", dc.Transform, new Vector2(0.5f, 0.88f), new Vector2(230, 0), new Vector2(380, 110), "SAVE", MenuUi.Green, () => { profile.EnterNameFun(); profile.YourDataSelectFun(); }, 48);
+        MenuUi.Button("GenderButton0", dc.Transform, new Vector2(0.5f, 0.745f), new Vector2(-140, 0), new Vector2(240, 84), "HE", MenuUi.Blue, profile.SelectGenderFun, 36);
+        MenuUi.Button("GenderButton1", dc.Transform, new Vector2(0.5f, 0.745f), new Vector2(140, 0), new Vector2(240, 84), "SHE", MenuUi.Purple, profile.SelectGenderFun, 36);
+        MenuUi.Button("YourDataDeclineButton", dc.Transform, new Vector2(0.5f, 0.885f), new Vector2(-230, 0), new Vector2(380, 110), "BACK", MenuUi.Grey, profile.YourDataDeclineFun, 44);
+        MenuUi.Button("YourDataAcceptButton", dc.Transform, new Vector2(0.5f, 0.885f), new Vector2(230, 0), new Vector2(380, 110), "SAVE", MenuUi.Green, () => { profile.EnterNameFun(); profile.YourDataSelectFun(); }, 48);
 
         // 3. the profile card
-        var show = MenuUi.Panel("ProfileShowPanel", root, MenuUi.Night);
+        var show = MenuUi.Panel("ProfileShowPanel", root, MenuUi.Veil);
         profile.ProfileShowPanel = show;
         var sc = MenuUi.Box("ProfileCard", show.Transform, Mid, Vector2.Zero, new Vector2(900, 760), MenuUi.Card, 48);
         MenuUi.Label("ProfileTitle", sc.Transform, "YOUR PROFILE", 64, MenuUi.Gold, new Vector2(0.5f, 0.11f), new Vector2(800, 90), bold: true);
@@ -319,6 +325,7 @@ public static class MenuScreens
 
     static void BuildLoading(Main_Menu menu, Transform root)
     {
+        // opaque: the level choice stays active beneath it while the game loads
         var panel = MenuUi.Panel("Loading_Panel", root, MenuUi.Night);
         menu.Loading_Panel = panel;
         var t = panel.Transform;
@@ -327,7 +334,7 @@ public static class MenuScreens
         var typer = brief.SceneObject.AddComponent<AutoTypeText>();
         typer.letterSpeed = 0.04f;
         typer.Instructions.AddRange(MenuContent.LevelInstructions);
-        var back = MenuUi.Box("LoadingBarBack", t, new Vector2(0.5f, 0.75f), Vector2.Zero, new Vector2(1200, 56), new Color(0.05f, 0.06f, 0.14f, 1), 28);
+        var back = MenuUi.Box("LoadingBarBack", t, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1200, 56), new Color(0.05f, 0.06f, 0.14f, 1), 28);
         back.GetComponent<Image>()!.OutlineColor = new Color(1, 1, 1, 0.25f);
         back.GetComponent<Image>()!.OutlineWidth = 3;
         var fillObj = new SceneObject("LoadingBarFill", back.Transform);
@@ -339,10 +346,10 @@ public static class MenuScreens
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         menu.loadingLogo = fill;
-        var pct = MenuUi.Label("LoadingPercentText", t, "0%", 40, Color.White, new Vector2(0.5f, 0.82f), new Vector2(300, 60), bold: true);
+        var pct = MenuUi.Label("LoadingPercentText", t, "0%", 40, Color.White, new Vector2(0.5f, 0.765f), new Vector2(300, 60), bold: true);
         var lp = panel.AddComponent<LoadingPercent>();
         lp.Fill = fill; lp.Text = pct;
-        MenuUi.Label("LoadingTip", t, "Tip: park a vehicle before leaving it - you can come back for it.", 30, new Color(1, 1, 1, 0.6f), new Vector2(0.5f, 0.92f), new Vector2(1400, 50));
+        MenuUi.Label("LoadingTip", t, "Tip: park a vehicle before leaving it - you can come back for it.", 30, new Color(1, 1, 1, 0.7f), new Vector2(0.5f, 0.855f), new Vector2(1400, 50));
         panel.SetActive(false);
     }
 

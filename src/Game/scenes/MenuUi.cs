@@ -10,6 +10,8 @@ public static class MenuUi
 {
     public static readonly Color Night = new(0.06f, 0.07f, 0.15f, 1f);
     public static readonly Color Dim = new(0.03f, 0.04f, 0.1f, 0.82f);
+    /// <summary>A lighter veil for screens that stand over the city (the welcome flow).</summary>
+    public static readonly Color Veil = new(0.03f, 0.04f, 0.12f, 0.45f);
     public static readonly Color Card = new(0.12f, 0.15f, 0.3f, 0.94f);
     public static readonly Color CardLight = new(0.2f, 0.24f, 0.44f, 0.96f);
     public static readonly Color Orange = new(1f, 0.5f, 0.12f);
@@ -98,7 +100,8 @@ public static class MenuUi
         hlImg.CornerRadius = img.CornerRadius + 6;
         hlImg.RaycastTarget = false;
         hl.SetActive(false);
-        if (withLock) LockBadge("Lock", o.Transform, new Vector2(1, 0), new Vector2(-6, 6), 46);
+        // the lock sits on the top-right corner, half outside, so it never covers the label
+        if (withLock) LockBadge("Lock", o.Transform, new Vector2(1, 0), new Vector2(16, -16), 44);
         if (label.Length > 0) Fill("Label", o.Transform, label, fontSize, Color.White);
         if (onClick != null) b.OnClick.AddListener(onClick);
         return b;

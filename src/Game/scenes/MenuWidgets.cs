@@ -26,15 +26,23 @@ public sealed class MenuCharacterInfo : Component
     }
 }
 
-/// <summary>Shows a level button's lock while the button is not interactable.</summary>
+/// <summary>Shows a level button's lock, and greys its face, while the button is not interactable.</summary>
 public sealed class LevelLockView : Component
 {
     public Button? LevelButton;
     public SceneObject? LockIcon;
+    public Image? Face;
+    public Platform.Rendering.Color OpenColor, LockedColor;
+    int shown = -1;
 
     public override void OnUpdate()
     {
-        if (LevelButton.Exists() && LockIcon.Exists()) LockIcon.SetActive(!LevelButton.Interactable);
+        if (!LevelButton.Exists()) return;
+        int locked = LevelButton.Interactable ? 0 : 1;
+        if (locked == shown) return;
+        shown = locked;
+        if (LockIcon.Exists()) LockIcon.SetActive(locked == 1);
+        if (Face.Exists()) Face.Color = locked == 1 ? LockedColor : OpenColor;
     }
 }
 

@@ -5,7 +5,10 @@ using Platform.Ui;
 
 namespace OpenCity.Scenes;
 
-/// <summary>Builds the Splash scene (build index 1): a title card shown for a few seconds before the menu.</summary>
+/// <summary>
+/// Builds the Splash scene (build index 1): the title card over the night city (the menu's set, seen from the
+/// street with a slow drifting camera), with a bar that fills while the card is shown.
+/// </summary>
 public static class SplashScene
 {
     /// <summary>How long the title card stays, seconds.</summary>
@@ -13,22 +16,64 @@ public static class SplashScene
 
     public static IEnumerable<float>? Build()
     {
-        var cam = new SceneObject("SplashCamera").AddComponent<Camera>();
+        MenuSet.Build("SplashSet", Vector3.Zero, withStage: false);
+        var camObj = new SceneObject("SplashCamera");
+        camObj.Transform.Position = new Vector3(0, 1.4f, 6f);
+        var look = new Vector3(0, 4.2f, -20);
+        camObj.Transform.LookAt(look);
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 55;
+        cam.FarClip = 200;
         cam.ClearFlags = CameraClear.SolidColor;
         cam.BackgroundColor = new Color(0.07f, 0.08f, 0.16f);
+        var drift = camObj.AddComponent<MenuCameraDrift>();
+        drift.LookAt = look;
+        drift.Amplitude = new Vector3(1.5f, 0.15f, 1.2f);
+        drift.Speed = 0.4f;
+        var sun = new SceneObject("SplashLight");
+        sun.Transform.Rotation = MathX.Euler(45, 150, 0);
+        sun.AddComponent<Light>().Intensity = 0.9f;
 
         var canvasObj = new SceneObject("SplashCanvas");
         canvasObj.AddComponent<UiRect>().Stretch();
         canvasObj.AddComponent<Canvas>();
-        var bg = MenuUi.Panel("SplashBackground", canvasObj.Transform, MenuUi.Night);
+        var bg = MenuUi.Panel("SplashBackground", canvasObj.Transform, MenuUi.Veil);
         bg.GetComponent<Image>()!.RaycastTarget = false;
-        var card = MenuUi.Box("SplashCard", bg.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(980, 420), MenuUi.Card, 48);
-        MenuUi.Label("SplashTitle", card.Transform, "OPEN CITY", 130, MenuUi.Gold, new Vector2(0.5f, 0.38f), new Vector2(940, 170), bold: true);
-        MenuUi.Label("SplashSubtitle", card.Transform, "Run it. Drive it. Own the streets.", 44, Color.White, new Vector2(0.5f, 0.72f), new Vector2(900, 70));
-        MenuUi.Label("SplashHint", bg.Transform, "Loading...", 34, new Color(1, 1, 1, 0.6f), new Vector2(0.5f, 0.92f), new Vector2(600, 60));
+        var card = MenuUi.Box("SplashCard", bg.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 420), MenuUi.Card, 48);
+        card.GetComponent<Image>()!.OutlineColor = new Color(1f, 0.82f, 0.2f, 0.6f);
+        card.GetComponent<Image>()!.OutlineWidth = 4;
+        MenuUi.Label("SplashTitle", card.Transform, "OPEN CITY", 140, MenuUi.Gold, new Vector2(0.5f, 0.4f), new Vector2(960, 180), bold: true);
+        MenuUi.Label("SplashSubtitle", card.Transform, "Run it. Drive it. Own the streets.", 46, Color.White, new Vector2(0.5f, 0.76f), new Vector2(920, 70));
+
+        var back = MenuUi.Box("SplashBarBack", bg.Transform, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(640, 26), new Color(0.05f, 0.06f, 0.14f, 0.9f), 13);
+        var fillObj = new SceneObject("SplashBarFill", back.Transform);
+        fillObj.AddComponent<UiRect>().Stretch(4);
+        var fill = fillObj.AddComponent<Image>();
+        fill.Color = MenuUi.Orange;
+        fill.CornerRadius = 9;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        MenuUi.Label("SplashHint", bg.Transform, "Loading the city...", 32, new Color(1, 1, 1, 0.75f), new Vector2(0.5f, 0.9f), new Vector2(600, 50));
 
         var s = new SceneObject("Splash").AddComponent<splash>();
         s.TimeToNextScene = Duration;
+        s.SceneObject.AddComponent<SplashBar>().Fill = fill;
         return null;
+    }
+}
+
+/// <summary>Fills the splash bar over the time the title card is shown.</summary>
+public sealed class SplashBar : Component
+{
+    public Image? Fill;
+    float t;
+
+    public override void OnUpdate()
+    {
+        if (Fill == null) return;
+        t += Time.DeltaTime;
+        Fill.FillAmount = MathX.Clamp01(t / MathF.Max(0.01f, SplashScene.Duration));
     }
 }
