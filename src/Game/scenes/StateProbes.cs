@@ -20,7 +20,7 @@ public static class StateProbes
         StateReport.Set("vehicle", () => Game_Manager._Instance.Exists() && Game_Manager._Instance.Vehicle_Selected.Exists()
             ? Game_Manager._Instance.Vehicle_Selected.Name : null);
         StateReport.Set("vehiclePosition", () => Game_Manager._Instance.Exists() && Game_Manager._Instance.Vehicle_Selected.Exists()
-            ? V(Game_Manager._Instance.Vehicle_Selected.Transform.Position) : null);
+            ? V(Place(Game_Manager._Instance.Vehicle_Selected)) : null);
         StateReport.Set("camera", () => Join(SceneObject.FindObjectsOfType<Platform.Rendering.Camera>(), c => c.IsActiveAndEnabled, c => c.SceneObject.Name));
         StateReport.Set("canvases", () => Join(SceneObject.FindObjectsOfType<Platform.Ui.Canvas>(), c => c.IsActiveAndEnabled, c => c.SceneObject.Name));
         StateReport.Set("music", () => SoundsManager.instance.Exists() && SoundsManager.instance.BG_Musics != null
@@ -37,6 +37,12 @@ public static class StateProbes
     // a tank moves its body (the first child), not its root
     static Transform Body(Dravo_Vehicle_Int d) =>
         d.vehicleType == VehicleType.Tank && d.Transform.ChildCount > 0 ? d.Transform.GetChild(0) : d.Transform;
+
+    static Vector3 Place(SceneObject o)
+    {
+        var d = o.GetComponent<Dravo_Vehicle_Int>();
+        return d != null ? Body(d).Position : o.Transform.Position;
+    }
 
     static string? Shown(SceneObject? o) => o.Exists() ? (o!.ActiveInHierarchy ? "shown" : "hidden") : null;
 
