@@ -13,7 +13,7 @@ public class GamePlayTests
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
     // the advert stand-in's card: its close button works one second after the card appears
-    const string CloseAdvert = "wait 70\nclick 640 557\nwait 5";
+    const string CloseAdvert = "wait 64\nclick 640 557\nwait 3";
 
     static Vector3 Vec(string? s)
     {
@@ -43,26 +43,28 @@ public class GamePlayTests
     public void Walk_into_the_car_and_the_tank_get_in_drive_and_get_out()
     {
         using var run = new DesktopRun("gameplay-vehicles");
-        // Level 1 starts on the pavement north of the parked car: turn the camera round, walk south, step sideways
-        // into the car's lane and walk on until its body stops the character inside the get-in zone.
+        // Level 1 starts on the pavement north of the parked car, facing east: turn the camera south, run, step
+        // sideways into the car's lane and run on until its body stops the character inside the get-in zone.
         // The tank stands in the yard far away: the in-game menu's "Go to the tank" takes the character next to it
         // (then an advert card comes up, as in the game), and the last metres are walked.
         var r = run.Run($"""
             wait 30
             state start.json
             hold E
-            wait 90
+            wait 45
             release E
+            hold Shift
             hold W
-            wait 180
+            wait 90
             release W
             hold D
-            wait 80
+            wait 30
             release D
             hold W
-            wait 90
+            wait 60
             release W
-            wait 30
+            release Shift
+            wait 25
             screenshot car-1-zone.png
             state car-1-zone.json
             clickui CarInButton
@@ -70,9 +72,9 @@ public class GamePlayTests
             screenshot car-2-in.png
             state car-2-in.json
             hold W
-            wait 150
+            wait 100
             release W
-            wait 40
+            wait 30
             screenshot car-3-driven.png
             state car-3-driven.json
             clickui CarOutButton
@@ -93,7 +95,7 @@ public class GamePlayTests
             hold W
             wait 50
             release W
-            wait 30
+            wait 25
             screenshot tank-1-zone.png
             state tank-1-zone.json
             clickui CarInButton
@@ -101,9 +103,9 @@ public class GamePlayTests
             screenshot tank-2-in.png
             state tank-2-in.json
             hold W
-            wait 120
+            wait 100
             release W
-            wait 40
+            wait 30
             screenshot tank-3-driven.png
             state tank-3-driven.json
             clickui CarOutButton
@@ -129,8 +131,9 @@ public class GamePlayTests
         Assert.Equal("shown", zone.Value("carInButton"));
         Assert.Equal("Car_Parked", zone.Value("vehicle"));
         var standing = Vec(zone.Value("characterPosition"));
-        // in the zone, but stopped by the car's body (2 m x 4.4 m), on the ground
-        Assert.True(MathF.Abs(standing.Z - car.Z) > 2.2f && MathF.Abs(standing.Z - car.Z) < 4f, $"character at {standing}, car at {car}");
+        // in the zone, but stopped by the car's body (2 m x 4.4 m, the character's radius 0.3 m), on the ground
+        float dx = MathF.Abs(standing.X - car.X), dz = MathF.Abs(standing.Z - car.Z);
+        Assert.True(dx < 2.5f && dz < 3.7f && (dx > 1.25f || dz > 2.45f), $"character at {standing}, car at {car}");
         Assert.Equal(0f, standing.Y, 2);
 
         var inCar = S("car-2-in");
@@ -226,7 +229,7 @@ public class GamePlayTests
             clickui PauseButton
             {CloseAdvert}
             clickui PauseHomeButton
-            wait 90
+            wait 50
             screenshot home.png
             state home.json
             quit
@@ -235,7 +238,7 @@ public class GamePlayTests
         GameState S(string name) => GameState.Read(run.Artifact(name + ".json")) ?? throw new Xunit.Sdk.XunitException($"{name}.json not written\n{r}");
 
         var walked = Vec(S("walked").Value("characterPosition"));
-        Assert.True(walked.Z > -44, $"the character did not walk: {walked}");
+        Assert.True(Flat(walked, new Vector3(9, 0, -45)) > 2, $"the character did not walk: {walked}");
 
         var paused = S("paused");
         Assert.Equal("0", paused.Value("timeScale"));
