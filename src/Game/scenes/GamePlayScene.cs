@@ -488,7 +488,8 @@ public static class GamePlayScene
         var m = menuRoot.AddComponent<MobileGamePlayMange>();
         Btn("MenuButton", ct, "Menu [M]", TopLeft, new Vector2(40, 40), new Vector2(220, 90), ButtonBlue, Key.M, WithClick(() => menuRoot.SetActive(true)), true, Key.None, menuRoot);
 
-        var main = Panel("MenuMainPanel", menuRoot.Transform, Center, Vector2.Zero, new Vector2(760, 760), PanelColor);
+        // tall enough for the five buttons and, below them, the close button
+        var main = Panel("MenuMainPanel", menuRoot.Transform, Center, Vector2.Zero, new Vector2(760, 800), PanelColor);
         Label("MenuTitle", main.Transform, "Menu", TopCenter, new Vector2(0, 50), new Vector2(600, 80), 56, true);
         string[] texts = { "cars", "bikes", "tanks", "helicopter", "chrecters" };
         string[] names = { "MenuCarsButton", "MenuBikesButton", "MenuTanksButton", "MenuHelicoptersButton", "MenuSkinsButton" };
@@ -519,6 +520,9 @@ public static class GamePlayScene
             var gb = go.SceneObject.AddComponent<SpwnPositonPlayerGameplayBtn>();
             gb.UseSpwnPosition = true;
             gb.ObjPostion = spot;
+            // the player is taken to the vehicle: the menu closes so the way there is free to see
+            var menuAnimator = menuRoot.GetComponent<Animator>()!;
+            go.OnClick.AddListener(() => menuAnimator.Play("off"));
             Btn(prefix + "BackButton", p.Transform, "Back [B]", BottomCenter, new Vector2(0, -30), new Vector2(320, 80), ButtonGrey, Key.B, () => m.BackMobileFun(back));
             return p;
         }

@@ -20,10 +20,40 @@ public static class StateProbes
         StateReport.Set("vehicle", () => Game_Manager._Instance.Exists() && Game_Manager._Instance.Vehicle_Selected.Exists()
             ? Game_Manager._Instance.Vehicle_Selected.Name : null);
         StateReport.Set("vehiclePosition", () => Game_Manager._Instance.Exists() && Game_Manager._Instance.Vehicle_Selected.Exists()
-            ? V(Game_Manager._Instance.Vehicle_Selected.Transform.Position) : null);
+            ? V(Place(Game_Manager._Instance.Vehicle_Selected)) : null);
+        StateReport.Set("camera", () => Join(SceneObject.FindObjectsOfType<Platform.Rendering.Camera>(), c => c.IsActiveAndEnabled, c => c.SceneObject.Name));
+        StateReport.Set("canvases", () => Join(SceneObject.FindObjectsOfType<Platform.Ui.Canvas>(), c => c.IsActiveAndEnabled, c => c.SceneObject.Name));
+        StateReport.Set("music", () => SoundsManager.instance.Exists() && SoundsManager.instance.BG_Musics != null
+            ? SoundsManager.instance.BG_Musics.Clip?.Name : null);
+        StateReport.Set("carInButton", () => Shown(Game_Manager._Instance.Exists() ? Game_Manager._Instance.CarInButtn?.SceneObject : null));
+        StateReport.Set("carOutButton", () => Shown(Game_Manager._Instance.Exists() ? Game_Manager._Instance.CarOutButtn?.SceneObject : null));
+        StateReport.Set("pausePanel", () => Shown(Game_Manager._Instance.Exists() ? Game_Manager._Instance.Pause_Panel : null));
+        // every vehicle copy standing in the world (parked, left behind or driven), by name with its place
+        StateReport.Set("vehicles", () => Join(SceneObject.FindObjectsOfType<Dravo_Vehicle_Int>(), d => d.SceneObject.ActiveInHierarchy,
+            d => $"{d.SceneObject.Name}@{V(Body(d).Position)}"));
         StateReport.Set("worn", () => Game_Manager._Instance.Exists() && Game_Manager._Instance.Chrecter_Selected.Exists()
             ? Worn(Game_Manager._Instance.Chrecter_Selected) : null);
         StateReport.Set("level", () => Game_Manager._Instance.Exists() ? Game_Manager._Instance.Level_Number.ToString(CultureInfo.InvariantCulture) : null);
+    }
+
+    // a tank moves its body (the first child), not its root
+    static Transform Body(Dravo_Vehicle_Int d) =>
+        d.vehicleType == VehicleType.Tank && d.Transform.ChildCount > 0 ? d.Transform.GetChild(0) : d.Transform;
+
+    static Vector3 Place(SceneObject o)
+    {
+        var d = o.GetComponent<Dravo_Vehicle_Int>();
+        return d != null ? Body(d).Position : o.Transform.Position;
+    }
+
+    static string? Shown(SceneObject? o) => o.Exists() ? (o!.ActiveInHierarchy ? "shown" : "hidden") : null;
+
+    static string Join<T>(T[] items, Func<T, bool> keep, Func<T, string> name)
+    {
+        var parts = new List<string>();
+        foreach (var i in items) if (keep(i)) parts.Add(name(i));
+        parts.Sort(StringComparer.Ordinal);
+        return string.Join(";", parts);
     }
 
     /// <summary>The accessories a character wears and that show (mask, cap, glasses items with a number above 0), e.g. "Cap2 Glasses1".</summary>

@@ -91,7 +91,7 @@ public static class VehicleModels
         {
             P(body, "Track" + (s > 0 ? "R" : "L"), PrimitiveType.Box, new Vector3(1.45f * s, 0.55f, 0), new Vector3(0.6f, 0.9f, 6.0f), Tyre);
             for (int i = 0; i < 5; i++)
-                P(body, $"Wheel{(s > 0 ? "R" : "L")}{i}", PrimitiveType.Cylinder, new Vector3(1.5f * s, 0.45f, -2.2f + i * 1.1f), new Vector3(0.7f, 0.66f, 0.7f), Dark, Sideways);
+                P(body, $"Wheel{(s > 0 ? "R" : "L")}{i}", PrimitiveType.Cylinder, new Vector3(1.5f * s, 0.45f, -2.2f + i * 1.1f), new Vector3(0.7f, 0.32f, 0.7f), Dark, Sideways); // as wide as the track
         }
         var turret = Group(body, "Turret", new Vector3(0, 1.35f, -0.2f));
         P(turret, "TurretBase", PrimitiveType.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(2.1f, 0.3f, 2.1f), hull);

@@ -56,6 +56,8 @@ public class KavoCameraController : Component
                 yaw = MathX.LerpAngle(yaw, want, autoRotateSpeed * dt);
             }
         }
+        // placed anew (the level's start, back from a vehicle): behind the character, looking where it looks
+        if (!placed) yaw = t.EulerAngles.Y;
         var rot = MathX.Euler(pitch, yaw, 0);
         var focus = t.Position + new Vector3(0, height, 0);
         var wanted = focus - Vector3.Transform(Vector3.UnitZ, rot) * distance + new Vector3(0, upOffset, 0);

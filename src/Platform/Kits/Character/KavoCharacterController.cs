@@ -25,6 +25,16 @@ public class KavoCharacterController : Component
     public float gravity = 20f;
     /// <summary>Layers the ground ray may hit (the character's own layer is left out by the scene).</summary>
     public int groundMask = ~(1 << Layers.IgnoreRaycast);
+    /// <summary>Walls, parked vehicles and other solids stop the character (it slides along them).</summary>
+    public bool collide = true;
+    /// <summary>Radius of the body for the collision test, metres.</summary>
+    public float bodyRadius = 0.3f;
+    /// <summary>Height of the body; solids are tested from <see cref="stepHeight"/> up to this.</summary>
+    public float bodyHeight = 1.7f;
+    /// <summary>Lower edges (kerbs, steps) are walked over: the ground ray lifts the character onto them.</summary>
+    public float stepHeight = 0.45f;
+    /// <summary>Layers that stop the character (its own layer is left out by the scene).</summary>
+    public int collisionMask = ~(1 << Layers.IgnoreRaycast);
     /// <summary>Read the keyboard (off for characters moved by code).</summary>
     public bool useInput = true;
 
@@ -127,7 +137,9 @@ public class KavoCharacterController : Component
         float len = dir.Length();
         if (len > 1) { dir /= len; len = 1; }
         float speed = isFlying ? flySpeed * (isRunning ? 2f : 1f) : isRunning ? runSpeed : walkSpeed;
-        var pos = Transform.Position + dir * speed * dt;
+        var step = dir * speed * dt;
+        if (collide && len > 0.01f) step = Slide(Transform.Position, step);
+        var pos = Transform.Position + step;
         CurrentSpeed = len * speed;
 
         if (len > 0.01f)
@@ -150,6 +162,58 @@ public class KavoCharacterController : Component
         }
         Transform.Position = pos;
         Pose(dt, len);
+    }
+
+    const float Skin = 0.04f;
+
+    /// <summary>
+    /// The part of a horizontal step the body can take: it moves up to the first solid in the way and slides along
+    /// it with the rest (twice at most, for corners). A solid the body already stands in does not hold it.
+    /// </summary>
+    public Vector3 Slide(Vector3 from, Vector3 step)
+    {
+        var moved = Vector3.Zero;
+        for (int i = 0; i < 3; i++)
+        {
+            float dist = step.Length();
+            if (dist < 1e-5f) break;
+            var d = step / dist;
+            if (!CastBody(from + moved, d, dist + Skin, out var hit))
+            {
+                moved += step;
+                break;
+            }
+            float free = MathF.Max(0, hit.Distance - Skin);
+            if (free > dist) free = dist;
+            moved += d * free;
+            if (i == 2) break;
+            var rest = step - d * free;
+            var n = hit.Normal; n.Y = 0;
+            if (n.LengthSquared() < 1e-6f) break;
+            n = Vector3.Normalize(n);
+            if (Vector3.Dot(n, d) > 0) n = -n;
+            step = rest - n * Vector3.Dot(rest, n);
+        }
+        return moved;
+    }
+
+    bool CastBody(Vector3 feet, Vector3 dir, float distance, out RaycastHit nearest)
+    {
+        nearest = default;
+        bool any = false;
+        float low = stepHeight + bodyRadius, high = MathF.Max(low, bodyHeight - bodyRadius);
+        for (int k = 0; k < 2; k++)
+        {
+            var origin = feet + new Vector3(0, k == 0 ? low : high, 0);
+            if (Physics.SphereCast(origin, bodyRadius, dir, out var hit, distance, collisionMask, QueryTriggers.Ignore)
+                && hit.Collider != null && !hit.Collider.Transform.IsChildOf(Transform)
+                && (!any || hit.Distance < nearest.Distance))
+            {
+                nearest = hit; any = true;
+            }
+            if (high <= low) break;
+        }
+        return any;
     }
 
     /// <summary>The height of the ground under a point: the city floor (0), or the top of what a ray finds.</summary>

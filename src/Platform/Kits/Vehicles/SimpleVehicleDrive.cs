@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
+using Platform.Physics;
 
 using Keys = Platform.Input.Input;
 
@@ -25,11 +26,27 @@ public sealed class SimpleVehicleDrive : Component
     public float groundHeight;
     public float maxHeight = 120f;
     public bool useInput = true;
+    /// <summary>Walls, buildings and other vehicles stop it (tested ahead of the body's box, above kerb height).</summary>
+    public bool collide = true;
+    /// <summary>Obstacles lower than this (kerbs, the ground) do not stop it.</summary>
+    public float clearance = 0.35f;
+    /// <summary>Layers that stop it.</summary>
+    public int collisionMask = ~(1 << Layers.IgnoreRaycast);
 
     [NotCopied] float speed;
+    [NotCopied] BoxCollider? box;
     public float Speed => speed;
+    /// <summary>Whether the last step was cut short by something in the way.</summary>
+    public bool Blocked { get; private set; }
 
-    public override void OnEnable() { speed = 0; groundHeight = (body ?? Transform).Position.Y; }
+    public override void OnEnable()
+    {
+        speed = 0;
+        var t = body ?? Transform;
+        groundHeight = t.Position.Y;
+        box = null;
+        foreach (var c in t.SceneObject.GetComponents<BoxCollider>()) if (!c.IsTrigger) { box = c; break; }
+    }
 
     public override void OnUpdate()
     {
@@ -55,9 +72,43 @@ public sealed class SimpleVehicleDrive : Component
         float turn = steer * turnSpeed * dt * (kind == SimpleDriveKind.Air ? 1f : MathX.Clamp(MathF.Abs(speed) / 4f, 0, 1) * MathF.Sign(speed == 0 ? 1 : speed));
         t.Rotation = MathX.AngleAxis(turn, Vector3.UnitY) * t.Rotation;
         var fwd = t.Forward; fwd.Y = 0; fwd = fwd.Normalized();
-        var p = t.Position + fwd * speed * dt;
+        float travel = speed * dt;
+        Blocked = false;
+        if (collide && box != null && MathF.Abs(travel) > 1e-5f)
+        {
+            float free = FreeDistance(t, fwd * MathF.Sign(travel), MathF.Abs(travel));
+            if (free < MathF.Abs(travel)) { travel = free * MathF.Sign(travel); speed = 0; Blocked = true; }
+        }
+        var p = t.Position + fwd * travel;
         if (kind == SimpleDriveKind.Air) p.Y = MathX.Clamp(p.Y + climb * climbSpeed * dt, groundHeight, maxHeight);
         else p.Y = groundHeight;
         t.Position = p;
+    }
+
+    const float Skin = 0.05f;
+
+    /// <summary>How far the body's box can move along a level direction (up to <paramref name="want"/>): three spheres
+    /// across its width, above the clearance, swept from its middle to just past its front or back.</summary>
+    float FreeDistance(Transform t, Vector3 dir, float want)
+    {
+        var scale = t.LossyScale;
+        var size = box!.Size * scale;
+        var centre = t.TransformPoint(box.Center);
+        float bottom = centre.Y - size.Y / 2, top = centre.Y + size.Y / 2;
+        float lift = MathF.Min(clearance, size.Y * 0.4f);
+        float halfW = size.X / 2, halfL = size.Z / 2;
+        float r = MathF.Max(0.05f, MathF.Min(halfW, (top - bottom - lift) / 2));
+        float y = bottom + lift + r;
+        var side = t.Right; side.Y = 0; side = side.Normalized();
+        float reach = MathF.Max(0, halfL - r);
+        float free = want;
+        for (int k = -1; k <= 1; k++)
+        {
+            var origin = new Vector3(centre.X, y, centre.Z) + side * (k * MathF.Max(0, halfW - r));
+            if (!Platform.Physics.Physics.SphereCast(origin, r, dir, out var hit, reach + want + Skin, collisionMask, QueryTriggers.Ignore)) continue;
+            if (hit.Collider == null || hit.Collider.Transform.IsChildOf(Transform)) continue;
+            free = MathF.Min(free, MathF.Max(0, hit.Distance - reach - Skin));
+        }
+        return free;
     }
 }
