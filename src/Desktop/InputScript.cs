@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
+using Platform.Services;
 using Platform.Ui;
 
 namespace OpenCity.Desktop;
@@ -11,6 +12,10 @@ namespace OpenCity.Desktop;
 /// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y, clickui NAME, type TEXT, screenshot FILE,
 /// state FILE, quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
+/// Two test helpers reach into the game: "closead" closes the advert overlay through its close button (waiting,
+/// frame by frame, until an interstitial may be closed; nothing when no advert shows), and "teleport NAME DX DZ"
+/// puts the selected on-foot character at the named object's position plus (DX, 0, DZ) in world space, facing the
+/// object, so a test need not walk across the whole city.
 /// </summary>
 public sealed class InputScript
 {
@@ -94,12 +99,50 @@ public sealed class InputScript
                 if (arg.Length == 0) return Bad(line, cmd, arg);
                 if (!File.Exists(arg)) { next--; return 1; }
                 return 0;
+            case "closead":
+                {
+                    var ads = AdService.Instance;
+                    if (ads == null || ads.Overlay == AdOverlay.None) return 0;
+                    if (!ads.CanClose) { next--; return 1; }
+                    var b = AdLayout.CloseButton(Platform.Rendering.Screen.Width, Platform.Rendering.Screen.Height);
+                    Input.Click(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+                    return 2;
+                }
+            case "teleport":
+                engine.MakeCurrent();
+                return Teleport(line, arg) ? 1 : 0;
             case "quit":
                 QuitRequested = true; next = commands.Count; return 1;
             default:
                 Log.Warning($"Script line {line}: unknown command '{cmd}' skipped.");
                 return 0;
         }
+    }
+
+    /// <summary>teleport NAME DX DZ: the selected character to the object's position plus (DX, 0, DZ), facing it.</summary>
+    static bool Teleport(int line, string arg)
+    {
+        var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        float dx = 0, dz = 0;
+        if (parts.Length != 3 ||
+            !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out dx) ||
+            !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out dz))
+        {
+            Bad(line, "teleport", arg);
+            return false;
+        }
+        var target = SceneObject.Find(parts[0]);
+        if (!target.Exists()) { Log.Warning($"Script line {line}: no object named '{parts[0]}' to teleport to."); return false; }
+        var gm = Game_Manager._Instance;
+        var who = gm.Exists() ? gm.Chrecter_Selected : null;
+        if (!who.Exists()) { Log.Warning($"Script line {line}: no selected character to teleport."); return false; }
+        var at = target.Transform.Position;
+        var pos = at + new Vector3(dx, 0, dz);
+        who.Transform.Position = pos;
+        var look = new Vector3(at.X - pos.X, 0, at.Z - pos.Z);
+        if (look.LengthSquared() > 1e-6f) who.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+        Log.Info($"Script line {line}: '{who.Name}' teleported to {pos} by '{target.Name}'.");
+        return true;
     }
 
     static int Bad(int line, string cmd, string arg)

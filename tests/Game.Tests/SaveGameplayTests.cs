@@ -76,11 +76,62 @@ public class SaveGameplayTests
         Assert.Equal(CursorLock.None, Cursor.LockState);
         Assert.True(Cursor.Visible);
 
+        // closing gives the pointer back as the game had it: free here (the game is played with on-screen buttons)...
         Assert.True(host.ClickUi(SavePoints.CloseButton));
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(CursorLock.None, Cursor.LockState);
+        Assert.True(Cursor.Visible);
+
+        // ...and locked and hidden again when the game had locked it
+        Cursor.LockState = CursorLock.Locked;
+        Cursor.Visible = false;
+        EnterPoint(host, 1, Player.SceneObject.GetComponent<Collider>()!);
+        Assert.Equal(CursorLock.None, Cursor.LockState);
+        Assert.True(Cursor.Visible);
+        Assert.True(host.ClickUi(SavePoints.SaveButton));
         Assert.Equal(CursorLock.Locked, Cursor.LockState);
         Assert.False(Cursor.Visible);
+    }
+
+    [Fact]
+    public void ACharacterWithTwoCollidersIsOfferedThePanelOncePerVisit()
+    {
+        using var host = Fixture();
+        host.Engine.Scenes.LoadNow("Game_Play");
+        host.Tick();
+        var panel = SaveGameUI.instance!.saveUI!;
+        var body = Player.SceneObject.GetComponent<Collider>()!;
+        var sense = Player.SceneObject.AddComponent<CapsuleCollider>();
+        sense.IsTrigger = true;
+        sense.Radius = 0.6f;
+        host.Tick();
+
+        // the wide sensing capsule comes in first and opens the panel; the player saves
+        EnterPoint(host, 1, sense);
+        Assert.True(panel.ActiveSelf);
+        Assert.True(host.ClickUi(SavePoints.SaveButton));
+        Assert.False(panel.ActiveSelf);
+        // a step further the body comes in too: the same visit, the panel stays closed and time runs
+        EnterPoint(host, 1, body);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // out with both and in again: a new visit
+        Point(1).OnTriggerExit(body);
+        Point(1).OnTriggerExit(sense);
+        EnterPoint(host, 1, sense);
+        Assert.True(panel.ActiveSelf);
+        Assert.True(host.ClickUi(SavePoints.CloseButton));
+        EnterPoint(host, 1, body);
+        Assert.False(panel.ActiveSelf);
+
+        // a collider switched off inside the volume (the character got into a vehicle) does not hold the next visit
+        Point(1).OnTriggerExit(sense);
+        body.Enabled = false;
+        host.Tick();
+        EnterPoint(host, 1, sense);
+        Assert.True(panel.ActiveSelf);
     }
 
     [Fact]

@@ -195,9 +195,7 @@ public static class SavePoints
             var ui = SaveGameUI.instance;
             if (!ui.Exists()) return;
             // close the panel as its own buttons do (without a second click sound)
-            if (ui.saveUI.Exists()) ui.saveUI.SetActive(false);
-            ui.TimeResume();
-            ui.UnLocked();
+            ui.ClosePanel();
         }
     }
 
