@@ -5,6 +5,7 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.Testing;
 using Platform.Ui;
+using Platform.Input;
 
 namespace Game.Tests;
 
@@ -341,5 +342,67 @@ public class SaveGameplayTests
         host.Tick();
         Assert.Equal("Harbour_District", host.Engine.Scenes.ActiveName);
         AssertNear(new Vector3(3, 0, 5), SceneObject.FindWithTag("Player")!.Transform.Position);
+    }
+}
+
+/// <summary>The save points in the real gameplay scene, with its physics, its character and its HUD.</summary>
+public class SaveInGamePlayTests : IDisposable
+{
+    readonly HeadlessHost host;
+
+    public SaveInGamePlayTests()
+    {
+        Game_Manager._Instance = null;
+        VehiclePoolManager.Instance = null;
+        SoundsManager.instance = null;
+        SaveGameUI.instance = null;
+        SaveManager.instance = null;
+        host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Engine);
+    }
+
+    public void Dispose()
+    {
+        Game_Manager._Instance = null;
+        VehiclePoolManager.Instance = null;
+        host.Dispose();
+    }
+
+    [Fact]
+    public void WalkingIntoASavePointOpensThePanelOnceAndEscapeClosesItWithoutPausing()
+    {
+        Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
+        host.Tick(3);
+        var gm = Game_Manager._Instance!;
+        var point = SceneObject.Find("SavePoint_1")!.Transform;
+        var panel = SaveGameUI.instance!.saveUI!;
+        // 6 m in front of the pad (the camera looks along +Z, so W walks towards it)
+        gm.Chrecter_Selected!.Transform.Position = point.Position - new Vector3(0, 0, 6);
+        host.Tick(30);
+        Assert.False(panel.ActiveSelf);
+
+        host.Input.Hold(Key.W);
+        Assert.True(host.TickUntil(() => panel.ActiveSelf, 240), "the trigger never opened the panel");
+        host.Input.Release(Key.W);
+        host.Tick(2);
+        Assert.Equal(0f, Time.TimeScale);
+
+        // Escape belongs to the open panel: it closes it, and the pause button under it stays put
+        host.Input.Press(Key.Escape);
+        host.Tick(2);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(gm.Pause_Panel!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // the character drifts on a little as the walk eases off: its body follows the sensing capsule into the
+        // volume, which is the same visit, so the panel stays closed
+        host.Tick(60);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(SaveGameUI.instance.CurrentSavePoint!.Transform == point);
+
+        // with the panel closed, Escape pauses as usual
+        host.Input.Press(Key.Escape);
+        host.Tick(2);
+        Assert.True(gm.Pause_Panel.ActiveSelf);
     }
 }

@@ -136,6 +136,8 @@ public static class SavePoints
         Shortcut(save, Key.Enter, Key.KeypadEnter);
         Shortcut(jump, Key.J);
         Shortcut(close, Key.Escape);
+        // while open, the panel has the keyboard: Escape closes it and does not also pause the game under it
+        panel.AddComponent<ModalKeys>();
         panel.SetActive(false);
         return ui;
     }
