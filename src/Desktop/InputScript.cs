@@ -15,12 +15,13 @@ namespace OpenCity.Desktop;
 /// Two test helpers reach into the game: "closead" closes the advert overlay through its close button (waiting,
 /// frame by frame, until an interstitial may be closed; nothing when no advert shows), and "teleport NAME DX DZ"
 /// puts the selected on-foot character at the named object's position plus (DX, 0, DZ) in world space, facing the
-/// object, so a test need not walk across the whole city.
+/// object, so a test need not walk across the whole city; "waitui NAME [FRAMES]" waits until an active UI element
+/// of that name is there (at most FRAMES frames, 600 by default), so a script need not guess loading times.
 /// </summary>
 public sealed class InputScript
 {
     readonly List<(int line, string cmd, string arg)> commands = new();
-    int next, waitFrames;
+    int next, waitFrames, waitedFrames;
     public ScriptedInput Input { get; } = new();
     public bool Finished => next >= commands.Count && waitFrames <= 0;
     /// <summary>Whether the script moves or clicks the mouse (else the real mouse is left alone).</summary>
@@ -107,6 +108,25 @@ public sealed class InputScript
                     var b = AdLayout.CloseButton(Platform.Rendering.Screen.Width, Platform.Rendering.Screen.Height);
                     Input.Click(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
                     return 2;
+                }
+            case "waitui":
+                {
+                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    int limit = 600;
+                    if (parts.Length is < 1 or > 2 || (parts.Length == 2 &&
+                        (!int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out limit) || limit < 0)))
+                        return Bad(line, cmd, arg);
+                    engine.MakeCurrent();
+                    if (UiSystem.CenterOf(parts[0]) != null) { waitedFrames = 0; return 0; }
+                    if (waitedFrames >= limit)
+                    {
+                        Log.Warning($"Script line {line}: '{parts[0]}' did not show within {limit} frames.");
+                        waitedFrames = 0;
+                        return 0;
+                    }
+                    waitedFrames++;
+                    next--;
+                    return 1;
                 }
             case "teleport":
                 engine.MakeCurrent();
