@@ -114,8 +114,8 @@ public static class SavePoints
         MenuWidgets.Text(w, "SavePanel_Hint", "Save your place in the city, or jump to another save point.",
             new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(780, 44), 28, color: MenuWidgets.TextDim);
 
-        var save = MenuWidgets.Button(w, SaveButton, "Save game [Enter]", new Vector2(0.5f, 0), new Vector2(-190, 200), new Vector2(360, 100), MenuWidgets.Go, 40);
-        var jump = MenuWidgets.Button(w, JumpButton, "Jump here [J]", new Vector2(0.5f, 0), new Vector2(190, 200), new Vector2(360, 100), MenuWidgets.Accent, 40);
+        var save = MenuWidgets.Button(w, SaveButton, "Save game [Enter]", new Vector2(0.5f, 0), new Vector2(-190, 200), new Vector2(360, 100), MenuWidgets.Go, 34);
+        var jump = MenuWidgets.Button(w, JumpButton, "Jump here [J]", new Vector2(0.5f, 0), new Vector2(190, 200), new Vector2(360, 100), MenuWidgets.Accent, 34);
         // anchors with pivot at the top centre: shift by half a height
         save.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
         jump.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
