@@ -62,6 +62,19 @@ public class SaveGameTests
             wait 20
             state saved.json
             screenshot saved.png
+            # once more out and in, and the jump list's third entry by its key
+            hold S
+            wait 90
+            release S
+            wait 30
+            hold W
+            wait 120
+            release W
+            wait 30
+            key 3
+            wait 20
+            state jumped.json
+            screenshot jumped.png
             quit
             """, Timeout, "--fixed-dt", "--scene", "Game_Play");
         Assert.True(r1.ExitCode == 0 && !r1.TimedOut, r1.ToString());
@@ -102,6 +115,14 @@ public class SaveGameTests
         Assert.Equal("Game_Play", saved.Value("savedScene"));
         Near(savedSpot, Vec(saved.Value("savedPosition")), 0.001f, "the saved position");
         Assert.True(File.Exists(Path.Combine(first.DataDir, "savefile.sav")));
+
+        // the jump list's key 3 put the character 5 m in front of the harbour's save point (inland, on the promenade)
+        // and closed the panel; the save stayed as it was
+        var jumped = Read(first, "jumped.json");
+        Assert.Equal("closed", jumped.Value("savePanel"));
+        Assert.Equal("1", jumped.Value("timeScale"));
+        Near(new Vector3(-100, 0, 186.5f), Vec(jumped.Value("characterPosition")), 0.2f, "the jump to point 3");
+        Near(savedSpot, Vec(jumped.Value("savedPosition")), 0.001f, "the save after the jump");
 
         // ---- run 2 on the same data: the normal start (bootstrap, splash, welcome flow with its advert), the main
         // menu's story button, Load game; then back home through the pause panel, and a new game

@@ -369,6 +369,23 @@ public class SaveInGamePlayTests : IDisposable
     }
 
     [Fact]
+    public void EveryJumpFromTheListLandsOnClearDryGround()
+    {
+        Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
+        host.Tick(3);
+        var points = SceneObject.FindObjectOfType<TeleportManager>()!.savePoints;
+        Assert.Equal(6, points.Length);
+        foreach (var p in points)
+        {
+            var land = p.Transform.Position + p.Transform.Forward * 5f;
+            Assert.True(Physics.Raycast(land + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 10, -1, QueryTriggers.Ignore), $"{p.pointName}: nothing under {land}");
+            Assert.True(MathF.Abs(hit.Point.Y) < 0.05f, $"{p.pointName}: lands on {hit.Collider!.SceneObject.Name} at height {hit.Point.Y}");
+            var blocking = Physics.OverlapSphere(land + new Vector3(0, 1, 0), 0.6f, -1, QueryTriggers.Ignore);
+            Assert.True(blocking.Length == 0, $"{p.pointName}: lands in {string.Join(", ", blocking.Select(c => c.SceneObject.Name))}");
+        }
+    }
+
+    [Fact]
     public void WalkingIntoASavePointOpensThePanelOnceAndEscapeClosesItWithoutPausing()
     {
         Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
