@@ -116,12 +116,12 @@ public class SaveGameTests
         Near(savedSpot, Vec(saved.Value("savedPosition")), 0.001f, "the saved position");
         Assert.True(File.Exists(Path.Combine(first.DataDir, "savefile.sav")));
 
-        // the jump list's key 3 put the character 5 m in front of the harbour's save point (inland, on the promenade)
+        // the jump list's key 3 put the character 5 m in front of the harbour's save point (along the promenade)
         // and closed the panel; the save stayed as it was
         var jumped = Read(first, "jumped.json");
         Assert.Equal("closed", jumped.Value("savePanel"));
         Assert.Equal("1", jumped.Value("timeScale"));
-        Near(new Vector3(-100, 0, 186.5f), Vec(jumped.Value("characterPosition")), 0.2f, "the jump to point 3");
+        Near(new Vector3(-95, 0, 191.5f), Vec(jumped.Value("characterPosition")), 0.2f, "the jump to point 3");
         Near(savedSpot, Vec(jumped.Value("savedPosition")), 0.001f, "the save after the jump");
 
         // ---- run 2 on the same data: the normal start (bootstrap, splash, welcome flow with its advert), the main
