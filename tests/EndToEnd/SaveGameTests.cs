@@ -6,7 +6,8 @@ namespace OpenCity.EndToEnd;
 /// <summary>
 /// The save game in the real window: walk into a save point, save, quit; start the game again through the splash,
 /// the welcome flow and the main menu's start menu, and load: the character comes back to the saved spot. Then a
-/// new game from the same menu deletes the save and goes through the set-up scene into the city at the start point.
+/// new game from the same menu deletes the save and goes through the set-up scene into the city at the start point,
+/// and the start menu's Quit ends the game.
 /// </summary>
 public class SaveGameTests
 {
@@ -166,10 +167,27 @@ public class SaveGameTests
                 wait 30
                 state newgame.json
                 screenshot newgame.png
+                # and out through the start menu's Quit
+                key Escape
+                waitui PauseHomeButton
+                closead
+                clickui PauseHomeButton
+                waitui StoryButton 900
+                closead
+                clickui StoryButton
+                waitui StartMenu_Quit
+                state quitting.json
+                clickui StartMenu_Quit
+                wait 120
                 quit
                 """, Timeout, "--fixed-dt");
             Assert.True(r2.ExitCode == 0 && !r2.TimedOut, r2.ToString());
             Assert.DoesNotContain("did not show", r2.Stdout + r2.Stderr);
+            // the game ended itself right after Quit (the log is off by then: the sound manager mutes it), long
+            // before the script's own quit
+            var quitting = Read(second, "quitting.json");
+            Assert.Equal("Main_Menu", quitting.Scene);
+            Assert.InRange(r2.State!.Frames - quitting.Frames, 1, 30);
 
             var menu = Read(second, "startmenu.json");
             Assert.Equal("Main_Menu", menu.Scene);
