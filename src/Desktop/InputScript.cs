@@ -12,11 +12,11 @@ namespace OpenCity.Desktop;
 /// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y, clickui NAME, type TEXT, screenshot FILE,
 /// state FILE, quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
-/// Two test helpers reach into the game: "closead" closes the advert overlay through its close button (waiting,
-/// frame by frame, until an interstitial may be closed; nothing when no advert shows), and "teleport NAME DX DZ"
-/// puts the selected on-foot character at the named object's position plus (DX, 0, DZ) in world space, facing the
-/// object, so a test need not walk across the whole city; "waitui NAME [FRAMES]" waits until an active UI element
-/// of that name is there (at most FRAMES frames, 600 by default), so a script need not guess loading times.
+/// Three test helpers: "closead" clicks the advert overlay's close button (waiting, frame by frame, until an
+/// interstitial may be closed; nothing when no advert shows); "teleport NAME DX DZ" puts the selected on-foot
+/// character at the named object's position plus (DX, 0, DZ) in world space, facing the object, so a test need not
+/// walk across the whole city; "waitui NAME [FRAMES]" waits until an active UI element of that name is there (at
+/// most FRAMES frames, 600 by default), so a script need not guess loading times.
 /// </summary>
 public sealed class InputScript
 {
