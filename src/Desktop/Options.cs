@@ -31,6 +31,9 @@ public sealed class Options
           --script FILE       replay an input script, one command a line:
                                 wait N | waitfile FILE | key NAME | hold NAME | release NAME | move X Y | click X Y |
                                 clickui NAME | type TEXT | screenshot FILE | state FILE | quit
+                              test helpers: closead (close the advert through its close button, once it may close) |
+                                teleport NAME DX DZ (the character to the object's position + (DX, 0, DZ), facing it) |
+                                waitui NAME [FRAMES] (wait until that UI element is shown, at most FRAMES, default 600)
           --state FILE        at exit write JSON: scene, frame count, texts of the active UI texts
           --frame-report      at exit print median and p95 frame time and managed bytes allocated per frame
           --log FILE          also write the log to FILE

@@ -82,13 +82,18 @@ public sealed class DesktopRun : IDisposable
     readonly StringBuilder stdout = new(), stderr = new();
     readonly List<string> screenshots = new();
 
-    public DesktopRun(string name)
+    readonly bool ownsDataDir;
+
+    /// <summary>A run with its own fresh data directory, or with <paramref name="dataDir"/> (e.g. an earlier run's,
+    /// to start the game again on the same saves and preferences; it is then left in place at the end).</summary>
+    public DesktopRun(string name, string? dataDir = null)
     {
         Name = name;
         ArtifactDir = Path.Combine(ArtifactsRoot, name);
         if (Directory.Exists(ArtifactDir)) Directory.Delete(ArtifactDir, true);
         Directory.CreateDirectory(ArtifactDir);
-        DataDir = Path.Combine(Path.GetTempPath(), "opencity-e2e-" + Guid.NewGuid().ToString("N")[..10]);
+        ownsDataDir = dataDir == null;
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "opencity-e2e-" + Guid.NewGuid().ToString("N")[..10]);
         Directory.CreateDirectory(DataDir);
     }
 
@@ -224,7 +229,7 @@ public sealed class DesktopRun : IDisposable
         game?.Dispose();
         try { if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(3000); } } catch (InvalidOperationException) { }
         xvfb?.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        if (ownsDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 

@@ -206,6 +206,20 @@ public class FrontendItemsTests
     }
 
     [Fact]
+    public void TheMenuOfALaterRunKeepsBothStoredVolumes()
+    {
+        using var host = new HeadlessHost();
+        Prefs.SetInt("FirstPlay", -1);
+        Prefs.SetFloat("Background_Pref", 0.4f);
+        Prefs.SetFloat("Sound_Effect_Pref", 0.7f);
+        RealMenu(host);
+        // the music slider's change event stores both sliders: it must not store the effects slider before it is read
+        Assert.Equal(0.4f, Prefs.GetFloat("Background_Pref"));
+        Assert.Equal(0.7f, Prefs.GetFloat("Sound_Effect_Pref"));
+        Assert.Equal(0.7f, host.Engine.Registry.AllNamed("SoundSlider").Single().GetComponent<Slider>()!.Value);
+    }
+
+    [Fact]
     public void TheSplashWithNoDelayLoadsTheMenuOneFrameLater()
     {
         using var host = new HeadlessHost();

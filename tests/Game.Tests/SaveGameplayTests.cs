@@ -5,6 +5,7 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.Testing;
 using Platform.Ui;
+using Platform.Input;
 
 namespace Game.Tests;
 
@@ -76,11 +77,62 @@ public class SaveGameplayTests
         Assert.Equal(CursorLock.None, Cursor.LockState);
         Assert.True(Cursor.Visible);
 
+        // closing gives the pointer back as the game had it: free here (the game is played with on-screen buttons)...
         Assert.True(host.ClickUi(SavePoints.CloseButton));
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(CursorLock.None, Cursor.LockState);
+        Assert.True(Cursor.Visible);
+
+        // ...and locked and hidden again when the game had locked it
+        Cursor.LockState = CursorLock.Locked;
+        Cursor.Visible = false;
+        EnterPoint(host, 1, Player.SceneObject.GetComponent<Collider>()!);
+        Assert.Equal(CursorLock.None, Cursor.LockState);
+        Assert.True(Cursor.Visible);
+        Assert.True(host.ClickUi(SavePoints.SaveButton));
         Assert.Equal(CursorLock.Locked, Cursor.LockState);
         Assert.False(Cursor.Visible);
+    }
+
+    [Fact]
+    public void ACharacterWithTwoCollidersIsOfferedThePanelOncePerVisit()
+    {
+        using var host = Fixture();
+        host.Engine.Scenes.LoadNow("Game_Play");
+        host.Tick();
+        var panel = SaveGameUI.instance!.saveUI!;
+        var body = Player.SceneObject.GetComponent<Collider>()!;
+        var sense = Player.SceneObject.AddComponent<CapsuleCollider>();
+        sense.IsTrigger = true;
+        sense.Radius = 0.6f;
+        host.Tick();
+
+        // the wide sensing capsule comes in first and opens the panel; the player saves
+        EnterPoint(host, 1, sense);
+        Assert.True(panel.ActiveSelf);
+        Assert.True(host.ClickUi(SavePoints.SaveButton));
+        Assert.False(panel.ActiveSelf);
+        // a step further the body comes in too: the same visit, the panel stays closed and time runs
+        EnterPoint(host, 1, body);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // out with both and in again: a new visit
+        Point(1).OnTriggerExit(body);
+        Point(1).OnTriggerExit(sense);
+        EnterPoint(host, 1, sense);
+        Assert.True(panel.ActiveSelf);
+        Assert.True(host.ClickUi(SavePoints.CloseButton));
+        EnterPoint(host, 1, body);
+        Assert.False(panel.ActiveSelf);
+
+        // a collider switched off inside the volume (the character got into a vehicle) does not hold the next visit
+        Point(1).OnTriggerExit(sense);
+        body.Enabled = false;
+        host.Tick();
+        EnterPoint(host, 1, sense);
+        Assert.True(panel.ActiveSelf);
     }
 
     [Fact]
@@ -290,5 +342,86 @@ public class SaveGameplayTests
         host.Tick();
         Assert.Equal("Harbour_District", host.Engine.Scenes.ActiveName);
         AssertNear(new Vector3(3, 0, 5), SceneObject.FindWithTag("Player")!.Transform.Position);
+    }
+}
+
+/// <summary>The save points in the real gameplay scene, with its physics, its character and its HUD.</summary>
+public class SaveInGamePlayTests : IDisposable
+{
+    readonly HeadlessHost host;
+
+    public SaveInGamePlayTests()
+    {
+        Game_Manager._Instance = null;
+        VehiclePoolManager.Instance = null;
+        SoundsManager.instance = null;
+        SaveGameUI.instance = null;
+        SaveManager.instance = null;
+        host = new HeadlessHost();
+        GameScenes.RegisterAll(host.Engine);
+    }
+
+    public void Dispose()
+    {
+        Game_Manager._Instance = null;
+        VehiclePoolManager.Instance = null;
+        host.Dispose();
+    }
+
+    [Fact]
+    public void EveryJumpFromTheListLandsOnClearDryGround()
+    {
+        Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
+        host.Tick(3);
+        var points = SceneObject.FindObjectOfType<TeleportManager>()!.savePoints;
+        Assert.Equal(6, points.Length);
+        foreach (var p in points)
+        {
+            var land = p.Transform.Position + p.Transform.Forward * 5f;
+            Assert.True(Physics.Raycast(land + new Vector3(0, 3, 0), -Vector3.UnitY, out var hit, 10, -1, QueryTriggers.Ignore), $"{p.pointName}: nothing under {land}");
+            Assert.True(MathF.Abs(hit.Point.Y) < 0.05f, $"{p.pointName}: lands on {hit.Collider!.SceneObject.Name} at height {hit.Point.Y}");
+            var blocking = Physics.OverlapSphere(land + new Vector3(0, 1, 0), 0.6f, -1, QueryTriggers.Ignore);
+            Assert.True(blocking.Length == 0, $"{p.pointName}: lands in {string.Join(", ", blocking.Select(c => c.SceneObject.Name))}");
+        }
+    }
+
+    [Fact]
+    public void WalkingIntoASavePointOpensThePanelOnceAndEscapeClosesItWithoutPausing()
+    {
+        Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
+        host.Tick(3);
+        var gm = Game_Manager._Instance!;
+        var point = SceneObject.Find("SavePoint_1")!.Transform;
+        var panel = SaveGameUI.instance!.saveUI!;
+        // 6 m in front of the pad along the camera's view, so W walks towards it
+        var view = gm.TpsCamera!.Transform.Forward;
+        view = Vector3.Normalize(new Vector3(view.X, 0, view.Z));
+        gm.Chrecter_Selected!.Transform.Position = point.Position - view * 6;
+        host.Tick(30);
+        Assert.False(panel.ActiveSelf);
+
+        host.Input.Hold(Key.W);
+        Assert.True(host.TickUntil(() => panel.ActiveSelf, 240), "the trigger never opened the panel");
+        host.Input.Release(Key.W);
+        host.Tick(2);
+        Assert.Equal(0f, Time.TimeScale);
+
+        // Escape belongs to the open panel: it closes it, and the pause button under it stays put
+        host.Input.Press(Key.Escape);
+        host.Tick(2);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(gm.Pause_Panel!.ActiveSelf);
+        Assert.Equal(1f, Time.TimeScale);
+
+        // the character drifts on a little as the walk eases off: its body follows the sensing capsule into the
+        // volume, which is the same visit, so the panel stays closed
+        host.Tick(60);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(SaveGameUI.instance.CurrentSavePoint!.Transform == point);
+
+        // with the panel closed, Escape pauses as usual
+        host.Input.Press(Key.Escape);
+        host.Tick(2);
+        Assert.True(gm.Pause_Panel.ActiveSelf);
     }
 }

@@ -30,9 +30,11 @@ public class AudioManager_BG : Component
         }
         else
         {
+            // both values are read before either slider moves: a slider's change event stores both sliders, and
+            // would otherwise overwrite the stored effects volume with the effects slider's untouched value
             Background_float = Prefs.GetFloat(Background_Pref);
-            if (Bg_Slider != null) Bg_Slider.Value = Background_float;
             Sound_Effect_float = Prefs.GetFloat(Sound_Effect_Pref);
+            if (Bg_Slider != null) Bg_Slider.Value = Background_float;
             if (Sound_Effect_Slider != null) Sound_Effect_Slider.Value = Sound_Effect_float;
         }
     }

@@ -1,5 +1,6 @@
 using OpenCity.Persistence;
 using Platform.Engine;
+using Platform.Rendering;
 using Platform.Ui;
 
 /// <summary>The save panel (save, jump, close); a single instance alive across scene loads.</summary>
@@ -10,6 +11,11 @@ public class SaveGameUI : Component
     public SceneObject? saveUI;
     public UiText? savePointNameText;
     SavePoint? currentSavePoint;
+    // the pointer as the game had it before the panel opened: closing gives it back (a game played with on-screen
+    // buttons keeps a free pointer; locking it on close would leave the buttons and later menus out of reach)
+    bool pointerKept;
+    CursorLock lockBefore;
+    bool visibleBefore;
 
     /// <summary>The save point that opened the panel last.</summary>
     public SavePoint? CurrentSavePoint => currentSavePoint;
@@ -38,6 +44,12 @@ public class SaveGameUI : Component
             return;
         }
         currentSavePoint = savePoint;
+        if (!saveUI.ActiveSelf)
+        {
+            lockBefore = Cursor.LockState;
+            visibleBefore = Cursor.Visible;
+            pointerKept = true;
+        }
         if (savePointNameText.Exists()) savePointNameText.Text = "Save at: " + (savePoint.Exists() ? savePoint.pointName : "");
         saveUI.SetActive(true);
         Time.TimeScale = 0f;
@@ -78,10 +90,18 @@ public class SaveGameUI : Component
     public void Locked() => PlayerCharacter.LockMouse(false, false);
     public void UnLocked() => PlayerCharacter.LockMouse(true, true);
 
-    void ClosePanel()
+    /// <summary>Closes the panel: normal time, and the pointer as it was before the panel opened (locked and hidden
+    /// when the panel was not opened by a save point).</summary>
+    internal void ClosePanel()
     {
         if (saveUI.Exists()) saveUI.SetActive(false);
         Time.TimeScale = 1f;
-        PlayerCharacter.LockMouse(true, true);
+        if (pointerKept)
+        {
+            Cursor.LockState = lockBefore;
+            Cursor.Visible = visibleBefore;
+            pointerKept = false;
+        }
+        else PlayerCharacter.LockMouse(true, true);
     }
 }

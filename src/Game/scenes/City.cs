@@ -267,7 +267,7 @@ internal sealed class CityContext
 
         m.SavePointSpots.Add(Pose.At(45, 0, -72, 0));        // plaza, south of the tower
         m.SavePointSpots.Add(Pose.At(-90, 0, 28, 0));        // park, on the path south of the fountain
-        m.SavePointSpots.Add(Pose.At(-100, 0, 191.5f, 0));   // harbour promenade
+        m.SavePointSpots.Add(Pose.At(-100, 0, 191.5f, 90));  // harbour promenade, facing along it (a jump lands 5 m ahead: not in the water)
         m.SavePointSpots.Add(Pose.At(-163, 0, 108, 45));     // fairground corner
         m.SavePointSpots.Add(Pose.At(112, 0, 112, 45));      // helipad lot corner
         m.SavePointSpots.Add(Pose.At(-30, 0, -106, 180));    // mall forecourt

@@ -139,6 +139,10 @@ public sealed class ConfigsMenu : Component
     public Button[] SizeButtons = Array.Empty<Button>();
     public Slider? Music, Effects;
 
+    // the set-up screen uses the whole window: the menu's banners would cover its title and its Back and Continue
+    // buttons (the gameplay scene shows its own banner again)
+    public override void OnStart() => Platform.Services.AdService.Instance?.HideAllBanners();
+
     public void SetWindowSize(int index)
     {
         OpenCity.Persistence.PlayerCharacter.Click();

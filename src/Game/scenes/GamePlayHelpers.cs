@@ -17,6 +17,10 @@ public sealed class KeyShortcut : Component
     public List<SceneObject?> skipWhileActive = new();
     /// <summary>Whether the key works while the game stands still (the buttons of the pause and end panels).</summary>
     public bool worksWhilePaused;
+    /// <summary>While this object is shown, only the shortcuts inside it act: a panel over the game (the save panel)
+    /// takes the keyboard, so a key it shares with the HUD (Escape) is not also taken by the HUD. Set by
+    /// <see cref="ModalKeys"/>.</summary>
+    public static SceneObject? Modal;
 
     [NotCopied] Button? button;
     // one control per key and frame: the first shortcut that acts takes the key
@@ -30,6 +34,8 @@ public sealed class KeyShortcut : Component
         if (button == null) return;
         Key hit = Input.GetKeyDown(key) ? key : altKey != Key.None && Input.GetKeyDown(altKey) ? altKey : Key.None;
         if (hit == Key.None || (Time.TimeScale == 0 && !worksWhilePaused)) return;
+        var modal = Modal;
+        if (modal.Exists() && modal!.ActiveInHierarchy && !Transform.IsChildOf(modal.Transform)) return;
         if (usedIn != GameEngine.Current) { Array.Clear(usedFrame); usedIn = GameEngine.Current; }
         int frame = Time.FrameCount + 1;
         if (usedFrame[(int)hit] == frame) return;
@@ -39,6 +45,14 @@ public sealed class KeyShortcut : Component
         usedFrame[(int)hit] = frame;
         button.Press();
     }
+}
+
+/// <summary>Makes its object the keyboard's owner while it is shown (see <see cref="KeyShortcut.Modal"/>).</summary>
+public sealed class ModalKeys : Component
+{
+    public override void OnEnable() => KeyShortcut.Modal = SceneObject;
+    public override void OnDisable() { if (KeyShortcut.Modal == SceneObject) KeyShortcut.Modal = null; }
+    public override void OnRemove() { if (KeyShortcut.Modal == SceneObject) KeyShortcut.Modal = null; }
 }
 
 /// <summary>Closes its object when its animation player is told to play "off" (the closing animation of a menu).</summary>

@@ -114,8 +114,8 @@ public static class SavePoints
         MenuWidgets.Text(w, "SavePanel_Hint", "Save your place in the city, or jump to another save point.",
             new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(780, 44), 28, color: MenuWidgets.TextDim);
 
-        var save = MenuWidgets.Button(w, SaveButton, "Save game [Enter]", new Vector2(0.5f, 0), new Vector2(-190, 200), new Vector2(360, 100), MenuWidgets.Go, 40);
-        var jump = MenuWidgets.Button(w, JumpButton, "Jump here [J]", new Vector2(0.5f, 0), new Vector2(190, 200), new Vector2(360, 100), MenuWidgets.Accent, 40);
+        var save = MenuWidgets.Button(w, SaveButton, "Save game [Enter]", new Vector2(0.5f, 0), new Vector2(-190, 200), new Vector2(360, 100), MenuWidgets.Go, 34);
+        var jump = MenuWidgets.Button(w, JumpButton, "Jump here [J]", new Vector2(0.5f, 0), new Vector2(190, 200), new Vector2(360, 100), MenuWidgets.Accent, 34);
         // anchors with pivot at the top centre: shift by half a height
         save.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
         jump.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
@@ -136,6 +136,8 @@ public static class SavePoints
         Shortcut(save, Key.Enter, Key.KeypadEnter);
         Shortcut(jump, Key.J);
         Shortcut(close, Key.Escape);
+        // while open, the panel has the keyboard: Escape closes it and does not also pause the game under it
+        panel.AddComponent<ModalKeys>();
         panel.SetActive(false);
         return ui;
     }
@@ -195,9 +197,7 @@ public static class SavePoints
             var ui = SaveGameUI.instance;
             if (!ui.Exists()) return;
             // close the panel as its own buttons do (without a second click sound)
-            if (ui.saveUI.Exists()) ui.saveUI.SetActive(false);
-            ui.TimeResume();
-            ui.UnLocked();
+            ui.ClosePanel();
         }
     }
 

@@ -5,7 +5,8 @@ using Platform.Storage;
 
 namespace OpenCity.Scenes;
 
-/// <summary>The game's values in the state report: mode, character and vehicle places, time scale, coins.</summary>
+/// <summary>The game's values in the state report: mode, character and vehicle places, time scale, coins, the save
+/// file and the save panel, the pointer.</summary>
 public static class StateProbes
 {
     public static void Register()
@@ -33,6 +34,13 @@ public static class StateProbes
             d => $"{d.SceneObject.Name}@{V(Body(d).Position)}"));
         StateReport.Set("worn", () => Game_Manager._Instance.Exists() && Game_Manager._Instance.Chrecter_Selected.Exists()
             ? Worn(Game_Manager._Instance.Chrecter_Selected) : null);
+        // the save file as it is on disk (read without the game's error lines): where and in which scene
+        StateReport.Set("savedPosition", () => SaveRecordFormat.TryReadFile(SaveSystem.SavePath, out var r, out _) && r != null && r.Position.Length == 3
+            ? V(new Vector3(r.Position[0], r.Position[1], r.Position[2])) : null);
+        StateReport.Set("savedScene", () => SaveRecordFormat.TryReadFile(SaveSystem.SavePath, out var r, out _) && r != null ? r.SceneName : null);
+        StateReport.Set("savePanel", () => SaveGameUI.instance.Exists() && SaveGameUI.instance.saveUI.Exists()
+            ? (SaveGameUI.instance.saveUI.ActiveInHierarchy ? "open" : "closed") : null);
+        StateReport.Set("cursor", () => $"{Platform.Rendering.Cursor.LockState} {(Platform.Rendering.Cursor.Visible ? "shown" : "hidden")}");
         StateReport.Set("level", () => Game_Manager._Instance.Exists() ? Game_Manager._Instance.Level_Number.ToString(CultureInfo.InvariantCulture) : null);
     }
 

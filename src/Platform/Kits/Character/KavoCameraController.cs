@@ -32,6 +32,9 @@ public class KavoCameraController : Component
 
     public float Yaw { get => yaw; set => yaw = value; }
 
+    /// <summary>Puts the camera straight behind the character on the next frame (after a teleport, say).</summary>
+    public void PlaceBehind() => placed = false;
+
     public override void OnEnable() { Instance = this; placed = false; }
     public override void OnDisable() { if (Instance == this) Instance = null; }
     public override void OnRemove() { if (Instance == this) Instance = null; }
