@@ -316,6 +316,9 @@ public static class GamePlayScene
         gm.CarOutButtn = Btn("CarOutButton", t, "Get out [F]", BottomRight, new Vector2(-40, -300), new Vector2(260, 110), ButtonRed, Key.F, WithClick(gm.CarOutFun), active: false);
         Btn("PauseButton", t, "Pause [Esc]", TopRight, new Vector2(-40, 40), new Vector2(220, 90), ButtonGrey, Key.Escape, gm.Paused_Fun, true, Key.P,
             gm.Pause_Panel, gm.Failed_Panel, gm.Complete_Panel);
+        // the panels cover the HUD's own buttons
+        foreach (var cover in new[] { gm.Complete_Panel, gm.Failed_Panel, gm.Pause_Panel, gm.ShowInterGamePlayPanel })
+            cover.Transform.SetAsLastSibling();
 
         // complete
         var c = Panel("CompleteCard", gm.Complete_Panel.Transform, Center, Vector2.Zero, new Vector2(900, 560), PanelColor);
