@@ -163,6 +163,10 @@ internal static class CityBuildings
     {
         float w = x1 - x0, d = z1 - z0;
         float y = h + 0.2f;
+        // machinery, tanks and antennas are small: drawn near by only; towers keep their crowns and spires
+        var big = b;
+        b = city.Cells.Detail((x0 + x1) / 2, (z0 + z1) / 2, 300);
+        g = city.Cells.DetailGlow((x0 + x1) / 2, (z0 + z1) / 2, 40);
         int units = city.Rng.Next(1, 4);
         for (int i = 0; i < units; i++)
         {
@@ -184,14 +188,14 @@ internal static class CityBuildings
             // a stepped crown and a spire with a red light
             float inset = MathF.Min(w, d) * 0.2f;
             float crownH = city.Range(3, 6);
-            b.Box(new Vector3(x0 + inset, y, z0 + inset), new Vector3(x1 - inset, y + crownH, z1 - inset), CityColors.RoofLight, CityColors.Roof);
-            g.Band(new Vector3(x0 + inset - 0.05f, y + crownH - 0.6f, z0 + inset - 0.05f), new Vector3(x1 - inset + 0.05f, y + crownH - 0.3f, z1 - inset + 0.05f), CityColors.WindowCool);
+            big.Box(new Vector3(x0 + inset, y, z0 + inset), new Vector3(x1 - inset, y + crownH, z1 - inset), CityColors.RoofLight, CityColors.Roof);
+            city.Cells.Glow((x0 + x1) / 2, (z0 + z1) / 2, 40).Band(new Vector3(x0 + inset - 0.05f, y + crownH - 0.6f, z0 + inset - 0.05f), new Vector3(x1 - inset + 0.05f, y + crownH - 0.3f, z1 - inset + 0.05f), CityColors.WindowCool);
             if (city.Chance(0.6f))
             {
                 var c = new Vector3((x0 + x1) / 2, y + crownH, (z0 + z1) / 2);
                 float sh = city.Range(6, 14);
-                b.Cylinder(c, 0.15f, sh, CityColors.Metal);
-                g.Sphere(c + new Vector3(0, sh, 0), new Vector3(0.6f), CityColors.Red);
+                big.Cylinder(c, 0.15f, sh, CityColors.Metal);
+                city.Cells.Glow(c.X, c.Z, 40).Sphere(c + new Vector3(0, sh, 0), new Vector3(0.6f), CityColors.Red);
             }
         }
         else if (city.Chance(0.35f))
