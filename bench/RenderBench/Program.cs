@@ -88,7 +88,12 @@ public static class Program
             for (int i = 0; i < 30; i++) Frame(engine, host);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-            for (int i = 0; i < frames; i++) { long t = Stopwatch.GetTimestamp(); Frame(engine, host); times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds; }
+            var world = new double[frames]; var ui = new double[frames]; var present = new double[frames];
+            for (int i = 0; i < frames; i++)
+            {
+                long t = Stopwatch.GetTimestamp(); Frame(engine, host); times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                world[i] = host.WorldMs; ui[i] = host.UiMs; present[i] = host.PresentMs;
+            }
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
             double alloc = (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
             double eng = Median(times), engP95 = P95(times);
@@ -100,6 +105,7 @@ public static class Program
             double bare = Median(times), bareP95 = P95(times);
             double ratio = bare / eng;
             ok &= ratio >= 0.8 && 1000 / eng >= 60;
+            Console.WriteLine($"{"",-10} medians: world {Median(world):0.00} ms, interface {Median(ui):0.00} ms, present {Median(present):0.00} ms");
             Console.WriteLine($"{view.name,-10} {eng,10:0.00} {engP95,7:0.00} {bare,8:0.00} {bareP95,7:0.00} {1000 / eng,11:0.0} {1000 / bare,9:0.0} {ratio,6:0.00} {chunksDrawn,7} {draws,6} {verts,9} {objVerts,8} {alloc,8:0} {cpu,7:0.0}");
         }
         // the floor under every frame: clear and present, nothing drawn

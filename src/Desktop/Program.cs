@@ -12,6 +12,8 @@ namespace OpenCity.Desktop;
 public static class Program
 {
     const float FixedFrame = 1f / 60f;
+    /// <summary>ALLOC_DEBUG set: print every frame that allocated managed memory (hunting per-frame allocations).</summary>
+    static readonly bool AllocDebug = Environment.GetEnvironmentVariable("ALLOC_DEBUG") != null;
 
     public static int Main(string[] args)
     {
@@ -134,6 +136,7 @@ public static class Program
             frames++;
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             stats.Add((float)ms, GC.GetAllocatedBytesForCurrentThread() - a0);
+            if (AllocDebug && GC.GetAllocatedBytesForCurrentThread() - a0 > 0) Console.WriteLine($"ALLOC frame {frames}: {GC.GetAllocatedBytesForCurrentThread() - a0} B");
             if (firstFrameMs < 0) firstFrameMs = started.Elapsed.TotalMilliseconds;
 
             if (script != null && script.StateRequests.Count > 0)

@@ -41,9 +41,9 @@ public sealed unsafe class WorldRenderer : IDisposable
         public Vector3 LastEmission = new(float.NaN);
         public float LastUnlit = float.NaN, LastFade = float.NaN;
 
-        public LitProgram(string fragment)
+        public LitProgram(bool textured, bool fading)
         {
-            Shader = LoadShaderFromMemory(Shaders.LitVertex, fragment);
+            Shader = LoadShaderFromMemory(Shaders.Vertex(textured), Shaders.Fragment(textured, fading));
             if (!IsShaderValid(Shader)) { Log.Warning("The lit shader did not compile; using raylib's default shader (unlit)."); Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; Own = false; }
             LightDir = GetShaderLocation(Shader, "lightDir");
             LightColor = GetShaderLocation(Shader, "lightColor");
@@ -100,9 +100,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer()
     {
-        objectProgram = new LitProgram(Shaders.Fragment(textured: true, fading: false));
-        chunkProgram = new LitProgram(Shaders.Fragment(textured: false, fading: false));
-        detailProgram = new LitProgram(Shaders.Fragment(textured: false, fading: true));
+        objectProgram = new LitProgram(textured: true, fading: false);
+        chunkProgram = new LitProgram(textured: false, fading: false);
+        detailProgram = new LitProgram(textured: false, fading: true);
         programs = new[] { objectProgram, chunkProgram, detailProgram };
         prog = objectProgram;
         material = LoadMaterialDefault();
@@ -814,8 +814,14 @@ public sealed unsafe class WorldRenderer : IDisposable
 static class Shaders
 {
     // Lighting is worked out per vertex (llvmpipe runs the vertex stage on one thread, but a per-pixel light costs more
-    // over a full screen); only the fog, which changes along big faces, is per pixel.
-    public const string LitVertex = """
+    // over a full screen); only the fog, which changes along big faces, is per pixel. Few values are passed from the
+    // vertex to the pixel stage: each costs an interpolation per pixel.
+
+    /// <summary>
+    /// The vertex stage. Textured (objects) passes the light and the texture coordinates apart; otherwise (merged
+    /// chunks: colours in the vertices) it passes the lit colour only.
+    /// </summary>
+    public static string Vertex(bool textured) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -831,34 +837,38 @@ static class Shaders
         uniform vec3 viewPos;
         uniform float unlit;
         out vec3 fragOffset;
-        out vec2 fragUv;
         out vec4 fragColor;
-        out vec3 fragLight;
+        {{(textured ? "out vec2 fragUv;\n        out vec3 fragLight;" : "")}}
         void main()
         {
             fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
-            fragUv = vertexTexCoord * texST.zw + texST.xy;
-            fragColor = vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float diffuse = max(dot(n, -lightDir), 0.0);
             // sky above, ground bounce below
             vec3 amb = ambient * (0.8 + 0.2 * n.y);
-            fragLight = mix(amb + lightColor * diffuse, vec3(1.0), unlit);
+            vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), unlit);
+        {{(textured ? """
+            fragUv = vertexTexCoord * texST.zw + texST.xy;
+            fragColor = vertexColor;
+            fragLight = light;
+        """ : """
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+        """)}}
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>
-    /// The fragment stage: vertex colour times the light from the vertex stage, then fog. Textured adds the texture,
-    /// the material colour and emission (objects); fading dissolves detail with a 4x4 dither pattern on the way to
-    /// its draw distance (only that variant can discard pixels, which would cost the others the early depth test).
+    /// The pixel stage: the lit colour, then fog. Textured adds the texture, the material colour and emission
+    /// (objects); fading dissolves detail with a 4x4 dither pattern on the way to its draw distance (only that
+    /// variant can discard pixels, which would cost the others the early depth test). The fog works from the squared
+    /// distance (fogScale is the squared density), so no square root is taken per pixel.
     /// </summary>
     public static string Fragment(bool textured, bool fading) => $$"""
         #version 330
         in vec3 fragOffset;
-        in vec2 fragUv;
         in vec4 fragColor;
-        in vec3 fragLight;
+        {{(textured ? "in vec2 fragUv;\n        in vec3 fragLight;" : "")}}
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -870,8 +880,9 @@ static class Shaders
         const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
         void main()
         {
-            float dist = length(fragOffset);
+            float dist2 = dot(fragOffset, fragOffset);
         {{(fading ? """
+            float dist = sqrt(dist2);
             if (dist > fade.x)
             {
                 ivec2 p = ivec2(gl_FragCoord.xy) & 3;
@@ -883,11 +894,10 @@ static class Shaders
             vec3 lit = base.rgb * fragLight + emission;
         """ : """
             vec4 base = fragColor;
-            vec3 lit = base.rgb * fragLight;
+            vec3 lit = base.rgb;
         """)}}
-            float d = fogDensity * dist;
             // the fog reaches the fog colour at the view's end (where what is left falls to fogFloor)
-            float f = clamp((exp(-d * d) - fogFloor) / (1.0 - fogFloor), 0.0, 1.0);
+            float f = clamp((exp(-fogDensity * fogDensity * dist2) - fogFloor) / (1.0 - fogFloor), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, lit, f), base.a);
         }
         """;
