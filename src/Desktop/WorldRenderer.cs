@@ -25,7 +25,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// Fog left at the far end of the view: past the distance where exponential-squared fog leaves this much of an
     /// object's colour, the fog is made complete and nothing is drawn.
     /// </summary>
-    public const float FogCutoff = 0.02f;
+    public const float FogCutoff = 0.04f;
 
     /// <summary>
     /// One compiled variant of the lit shader and its uniform locations and last values (unchanged ones are not sent
@@ -71,13 +71,13 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<Platform.Rendering.RenderTexture, RenderTexture2D> renderTargets = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>One merged mesh of static geometry and its world box.</summary>
-    public struct Chunk { public RMesh Mesh; public Vector3 Min, Max; public bool Unlit; public int Vertices; public float DrawDistance; }
+    public struct Chunk { public RMesh Mesh; public Vector3 Min, Max; public int Vertices; public float DrawDistance; }
     readonly List<Chunk> chunks = new();
     float[] drawKeys = Array.Empty<float>();
     int[] drawOrder = Array.Empty<int>();
     public IReadOnlyList<Chunk> Chunks => chunks;
-    /// <summary>The lit material (the benchmark draws with it directly).</summary>
-    public Raylib_cs.Material LitMaterial => material;
+    /// <summary>The material chunks are drawn with (the benchmark draws them with it directly).</summary>
+    public Raylib_cs.Material LitMaterial { get { var m = material; m.Shader = chunkProgram.Shader; return m; } }
     readonly List<Renderer> staticSet = new(), staticScratch = new();
     readonly HashSet<Renderer> merged = new(ReferenceEqualityComparer.Instance);
     int seenRegistryVersion = -1;
@@ -261,7 +261,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (toScreen) VisibleChunks.Clear();
 
         // opaque static chunks, near to far so the depth test spares the pixels behind: buildings and ground
-        // first, then the detail (which fades out before its draw distance), then the glowing geometry
+        // first, then the detail (which fades out before its draw distance)
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(PColor.White);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         int n = 0;
@@ -273,8 +273,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             var gap = Vector3.Max(Vector3.Max(c.Min - pos, pos - c.Max), Vector3.Zero);
             float d2 = gap.LengthSquared();
             if (d2 > reach * reach) continue;
-            // group (lit plain, lit detail, glowing) in the high part of the key, distance below it
-            int group = c.Unlit ? 2 : c.DrawDistance > 0 ? 1 : 0;
+            // group (plain, then detail) in the high part of the key, distance below it
+            int group = c.DrawDistance > 0 ? 1 : 0;
             drawKeys[n] = group * 1e7f + MathF.Sqrt(d2);
             drawOrder[n] = i;
             n++;
@@ -283,7 +283,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         for (int k = 0; k < n; k++)
         {
             var c = chunks[drawOrder[k]];
-            UseChunkProgram(c.DrawDistance, c.Unlit);
+            UseChunkProgram(c.DrawDistance);
             DrawMesh(c.Mesh, material, Matrix4x4.Identity);
             DrawCalls++; ChunksDrawn++; VerticesDrawn += c.Vertices;
             if (toScreen) VisibleChunks.Add(drawOrder[k]);
@@ -536,7 +536,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Fraction of a draw distance over which detail dissolves (a dither pattern, no blending).</summary>
-    const float FadeShare = 0.25f;
+    const float FadeShare = 0.15f;
 
     void Use(LitProgram p)
     {
@@ -553,10 +553,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Switches to the chunk shader for a draw distance (0: none) and sets where the fade runs.</summary>
-    void UseChunkProgram(float drawDistance, bool unlit)
+    void UseChunkProgram(float drawDistance)
     {
         Use(drawDistance > 0 ? detailProgram : chunkProgram);
-        SetUnlit(unlit);
+        SetUnlit(false);
         var p = prog;
         if (drawDistance <= 0 || drawDistance == p.LastFade) return;
         p.LastFade = drawDistance;
@@ -603,13 +603,13 @@ public sealed unsafe class WorldRenderer : IDisposable
         public readonly List<RColor> Col = new();
         public readonly List<ushort> Idx = new();
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
-        public bool Unlit;
         public float DrawDistance;
     }
 
     /// <summary>
-    /// Merges the static renderers into chunk meshes: every triangle goes to the square cell of its centre (lit and
-    /// glowing geometry apart), so big merged renderers are cut into pieces the view can skip.
+    /// Merges the static renderers into chunk meshes: every triangle goes to the square cell of its centre (detail
+    /// with a draw distance apart), so big merged renderers are cut into pieces the view can skip. Glowing (unlit)
+    /// geometry shares the chunks, marked by zero normals.
     /// </summary>
     void RebuildChunks()
     {
@@ -617,7 +617,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var c in chunks) UnloadMesh(c.Mesh);
         chunks.Clear();
         merged.Clear();
-        var cells = new Dictionary<(int x, int z, bool unlit, int distance), List<ChunkData>>();
+        var cells = new Dictionary<(int x, int z, int distance), List<ChunkData>>();
         var order = new List<List<ChunkData>>();
         var distances = new List<float>();
         Vector3[] world = Array.Empty<Vector3>();
@@ -644,10 +644,10 @@ public sealed unsafe class WorldRenderer : IDisposable
                 int a = idx[t], b = idx[flip ? t + 2 : t + 1], c = idx[flip ? t + 1 : t + 2];
                 if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
                 var centre = (world[a] + world[b] + world[c]) / 3f;
-                var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize), unlit, distanceClass);
-                if (!cells.TryGetValue(key, out var parts)) { cells[key] = parts = new List<ChunkData> { new() { Unlit = unlit, DrawDistance = drawDistance } }; order.Add(parts); }
+                var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize), distanceClass);
+                if (!cells.TryGetValue(key, out var parts)) { cells[key] = parts = new List<ChunkData> { new() { DrawDistance = drawDistance } }; order.Add(parts); }
                 var cd = parts[^1];
-                if (cd.Pos.Count + 3 > 65000) { cd = new ChunkData { Unlit = unlit, DrawDistance = drawDistance }; parts.Add(cd); }
+                if (cd.Pos.Count + 3 > 65000) { cd = new ChunkData { DrawDistance = drawDistance }; parts.Add(cd); }
                 cd.Idx.Add(Vertex(cd, a)); cd.Idx.Add(Vertex(cd, b)); cd.Idx.Add(Vertex(cd, c));
             }
             merged.Add(r);
@@ -657,7 +657,8 @@ public sealed unsafe class WorldRenderer : IDisposable
                 if (ReferenceEquals(owner[i], cd)) return (ushort)remap[i];
                 var p = world[i];
                 var nr = Vector3.TransformNormal(mesh.Normals.Length > i ? mesh.Normals[i] : Vector3.UnitY, m);
-                nr = nr.LengthSquared() > 0 ? Vector3.Normalize(nr) : Vector3.UnitY;
+                // glowing (unlit) geometry shares the chunk and is told apart by a zero normal
+                nr = unlit ? Vector3.Zero : nr.LengthSquared() > 0 ? Vector3.Normalize(nr) : Vector3.UnitY;
                 int at = cd.Pos.Count;
                 cd.Pos.Add(p); cd.Nrm.Add(nr);
                 cd.Col.Add(ToRl(mesh.Colors.Length > i ? mesh.Colors[i] * tint : tint));
@@ -684,7 +685,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                     iv[t * 3] = cd.Idx[from]; iv[t * 3 + 1] = cd.Idx[from + 1]; iv[t * 3 + 2] = cd.Idx[from + 2];
                 }
                 UploadMesh(ref mesh, false);
-                chunks.Add(new Chunk { Mesh = mesh, Min = cd.Min, Max = cd.Max, Unlit = cd.Unlit, Vertices = cd.Pos.Count, DrawDistance = cd.DrawDistance });
+                chunks.Add(new Chunk { Mesh = mesh, Min = cd.Min, Max = cd.Max, Vertices = cd.Pos.Count, DrawDistance = cd.DrawDistance });
                 verts += cd.Pos.Count;
             }
         drawKeys = new float[chunks.Count];
@@ -842,11 +843,19 @@ static class Shaders
         void main()
         {
             fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
+        {{(textured ? """
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float glow = unlit;
+        """ : """
+            // merged chunks: glowing geometry comes with a zero normal
+            float n2 = dot(vertexNormal, vertexNormal);
+            vec3 n = vertexNormal * inversesqrt(max(n2, 1e-8));
+            float glow = n2 < 0.25 ? 1.0 : unlit;
+        """)}}
             float diffuse = max(dot(n, -lightDir), 0.0);
             // sky above, ground bounce below
             vec3 amb = ambient * (0.8 + 0.2 * n.y);
-            vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), unlit);
+            vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), glow);
         {{(textured ? """
             fragUv = vertexTexCoord * texST.zw + texST.xy;
             fragColor = vertexColor;

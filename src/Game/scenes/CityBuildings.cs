@@ -165,7 +165,7 @@ internal static class CityBuildings
         float y = h + 0.2f;
         // machinery, tanks and antennas are small: drawn near by only; towers keep their crowns and spires
         var big = b;
-        b = city.Cells.Detail((x0 + x1) / 2, (z0 + z1) / 2, 300);
+        b = city.Cells.Small((x0 + x1) / 2, (z0 + z1) / 2, 300);
         g = city.Cells.DetailGlow((x0 + x1) / 2, (z0 + z1) / 2, 40);
         int units = city.Rng.Next(1, 4);
         for (int i = 0; i < units; i++)
@@ -178,10 +178,11 @@ internal static class CityBuildings
         {
             // a wooden water tank on legs
             var c = new Vector3(x1 - 3, y, z0 + 3);
+            var tank = city.Cells.Detail(c.X, c.Z, 200); // a landmark on the skyline: drawn as far as the trees
             for (int i = 0; i < 4; i++)
-                b.BoxAt(c + new Vector3((i % 2 == 0 ? -0.8f : 0.8f), 0.75f, (i < 2 ? -0.8f : 0.8f)), new Vector3(0.15f, 1.5f, 0.15f), CityColors.DarkMetal);
-            b.Cylinder(c + new Vector3(0, 1.5f, 0), 1.3f, 2.3f, CityColors.Wood);
-            b.Cone(c + new Vector3(0, 3.8f, 0), 1.4f, 0.8f, CityColors.Trunk);
+                tank.BoxAt(c + new Vector3((i % 2 == 0 ? -0.8f : 0.8f), 0.75f, (i < 2 ? -0.8f : 0.8f)), new Vector3(0.15f, 1.5f, 0.15f), CityColors.DarkMetal);
+            tank.Cylinder(c + new Vector3(0, 1.5f, 0), 1.3f, 2.3f, CityColors.Wood);
+            tank.Cone(c + new Vector3(0, 3.8f, 0), 1.4f, 0.8f, CityColors.Trunk);
         }
         if (style == Style.Tower)
         {

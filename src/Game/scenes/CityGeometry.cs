@@ -18,10 +18,12 @@ internal sealed class CityMeshCells
     /// How far small things (street furniture, trees, parked cars, roof clutter, road markings) are drawn: past it
     /// they are a few pixels in the haze, and leaving them out halves what the far city costs to draw.
     /// </summary>
-    public const float DetailDistance = 240f;
+    public const float DetailDistance = 210f;
+    /// <summary>How far the smallest things (road markings, benches, roof clutter, container ribs) are drawn.</summary>
+    public const float SmallDistance = 140f;
     readonly float origin;
     readonly int count;
-    readonly List<MeshBuilder>[] solid, glow, detail, detailGlow;
+    readonly List<MeshBuilder>[] solid, glow, detail, detailGlow, small;
 
     public CityMeshCells(float halfSize)
     {
@@ -31,6 +33,7 @@ internal sealed class CityMeshCells
         glow = new List<MeshBuilder>[count * count];
         detail = new List<MeshBuilder>[count * count];
         detailGlow = new List<MeshBuilder>[count * count];
+        small = new List<MeshBuilder>[count * count];
     }
 
     int CellOf(float x, float z)
@@ -54,6 +57,8 @@ internal sealed class CityMeshCells
     /// <summary>Builders for small things, drawn only within <see cref="DetailDistance"/>.</summary>
     public MeshBuilder Detail(float x, float z, int expected = 500) => Pick(detail, CellOf(x, z), expected);
     public MeshBuilder DetailGlow(float x, float z, int expected = 200) => Pick(detailGlow, CellOf(x, z), expected);
+    /// <summary>The builder for the smallest things, drawn only within <see cref="SmallDistance"/>.</summary>
+    public MeshBuilder Small(float x, float z, int expected = 500) => Pick(small, CellOf(x, z), expected);
 
     /// <summary>Turns the collected geometry into static renderers under <paramref name="parent"/>.</summary>
     public int Flush(Transform parent, Material solidMaterial, Material glowMaterial)
@@ -66,6 +71,7 @@ internal sealed class CityMeshCells
             made += Emit(parent, glow[i], glowMaterial, name + "_Lights", 0);
             made += Emit(parent, detail[i], solidMaterial, name + "_Detail", DetailDistance);
             made += Emit(parent, detailGlow[i], glowMaterial, name + "_DetailLights", DetailDistance);
+            made += Emit(parent, small[i], solidMaterial, name + "_Small", SmallDistance);
         }
         return made;
     }

@@ -124,7 +124,7 @@ internal static class CityProps
     /// <summary>A park bench facing <paramref name="yaw"/>.</summary>
     public static void Bench(CityContext city, float x, float z, float yaw)
     {
-        var b = city.Cells.Detail(x, z, 100);
+        var b = city.Cells.Small(x, z, 100);
         float y = CityLayout.PavementY;
         float rad = yaw * MathF.PI / 180;
         var fwd = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
@@ -164,7 +164,7 @@ internal static class CityProps
         var c = new Vector3(x, y + 1.3f, z);
         b.BoxAt(c, size, col);
         // the ribs are only seen near by
-        var d = city.Cells.Detail(x, z, 250);
+        var d = city.Cells.Small(x, z, 250);
         for (int i = -5; i <= 5; i++)
         {
             var rc = c + (alongX ? new Vector3(i * 1.05f, 0, 0) : new Vector3(0, 0, i * 1.05f));
