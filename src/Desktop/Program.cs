@@ -166,6 +166,9 @@ public static class Program
             var (median, p95, alloc, allocMax, n) = stats.Summary();
             Console.WriteLine($"Frame report: {frames} frames; median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames after start-up; " +
                               $"managed allocation {alloc:0.#} B/frame on average (max {allocMax} B); first frame done {firstFrameMs:0} ms after start.");
+            if (host != null)
+                Console.WriteLine($"Last frame: {host.World.DrawCalls} draw calls, {host.World.ChunksDrawn} chunks, {host.World.VerticesDrawn} vertices ({host.World.ObjectVerticesDrawn} of objects); " +
+                                  $"world {host.WorldMs:0.00} ms, interface {host.UiMs:0.00} ms, present {host.PresentMs:0.00} ms.");
         }
         return 0;
     }

@@ -243,7 +243,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var proj = cam.Orthographic ? Orthographic(cam.OrthographicSize, aspect, near, far) : Perspective(cam.FieldOfView, aspect, near, far);
         var vp = view * proj;
         ExtractPlanes(vp);
-        eye = pos; reach2 = far * far;
+        eye = pos;
 
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
@@ -520,15 +520,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     }
 
     Vector3 eye;
-    float reach2;
 
-    /// <summary>Whether the nearest point of the box lies within the view distance (the far plane alone leaves the corners of the view).</summary>
-    bool WithinReach(Vector3 min, Vector3 max)
-    {
-        var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
-        return d.LengthSquared() <= reach2;
-    }
-
+    /// <summary>Whether the nearest point of the box lies within <paramref name="reach"/> of the camera (the far plane alone leaves the corners of the view).</summary>
     bool WithinReach(Vector3 min, Vector3 max, float reach)
     {
         var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
