@@ -36,7 +36,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         public Shader Shader;
         public bool Own = true;
-        public int LightDir, LightColor, Ambient, FogColor, FogDensity, FogFloor, Fade, ViewPos, Emission, Unlit, TexSt;
+        public int LightDir, LightColor, Ambient, FogColor, FogDensity, FogFloor, Fade, ViewPos, Emission, Unlit, TexSt, WindowGlass, WindowLit, WindowCool;
         public Vector4 LastTexSt = new(float.NaN);
         public Vector3 LastEmission = new(float.NaN);
         public float LastUnlit = float.NaN, LastFade = float.NaN;
@@ -56,6 +56,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             Emission = GetShaderLocation(Shader, "emission");
             Unlit = GetShaderLocation(Shader, "unlit");
             TexSt = GetShaderLocation(Shader, "texST");
+            WindowGlass = GetShaderLocation(Shader, "windowGlass");
+            WindowLit = GetShaderLocation(Shader, "windowLit");
+            WindowCool = GetShaderLocation(Shader, "windowCool");
         }
     }
     readonly LitProgram objectProgram, chunkProgram, detailProgram;
@@ -407,8 +410,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             SetShaderValue(p.Shader, p.FogDensity, density, ShaderUniformDataType.Float);
             SetShaderValue(p.Shader, p.FogFloor, density > 0 ? FogCutoff : 0f, ShaderUniformDataType.Float);
             SetShaderValue(p.Shader, p.ViewPos, viewPos, ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.WindowGlass, Rgb(WindowGrid.Glass), ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.WindowLit, Rgb(WindowGrid.Lit), ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.WindowCool, Rgb(WindowGrid.Cool), ShaderUniformDataType.Vec3);
         }
     }
+
+    static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
 
     /// <summary>Distance where the fog becomes complete (infinity without fog).</summary>
     public static float FogEnd()
@@ -593,6 +601,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     sealed class ChunkData
     {
         public readonly List<Vector3> Pos = new(), Nrm = new();
+        public readonly List<Vector2> Uv = new();
         public readonly List<RColor> Col = new();
         public readonly List<ushort> Idx = new();
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
@@ -654,6 +663,8 @@ public sealed unsafe class WorldRenderer : IDisposable
                 nr = unlit ? Vector3.Zero : nr.LengthSquared() > 0 ? Vector3.Normalize(nr) : Vector3.UnitY;
                 int at = cd.Pos.Count;
                 cd.Pos.Add(p); cd.Nrm.Add(nr);
+                // texture coordinates only matter for window grids (the chunk shader draws their windows)
+                cd.Uv.Add(mesh.Uvs.Length > i ? mesh.Uvs[i] : Vector2.Zero);
                 cd.Col.Add(ToRl(mesh.Colors.Length > i ? mesh.Colors[i] * tint : tint));
                 cd.Min = Vector3.Min(cd.Min, p); cd.Max = Vector3.Max(cd.Max, p);
                 owner[i] = cd; remap[i] = at;
@@ -666,9 +677,9 @@ public sealed unsafe class WorldRenderer : IDisposable
             {
                 if (cd.Pos.Count == 0) continue;
                 var mesh = new RMesh(cd.Pos.Count, cd.Idx.Count / 3);
-                mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocIndices();
-                var pv = mesh.VerticesAs<Vector3>(); var nv = mesh.NormalsAs<Vector3>(); var cv = mesh.ColorsAs<RColor>(); var iv = mesh.IndicesAs<ushort>();
-                for (int i = 0; i < cd.Pos.Count; i++) { pv[i] = cd.Pos[i]; nv[i] = cd.Nrm[i]; cv[i] = cd.Col[i]; }
+                mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocIndices();
+                var pv = mesh.VerticesAs<Vector3>(); var nv = mesh.NormalsAs<Vector3>(); var tv = mesh.TexCoordsAs<Vector2>(); var cv = mesh.ColorsAs<RColor>(); var iv = mesh.IndicesAs<ushort>();
+                for (int i = 0; i < cd.Pos.Count; i++) { pv[i] = cd.Pos[i]; nv[i] = cd.Nrm[i]; tv[i] = cd.Uv[i]; cv[i] = cd.Col[i]; }
                 // the triangles go in reverse: builders lay the base first and what sits on it after (markings on
                 // the road, windows on the wall), so the top layer is drawn first and the depth test skips the rest
                 int tri = cd.Idx.Count / 3;
@@ -832,7 +843,8 @@ static class Shaders
         uniform float unlit;
         out vec3 fragOffset;
         out vec4 fragColor;
-        {{(textured ? "out vec2 fragUv;\n        out vec3 fragLight;" : "")}}
+        out vec2 fragUv;
+        {{(textured ? "out vec3 fragLight;" : "")}}
         void main()
         {
             fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
@@ -854,7 +866,9 @@ static class Shaders
             fragColor = vertexColor;
             fragLight = light;
         """ : """
-            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            // the light's brightness rides in alpha (chunks are opaque): window grids shade their dark glass with it
+            fragColor = vec4(vertexColor.rgb * light, dot(light, vec3(0.3333)));
+            fragUv = vertexTexCoord;
         """)}}
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -866,11 +880,37 @@ static class Shaders
     /// variant can discard pixels, which would cost the others the early depth test). The fog works from the squared
     /// distance (fogScale is the squared density), so no square root is taken per pixel.
     /// </summary>
+    /// <summary>The colour of a merged chunk's pixel: the lit vertex colour, or a window of a window grid.</summary>
+    static string ChunkColour() => $$"""
+            vec4 base = vec4(fragColor.rgb, 1.0);
+            vec3 lit = base.rgb;
+            if (fragUv.x >= {{F(WindowGrid.Marker)}})
+            {
+                // a window grid: which cell, where in it, and the grid's look
+                float u = fragUv.x - {{F(WindowGrid.Marker)}};
+                float seed = floor(u / {{F(WindowGrid.Span)}});
+                float look = floor(fragUv.y / {{F(WindowGrid.Span)}});
+                vec2 at = vec2(u - seed * {{F(WindowGrid.Span)}}, fragUv.y - look * {{F(WindowGrid.Span)}});
+                vec2 cell = floor(at);
+                vec2 f = at - cell;
+                float share = mod(look, 16.0) / 16.0;
+                vec2 size = mod(floor(look / 16.0), 2.0) > 0.5 ? vec2({{F(WindowGrid.Small.X)}}, {{F(WindowGrid.Small.Y)}}) : vec2({{F(WindowGrid.Large.X)}}, {{F(WindowGrid.Large.Y)}});
+                if (abs(f.x - 0.5) < size.x * 0.5 && f.y < size.y)
+                {
+                    float h = fract(sin(dot(cell + vec2(seed * 7.13, seed * 3.71), vec2(12.9898, 78.233))) * 43758.5453);
+                    lit = h < share ? (look >= 32.0 ? windowCool : windowLit) : windowGlass * fragColor.a;
+                }
+            }
+        """;
+
+    static string F(float v) => v.ToString("0.0#####", System.Globalization.CultureInfo.InvariantCulture);
+
     public static string Fragment(bool textured, bool fading) => $$"""
         #version 330
         in vec3 fragOffset;
         in vec4 fragColor;
-        {{(textured ? "in vec2 fragUv;\n        in vec3 fragLight;" : "")}}
+        in vec2 fragUv;
+        {{(textured ? "in vec3 fragLight;" : "")}}
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -878,6 +918,9 @@ static class Shaders
         uniform float fogFloor;
         uniform vec3 emission;
         uniform vec2 fade;
+        uniform vec3 windowGlass;
+        uniform vec3 windowLit;
+        uniform vec3 windowCool;
         out vec4 finalColor;
         const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
         void main()
@@ -894,10 +937,7 @@ static class Shaders
         {{(textured ? """
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
             vec3 lit = base.rgb * fragLight + emission;
-        """ : """
-            vec4 base = fragColor;
-            vec3 lit = base.rgb;
-        """)}}
+        """ : ChunkColour())}}
             // the fog reaches the fog colour at the view's end (where what is left falls to fogFloor)
             float f = clamp((exp(-fogDensity * fogDensity * dist2) - fogFloor) / (1.0 - fogFloor), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, lit, f), base.a);

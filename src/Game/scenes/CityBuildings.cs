@@ -22,6 +22,7 @@ internal static class CityBuildings
         var g = city.Cells.Glow(cx, cz, est / 2);
         var roof = style == Style.Tower ? CityColors.RoofLight : CityColors.Roof;
         b.Box(new Vector3(x0, 0, z0), new Vector3(x1, h, z1), wall, roof);
+        WallColour = wall;
         bool shops = style == Style.Block && h > 7;
         if (style == Style.Tower) TowerFacades(city, b, g, x0, z0, x1, z1, h, wall);
         else Windows(city, b, g, x0, z0, x1, z1, h, shops ? 4.4f : 1.1f, style == Style.House);
@@ -53,25 +54,54 @@ internal static class CityBuildings
         b.Quad(p + right * a0 + new Vector3(0, y0, 0), p + right * a0 + new Vector3(0, y1, 0), p + right * a1 + new Vector3(0, y1, 0), p + right * a1 + new Vector3(0, y0, 0), c);
     }
 
-    /// <summary>A window per bay and floor; some are lit (glow), the rest dark glass.</summary>
+    /// <summary>
+    /// A window per bay and floor; some are lit, the rest dark glass. Each face's windows are one window-grid quad
+    /// (the shader draws the windows), in the wall's colour between them.
+    /// </summary>
     static void Windows(CityContext city, MeshBuilder b, MeshBuilder g, float x0, float z0, float x1, float z1, float h, float firstSill, bool house)
     {
-        float ww = house ? 1.2f : 1.6f, wh = house ? 1.3f : 1.7f;
+        float wh = house ? 1.3f : 1.7f;
         float litShare = city.Range(0.2f, 0.55f);
-        var lit = city.Chance(0.7f) ? CityColors.WindowLit : CityColors.WindowCool;
+        bool cool = !city.Chance(0.7f);
+        var wall = WallColour;
         foreach (var (o, right, n, w) in Faces(x0, z0, x1, z1))
         {
             int bays = (int)(w / Bay);
             if (bays < 1) continue;
             float margin = (w - bays * Bay) / 2;
+            int rows = 0;
             for (float y = firstSill; y + wh < h - 0.9f; y += Floor)
-                for (int i = 0; i < bays; i++)
-                {
-                    float a = margin + Bay * (i + 0.5f);
-                    bool on = city.Chance(litShare);
-                    FacePanel(on ? g : b, o, right, n, a - ww / 2, a + ww / 2, y, y + wh, Out, on ? lit : CityColors.Glass);
-                }
+            {
+                rows++;
+                // the same random draws as a window at a time took, so the rest of the city stays as it was
+                for (int i = 0; i < bays; i++) city.Chance(litShare);
+            }
+            if (rows == 0) continue;
+            GridPanel(b, o, right, n, margin, bays, firstSill, rows, wh, PatternSeed(o), litShare, house, cool, n.X != 0 ? wall.Scaled(0.9f) : wall);
         }
+    }
+
+    /// <summary>A window pattern per face, from where it stands (the city's random sequence is left alone).</summary>
+    static int PatternSeed(Vector3 o) => ((int)MathF.Floor(o.X * 0.37f) * 7 + (int)MathF.Floor(o.Z * 0.53f) * 13) & 15;
+
+    /// <summary>The wall colour of the building being built (window grids are drawn in it between the windows).</summary>
+    [ThreadStatic] static Color WallColour;
+
+    /// <summary>One window-grid quad on a face: <paramref name="bays"/> across from <paramref name="a0"/>, <paramref name="rows"/> floors up from <paramref name="y0"/>.</summary>
+    static void GridPanel(MeshBuilder b, Vector3 o, Vector3 right, Vector3 n, float a0, int bays, float y0, int rows, float wh, int seed, float litShare, bool small, bool cool, Color wall)
+    {
+        var p = o + n * Out;
+        float a1 = a0 + bays * Bay, y1 = y0 + (rows - 1) * Floor + wh;
+        float top = (y1 - y0) / Floor;
+        var c0 = p + right * a0 + new Vector3(0, y0, 0);
+        var c1 = p + right * a0 + new Vector3(0, y1, 0);
+        var c2 = p + right * a1 + new Vector3(0, y1, 0);
+        var c3 = p + right * a1 + new Vector3(0, y0, 0);
+        int i0 = b.AddVertex(c0, n, WindowGrid.Uv(0, 0, seed, litShare, small, cool), wall);
+        int i1 = b.AddVertex(c1, n, WindowGrid.Uv(0, top, seed, litShare, small, cool), wall);
+        int i2 = b.AddVertex(c2, n, WindowGrid.Uv(bays, top, seed, litShare, small, cool), wall);
+        int i3 = b.AddVertex(c3, n, WindowGrid.Uv(bays, 0, seed, litShare, small, cool), wall);
+        b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
     }
 
     /// <summary>Glass towers: a strip of glass per bay from bottom to top, with floor bands across, and a few lit panes.</summary>
