@@ -283,14 +283,31 @@ public sealed unsafe class WorldRenderer : IDisposable
             n++;
         }
         Array.Sort(drawKeys, drawOrder, 0, n);
+        // chunks sit in world space: the matrices are set once per program, not per draw (raylib's DrawMesh sends
+        // them all again for every mesh, which costs more than the draw itself on llvmpipe)
+        var mvp = Matrix4x4.Transpose(view * proj);
+        LitProgram? matricesSet = null;
         for (int k = 0; k < n; k++)
         {
             var c = chunks[drawOrder[k]];
             UseChunkProgram(c.DrawDistance);
-            DrawMesh(c.Mesh, material, Matrix4x4.Identity);
+            if (matricesSet != prog)
+            {
+                matricesSet = prog;
+                Rlgl.EnableShader(prog.Shader.Id);
+                SetShaderValueMatrix(prog.Shader, prog.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+                SetShaderValueMatrix(prog.Shader, prog.Shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+            }
+            if (Rlgl.EnableVertexArray(c.Mesh.VaoId))
+            {
+                Rlgl.DrawVertexArrayElements(0, c.Mesh.TriangleCount * 3, null);
+                Rlgl.DisableVertexArray();
+            }
+            else DrawMesh(c.Mesh, material, Matrix4x4.Identity);
             DrawCalls++; ChunksDrawn++; VerticesDrawn += c.Vertices;
             if (toScreen) VisibleChunks.Add(drawOrder[k]);
         }
+        Rlgl.DisableShader();
 
         // dynamic opaque, collecting transparent ones
         transparentList.Clear();
