@@ -11,7 +11,7 @@ public abstract class Renderer : Component
     public bool CastShadows = true;
     /// <summary>Never moves: the host may merge it into a static chunk.</summary>
     public bool IsStatic;
-    /// <summary>Small detail: farther from the camera than this (metres) it fades out and is not drawn; 0 for no limit.</summary>
+    /// <summary>Small detail: farther from the camera than this (metres) it is not drawn (merged static detail fades out on the way); 0 for no limit.</summary>
     public float DrawDistance;
 
     /// <summary>The shared material (no copy is made).</summary>
