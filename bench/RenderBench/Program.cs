@@ -16,7 +16,9 @@ namespace OpenCity.Bench;
 /// <summary>
 /// Render benchmark (run under Xvfb): a scene seen from three fixed views at 1280x720, timed through the engine and
 /// the desktop renderer, next to a bare raylib loop drawing the same merged meshes with the same shader in the same
-/// run. Without --scene it builds a generated city of about 3000 static boxes through the engine.
+/// run. The bare loop draws the chunks the engine found visible in that view. With --scene Game_Play the views are
+/// street level, a rooftop overview and the harbour; without --scene it builds a generated city of about 3000
+/// static boxes through the engine. BENCH_SHOTS=DIR writes a screenshot of each view.
 /// Usage: RenderBench [--scene NAME] [--frames N] [--width W] [--height H]
 /// </summary>
 public static class Program
@@ -56,46 +58,77 @@ public static class Program
             var o = new SceneObject("Bench Camera");
             cam = o.AddComponent<Camera>();
         }
-        cam.FarClip = MathF.Max(cam.FarClip, 1500);
-        // the scene's own controllers must not move the camera while it is timed
-        var views = new (string name, Vector3 pos, Vector3 target)[]
-        {
-            ("overview", new Vector3(0, 260, -420), new Vector3(0, 0, 0)),
-            ("street", new Vector3(6, 2, -300), new Vector3(6, 6, 0)),
-            ("oblique", new Vector3(-380, 90, -380), new Vector3(0, 0, 0)),
-        };
-        Console.WriteLine($"{"view",-10} {"engine ms",10} {"bare ms",10} {"engine FPS",11} {"bare FPS",9} {"ratio",6} {"chunks",7} {"draws",6}");
+        if (scene == null) cam.FarClip = MathF.Max(cam.FarClip, 1500);
+        // the scene's own controllers must not move the camera while it is timed: the pose is set just before drawing
+        Vector3 pos = default, target = default;
+        engine.Draw = () => { cam.Transform.Position = pos; cam.Transform.LookAt(target); host.DrawFrame(); };
+        var views = scene == null
+            ? new (string name, Vector3 pos, Vector3 target)[]
+            {
+                ("overview", new Vector3(0, 260, -420), new Vector3(0, 0, 0)),
+                ("street", new Vector3(6, 2, -300), new Vector3(6, 6, 0)),
+                ("oblique", new Vector3(-380, 90, -380), new Vector3(0, 0, 0)),
+            }
+            : new (string name, Vector3 pos, Vector3 target)[]
+            {
+                // down the long street x = 0 from the south edge, at eye height behind the player
+                ("street", new Vector3(4, 3.2f, -250), new Vector3(4, 2.5f, 0)),
+                // from a roof of the downtown blocks over the whole city towards the harbour
+                ("rooftop", new Vector3(-40, 70, -190), new Vector3(30, 0, 60)),
+                // from above the water by the pier, looking back at the harbour front and the city
+                ("harbour", new Vector3(60, 25, 290), new Vector3(0, 10, 120)),
+            };
+        Console.WriteLine($"{"view",-10} {"engine ms",10} {"p95",7} {"bare ms",8} {"p95",7} {"engine FPS",11} {"bare FPS",9} {"ratio",6} {"chunks",7} {"draws",6} {"vertices",9} {"objects",8} {"B/frame",8} {"CPU ms",7}");
         bool ok = true;
-        foreach (var (name, pos, target) in views)
+        string? shots = Environment.GetEnvironmentVariable("BENCH_SHOTS");
+        foreach (var view in views)
         {
-            cam.Transform.Position = pos;
-            cam.Transform.LookAt(target);
+            pos = view.pos; target = view.target;
             var times = new double[frames];
-            for (int i = 0; i < 30; i++) Frame(engine, host, cam, pos, target);
-            for (int i = 0; i < frames; i++) { long t = Stopwatch.GetTimestamp(); Frame(engine, host, cam, pos, target); times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds; }
-            double eng = Median(times);
-            int chunksDrawn = host.World.ChunksDrawn, draws = host.World.DrawCalls;
-            for (int i = 0; i < 30; i++) Bare(host, cam, pos, target);
-            for (int i = 0; i < frames; i++) { long t = Stopwatch.GetTimestamp(); Bare(host, cam, pos, target); times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds; }
-            double bare = Median(times);
+            for (int i = 0; i < 30; i++) Frame(engine, host);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var world = new double[frames]; var ui = new double[frames]; var present = new double[frames];
+            for (int i = 0; i < frames; i++)
+            {
+                long t = Stopwatch.GetTimestamp(); Frame(engine, host); times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                world[i] = host.WorldMs; ui[i] = host.UiMs; present[i] = host.PresentMs;
+            }
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
+            double alloc = (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
+            double eng = Median(times), engP95 = P95(times);
+            int chunksDrawn = host.World.ChunksDrawn, draws = host.World.DrawCalls, verts = host.World.VerticesDrawn, objVerts = host.World.ObjectVerticesDrawn;
+            if (!string.IsNullOrEmpty(shots)) { host.ScreenshotRequests.Add(Path.Combine(shots, $"bench_{view.name}.png")); Frame(engine, host); }
+            var visible = host.World.VisibleChunks.ToArray();
+            for (int i = 0; i < 30; i++) Bare(host, cam, visible);
+            for (int i = 0; i < frames; i++) { long t = Stopwatch.GetTimestamp(); Bare(host, cam, visible); times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds; }
+            double bare = Median(times), bareP95 = P95(times);
             double ratio = bare / eng;
             ok &= ratio >= 0.8 && 1000 / eng >= 60;
-            Console.WriteLine($"{name,-10} {eng,10:0.00} {bare,10:0.00} {1000 / eng,11:0.0} {1000 / bare,9:0.0} {ratio,6:0.00} {chunksDrawn,7} {draws,6}");
+            Console.WriteLine($"{"",-10} medians: world {Median(world):0.00} ms, interface {Median(ui):0.00} ms, present {Median(present):0.00} ms");
+            Console.WriteLine($"{view.name,-10} {eng,10:0.00} {engP95,7:0.00} {bare,8:0.00} {bareP95,7:0.00} {1000 / eng,11:0.0} {1000 / bare,9:0.0} {ratio,6:0.00} {chunksDrawn,7} {draws,6} {verts,9} {objVerts,8} {alloc,8:0} {cpu,7:0.0}");
         }
+        // the floor under every frame: clear and present, nothing drawn
+        var empty = new double[frames];
+        for (int i = 0; i < frames; i++) { long t = Stopwatch.GetTimestamp(); BeginDrawing(); ClearBackground(new Raylib_cs.Color(190, 210, 235, 255)); EndDrawing(); empty[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds; }
+        Console.WriteLine($"empty frame (clear and present): median {Median(empty):0.00} ms, p95 {P95(empty):0.00} ms");
         Console.WriteLine(ok ? "target met: engine frame rate >= 0.8 of the bare loop and >= 60 FPS in every view" : "target NOT met in every view");
         return 0;
     }
 
-    static void Frame(GameEngine engine, DesktopHost host, Camera cam, Vector3 pos, Vector3 target)
+    static void Frame(GameEngine engine, DesktopHost host)
     {
         host.BeforeTick();
         engine.Tick(1f / 60f);
-        cam.Transform.Position = pos; cam.Transform.LookAt(target);
     }
 
-    /// <summary>The same merged meshes, same shader, no engine: raylib's own 3D mode (mirrored Z keeps the image).</summary>
-    static void Bare(DesktopHost host, Camera cam, Vector3 pos, Vector3 target)
+    /// <summary>
+    /// The chunk meshes the engine drew for this view, same shader, no engine: raylib's own 3D mode (mirrored Z keeps
+    /// the image), no scene update, no objects, no interface.
+    /// </summary>
+    static void Bare(DesktopHost host, Camera cam, int[] visible)
     {
+        var pos = cam.Transform.Position; var target = pos + cam.Transform.Forward;
         var c3 = new Camera3D(new Vector3(pos.X, pos.Y, -pos.Z), new Vector3(target.X, target.Y, -target.Z), Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
         BeginDrawing();
         ClearBackground(new Raylib_cs.Color(190, 210, 235, 255));
@@ -104,12 +137,13 @@ public static class Program
         var mirror = Matrix4x4.Transpose(Matrix4x4.CreateScale(1, 1, -1));
         var mat = host.World.LitMaterial;
         var chunks = host.World.Chunks;
-        for (int i = 0; i < chunks.Count; i++) DrawMesh(chunks[i].Mesh, mat, mirror);
+        for (int i = 0; i < visible.Length; i++) DrawMesh(chunks[visible[i]].Mesh, mat, mirror);
         Rlgl.EnableBackfaceCulling();
         EndMode3D();
         EndDrawing();
     }
 
+    static double P95(double[] a) { var s = (double[])a.Clone(); Array.Sort(s); return s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))]; }
     static double Median(double[] a) { var s = (double[])a.Clone(); Array.Sort(s); return s[s.Length / 2]; }
 
     /// <summary>About 3000 static boxes on city blocks, a ground plane, a sun and a camera.</summary>

@@ -73,6 +73,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Files to write a screenshot of the frame being drawn to.</summary>
     public readonly List<string> ScreenshotRequests = new();
     public int ScreenshotsTaken { get; private set; }
+    /// <summary>Milliseconds of the last frame spent issuing the 3D world, the interface, and presenting (GL finishing the frame).</summary>
+    public double WorldMs, UiMs, PresentMs;
     GameEngine? engine;
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     bool vsyncApplied, fullApplied;
@@ -163,7 +165,10 @@ public sealed class DesktopHost : IDisposable
         Audio.Update(e);
         if (Platform.Input.Input.GetKeyDown(Key.F3)) ShowStats = !ShowStats;
         BeginDrawing();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.DrawCameras(e, w, h);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        WorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         e.RunGuiHandlers();
         Painter.PaintCanvases(e, (float)clock.Elapsed.TotalSeconds);
         var ads = AdService.Instance;
@@ -175,7 +180,10 @@ public sealed class DesktopHost : IDisposable
             for (int i = 0; i < ScreenshotRequests.Count; i++) Screenshot(ScreenshotRequests[i]);
             ScreenshotRequests.Clear();
         }
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        UiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         EndDrawing();
+        PresentMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t2) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         // a rewarded advert watched to the end pays and closes by itself
         if (ads != null && ads.Overlay == AdOverlay.Rewarded && ads.RewardEarned) ads.Close();
     }

@@ -12,6 +12,8 @@ namespace OpenCity.Desktop;
 public static class Program
 {
     const float FixedFrame = 1f / 60f;
+    /// <summary>ALLOC_DEBUG set: print every frame that allocated managed memory (hunting per-frame allocations).</summary>
+    static readonly bool AllocDebug = Environment.GetEnvironmentVariable("ALLOC_DEBUG") != null;
 
     public static int Main(string[] args)
     {
@@ -134,6 +136,7 @@ public static class Program
             frames++;
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             stats.Add((float)ms, GC.GetAllocatedBytesForCurrentThread() - a0);
+            if (AllocDebug && GC.GetAllocatedBytesForCurrentThread() - a0 > 0) Console.WriteLine($"ALLOC frame {frames}: {GC.GetAllocatedBytesForCurrentThread() - a0} B");
             if (firstFrameMs < 0) firstFrameMs = started.Elapsed.TotalMilliseconds;
 
             if (script != null && script.StateRequests.Count > 0)
@@ -163,6 +166,9 @@ public static class Program
             var (median, p95, alloc, allocMax, n) = stats.Summary();
             Console.WriteLine($"Frame report: {frames} frames; median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames after start-up; " +
                               $"managed allocation {alloc:0.#} B/frame on average (max {allocMax} B); first frame done {firstFrameMs:0} ms after start.");
+            if (host != null)
+                Console.WriteLine($"Last frame: {host.World.DrawCalls} draw calls, {host.World.ChunksDrawn} chunks, {host.World.VerticesDrawn} vertices ({host.World.ObjectVerticesDrawn} of objects); " +
+                                  $"world {host.WorldMs:0.00} ms, interface {host.UiMs:0.00} ms, present {host.PresentMs:0.00} ms.");
         }
         return 0;
     }

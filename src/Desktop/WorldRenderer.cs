@@ -19,13 +19,52 @@ namespace OpenCity.Desktop;
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
-    /// <summary>Side of the square cells static geometry is merged by, metres.</summary>
-    public static float ChunkSize = 64f;
+    /// <summary>Side of the square cells static geometry is merged by, metres (each triangle goes to the cell of its centre).</summary>
+    public static float ChunkSize = 40f;
+    /// <summary>
+    /// Fog left at the far end of the view: past the distance where exponential-squared fog leaves this much of an
+    /// object's colour, the fog is made complete and nothing is drawn.
+    /// </summary>
+    public const float FogCutoff = 0.04f;
 
-    Shader shader;
-    bool ownShader = true;
+    /// <summary>
+    /// One compiled variant of the lit shader and its uniform locations and last values (unchanged ones are not sent
+    /// again). Two variants: the plain one, and one that dissolves detail near its draw distance; only the second
+    /// can discard pixels, which would cost the plain one llvmpipe's early depth test.
+    /// </summary>
+    sealed class LitProgram
+    {
+        public Shader Shader;
+        public bool Own = true;
+        public int LightDir, LightColor, Ambient, FogColor, FogDensity, FogFloor, Fade, ViewPos, Emission, Unlit, TexSt, WindowGlass, WindowLit, WindowCool;
+        public Vector4 LastTexSt = new(float.NaN);
+        public Vector3 LastEmission = new(float.NaN);
+        public float LastUnlit = float.NaN, LastFade = float.NaN;
+
+        public LitProgram(bool textured, bool fading)
+        {
+            Shader = LoadShaderFromMemory(Shaders.Vertex(textured), Shaders.Fragment(textured, fading));
+            if (!IsShaderValid(Shader)) { Log.Warning("The lit shader did not compile; using raylib's default shader (unlit)."); Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; Own = false; }
+            LightDir = GetShaderLocation(Shader, "lightDir");
+            LightColor = GetShaderLocation(Shader, "lightColor");
+            Ambient = GetShaderLocation(Shader, "ambient");
+            FogColor = GetShaderLocation(Shader, "fogColor");
+            FogDensity = GetShaderLocation(Shader, "fogDensity");
+            FogFloor = GetShaderLocation(Shader, "fogFloor");
+            Fade = GetShaderLocation(Shader, "fade");
+            ViewPos = GetShaderLocation(Shader, "viewPos");
+            Emission = GetShaderLocation(Shader, "emission");
+            Unlit = GetShaderLocation(Shader, "unlit");
+            TexSt = GetShaderLocation(Shader, "texST");
+            WindowGlass = GetShaderLocation(Shader, "windowGlass");
+            WindowLit = GetShaderLocation(Shader, "windowLit");
+            WindowCool = GetShaderLocation(Shader, "windowCool");
+        }
+    }
+    readonly LitProgram objectProgram, chunkProgram, detailProgram;
+    readonly LitProgram[] programs;
+    LitProgram prog;
     Raylib_cs.Material material;
-    int locLightDir, locLightColor, locAmbient, locFogColor, locFogDensity, locViewPos, locEmission, locUnlit, locTexSt;
     Texture2D whiteTexture, particleTexture;
 
     sealed class GpuMesh { public RMesh Mesh; public int Version; public bool Valid; }
@@ -35,42 +74,42 @@ public sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<Platform.Rendering.RenderTexture, RenderTexture2D> renderTargets = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>One merged mesh of static geometry and its world box.</summary>
-    public struct Chunk { public RMesh Mesh; public Vector3 Min, Max; }
+    public struct Chunk { public RMesh Mesh; public Vector3 Min, Max; public int Vertices; public float DrawDistance; }
     readonly List<Chunk> chunks = new();
+    float[] drawKeys = Array.Empty<float>();
+    int[] drawOrder = Array.Empty<int>();
     public IReadOnlyList<Chunk> Chunks => chunks;
-    /// <summary>The lit material (the benchmark draws with it directly).</summary>
-    public Raylib_cs.Material LitMaterial => material;
+    /// <summary>The material chunks are drawn with (the benchmark draws them with it directly).</summary>
+    public Raylib_cs.Material LitMaterial { get { var m = material; m.Shader = chunkProgram.Shader; return m; } }
     readonly List<Renderer> staticSet = new(), staticScratch = new();
     readonly HashSet<Renderer> merged = new(ReferenceEqualityComparer.Instance);
     int seenRegistryVersion = -1;
     public int ChunkRebuilds { get; private set; }
     public int DrawCalls { get; private set; }
     public int ChunksDrawn { get; private set; }
+    /// <summary>Vertices sent to GL in the last frame (chunks and objects).</summary>
+    public int VerticesDrawn { get; private set; }
+    /// <summary>Of those, the vertices of objects drawn one by one (not merged).</summary>
+    public int ObjectVerticesDrawn { get; private set; }
+    /// <summary>Indices into <see cref="Chunks"/> of the chunks the last screen camera drew (the benchmark redraws them bare).</summary>
+    public readonly List<int> VisibleChunks = new(256);
+    /// <summary>How far the last camera saw, metres (its far clip, or where the fog became complete).</summary>
+    public float ViewDistance { get; private set; }
 
     readonly List<Camera> cameraOrder = new(8);
     readonly Vector4[] planes = new Vector4[6];
     readonly List<(MeshRenderer r, float dist)> transparentList = new(64);
 
-    // last uniform values, so unchanged ones are not sent again
-    Vector4 lastTexSt = new(float.NaN);
-    Vector3 lastEmission = new(float.NaN);
-    float lastUnlit = float.NaN;
 
     public WorldRenderer()
     {
-        shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        if (!IsShaderValid(shader)) { Log.Warning("The lit shader did not compile; using raylib's default shader (unlit)."); shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; ownShader = false; }
-        locLightDir = GetShaderLocation(shader, "lightDir");
-        locLightColor = GetShaderLocation(shader, "lightColor");
-        locAmbient = GetShaderLocation(shader, "ambient");
-        locFogColor = GetShaderLocation(shader, "fogColor");
-        locFogDensity = GetShaderLocation(shader, "fogDensity");
-        locViewPos = GetShaderLocation(shader, "viewPos");
-        locEmission = GetShaderLocation(shader, "emission");
-        locUnlit = GetShaderLocation(shader, "unlit");
-        locTexSt = GetShaderLocation(shader, "texST");
+        objectProgram = new LitProgram(textured: true, fading: false);
+        chunkProgram = new LitProgram(textured: false, fading: false);
+        detailProgram = new LitProgram(textured: false, fading: true);
+        programs = new[] { objectProgram, chunkProgram, detailProgram };
+        prog = objectProgram;
         material = LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = objectProgram.Shader;
         whiteTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // a soft round spot for particles
         var img = GenImageGradientRadial(32, 32, 0.2f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -122,7 +161,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         var reg = RenderRegistry.Of(engine);
         SyncStatic(reg);
-        DrawCalls = 0; ChunksDrawn = 0;
+        DrawCalls = 0; ChunksDrawn = 0; VerticesDrawn = 0; ObjectVerticesDrawn = 0;
         cameraOrder.Clear();
         for (int i = 0; i < reg.Cameras.Count; i++) if (reg.Cameras[i].IsActiveAndEnabled) cameraOrder.Add(reg.Cameras[i]);
         // insertion sort: targets first, then by depth (stable)
@@ -188,6 +227,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         var rot = cam.Transform.Rotation;
         float aspect = px.Width / px.Height;
         float near = MathF.Max(0.01f, cam.NearClip), far = MathF.Max(near + 0.1f, cam.FarClip);
+        // nothing is seen through complete fog: the view ends there
+        float fogEnd = FogEnd();
+        if (fogEnd < far) far = MathF.Max(near + 0.1f, fogEnd);
+        ViewDistance = far;
 
         // clear this camera's rectangle
         BeginScissorMode(x, y, w, h);
@@ -203,6 +246,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var proj = cam.Orthographic ? Orthographic(cam.OrthographicSize, aspect, near, far) : Perspective(cam.FieldOfView, aspect, near, far);
         var vp = view * proj;
         ExtractPlanes(vp);
+        eye = pos;
 
         Rlgl.DrawRenderBatchActive();
         var savedProj = Rlgl.GetMatrixProjection();
@@ -216,16 +260,54 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         SetFrameUniforms(reg, pos);
         int mask = cam.CullingMask;
+        bool toScreen = cam.TargetTexture == null;
+        if (toScreen) VisibleChunks.Clear();
 
-        // opaque static chunks
-        SetMaterialLook(PColor.White, null, Vector2.Zero, Vector2.One, PColor.Black, false);
+        // opaque static chunks, near to far so the depth test spares the pixels behind: buildings and ground
+        // first, then the detail (which fades out before its draw distance)
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(PColor.White);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+        int n = 0;
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
             if (!BoxVisible(c.Min, c.Max)) continue;
-            DrawMesh(c.Mesh, material, Matrix4x4.Identity);
-            DrawCalls++; ChunksDrawn++;
+            float reach = c.DrawDistance > 0 ? MathF.Min(far, c.DrawDistance) : far;
+            var gap = Vector3.Max(Vector3.Max(c.Min - pos, pos - c.Max), Vector3.Zero);
+            float d2 = gap.LengthSquared();
+            if (d2 > reach * reach) continue;
+            // group (plain, then detail) in the high part of the key, distance below it
+            int group = c.DrawDistance > 0 ? 1 : 0;
+            drawKeys[n] = group * 1e7f + MathF.Sqrt(d2);
+            drawOrder[n] = i;
+            n++;
         }
+        Array.Sort(drawKeys, drawOrder, 0, n);
+        // chunks sit in world space: the matrices are set once per program, not per draw (raylib's DrawMesh sends
+        // them all again for every mesh, which costs more than the draw itself on llvmpipe)
+        var mvp = Matrix4x4.Transpose(view * proj);
+        LitProgram? matricesSet = null;
+        for (int k = 0; k < n; k++)
+        {
+            var c = chunks[drawOrder[k]];
+            UseChunkProgram(c.DrawDistance);
+            if (matricesSet != prog)
+            {
+                matricesSet = prog;
+                Rlgl.EnableShader(prog.Shader.Id);
+                SetShaderValueMatrix(prog.Shader, prog.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+                SetShaderValueMatrix(prog.Shader, prog.Shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+            }
+            if (Rlgl.EnableVertexArray(c.Mesh.VaoId))
+            {
+                Rlgl.DrawVertexArrayElements(0, c.Mesh.TriangleCount * 3, null);
+                Rlgl.DisableVertexArray();
+            }
+            else DrawMesh(c.Mesh, material, Matrix4x4.Identity);
+            DrawCalls++; ChunksDrawn++; VerticesDrawn += c.Vertices;
+            if (toScreen) VisibleChunks.Add(drawOrder[k]);
+        }
+        Rlgl.DisableShader();
 
         // dynamic opaque, collecting transparent ones
         transparentList.Clear();
@@ -236,7 +318,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             if ((mask & (1 << mr.SceneObject.Layer)) == 0) continue;
             var mat = mr.SharedMaterial;
             var (bmin, bmax) = mr.WorldBounds;
-            if (!BoxVisible(bmin, bmax)) continue;
+            if (!BoxVisible(bmin, bmax) || !WithinReach(bmin, bmax, mr.DrawDistance > 0 ? MathF.Min(far, mr.DrawDistance) : far)) continue;
             if (mat != null && mat.Transparent) { transparentList.Add((mr, Vector3.DistanceSquared(pos, (bmin + bmax) * 0.5f))); continue; }
             DrawRenderer(mr, mat);
         }
@@ -281,7 +363,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         if (mirrored) Rlgl.SetCullFace(CullBack);
         DrawMesh(gpu.Mesh, material, ToRl(model));
         if (mirrored) Rlgl.SetCullFace(CullFront);
-        DrawCalls++;
+        DrawCalls++; VerticesDrawn += gpu.Mesh.VertexCount; ObjectVerticesDrawn += gpu.Mesh.VertexCount;
     }
 
     static void ClearDepthOnly()
@@ -335,12 +417,31 @@ public sealed unsafe class WorldRenderer : IDisposable
         var amb = RenderSettings.AmbientLight;
         var fog = RenderSettings.FogColor;
         float density = RenderSettings.Fog ? RenderSettings.FogDensity : 0f;
-        SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locLightColor, lc, ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        SetShaderValue(shader, locFogDensity, density, ShaderUniformDataType.Float);
-        SetShaderValue(shader, locViewPos, viewPos, ShaderUniformDataType.Vec3);
+        for (int k = 0; k < programs.Length; k++)
+        {
+            var p = programs[k];
+            SetShaderValue(p.Shader, p.LightDir, dir, ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.LightColor, lc, ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.FogDensity, density, ShaderUniformDataType.Float);
+            SetShaderValue(p.Shader, p.FogFloor, density > 0 ? FogCutoff : 0f, ShaderUniformDataType.Float);
+            SetShaderValue(p.Shader, p.ViewPos, viewPos, ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.WindowGlass, Rgb(WindowGrid.Glass), ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.WindowLit, Rgb(WindowGrid.Lit), ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.WindowCool, Rgb(WindowGrid.Cool), ShaderUniformDataType.Vec3);
+        }
+    }
+
+    static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+
+    /// <summary>Distance where the fog becomes complete (infinity without fog).</summary>
+    public static float FogEnd()
+    {
+        float density = RenderSettings.Fog ? RenderSettings.FogDensity : 0f;
+        if (density <= 0) return float.PositiveInfinity;
+        // exp(-(d * density)^2) = cutoff
+        return MathF.Sqrt(-MathF.Log(FogCutoff)) / density;
     }
 
     void SetMaterialLook(PColor color, Platform.Rendering.Texture? tex, Vector2 offset, Vector2 scale, PColor emission, bool unlit)
@@ -348,11 +449,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? TextureFor(tex) : whiteTexture;
         var st = new Vector4(offset.X, offset.Y, scale.X, scale.Y);
-        if (st != lastTexSt) { SetShaderValue(shader, locTexSt, st, ShaderUniformDataType.Vec4); lastTexSt = st; }
+        Use(objectProgram);
+        var p = prog;
+        if (st != p.LastTexSt) { SetShaderValue(p.Shader, p.TexSt, st, ShaderUniformDataType.Vec4); p.LastTexSt = st; }
         var em = new Vector3(emission.R, emission.G, emission.B);
-        if (em != lastEmission) { SetShaderValue(shader, locEmission, em, ShaderUniformDataType.Vec3); lastEmission = em; }
-        float u = unlit ? 1f : 0f;
-        if (u != lastUnlit) { SetShaderValue(shader, locUnlit, u, ShaderUniformDataType.Float); lastUnlit = u; }
+        if (em != p.LastEmission) { SetShaderValue(p.Shader, p.Emission, em, ShaderUniformDataType.Vec3); p.LastEmission = em; }
+        SetUnlit(unlit);
     }
 
     // ---------------- lines and particles ----------------
@@ -442,6 +544,43 @@ public sealed unsafe class WorldRenderer : IDisposable
         planes[4] = c4 + c3; planes[5] = c4 - c3;
     }
 
+    Vector3 eye;
+
+    /// <summary>Whether the nearest point of the box lies within <paramref name="reach"/> of the camera (the far plane alone leaves the corners of the view).</summary>
+    bool WithinReach(Vector3 min, Vector3 max, float reach)
+    {
+        var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
+        return d.LengthSquared() <= reach * reach;
+    }
+
+    /// <summary>Fraction of a draw distance over which detail dissolves (a dither pattern, no blending).</summary>
+    const float FadeShare = 0.15f;
+
+    void Use(LitProgram p)
+    {
+        if (p == prog) return;
+        prog = p;
+        material.Shader = p.Shader;
+    }
+
+    void SetUnlit(bool unlit)
+    {
+        var p = prog;
+        float u = unlit ? 1f : 0f;
+        if (u != p.LastUnlit) { SetShaderValue(p.Shader, p.Unlit, u, ShaderUniformDataType.Float); p.LastUnlit = u; }
+    }
+
+    /// <summary>Switches to the chunk shader for a draw distance (0: none) and sets where the fade runs.</summary>
+    void UseChunkProgram(float drawDistance)
+    {
+        Use(drawDistance > 0 ? detailProgram : chunkProgram);
+        SetUnlit(false);
+        var p = prog;
+        if (drawDistance <= 0 || drawDistance == p.LastFade) return;
+        p.LastFade = drawDistance;
+        SetShaderValue(p.Shader, p.Fade, new Vector2(drawDistance * (1 - FadeShare), drawDistance), ShaderUniformDataType.Vec2);
+    }
+
     bool BoxVisible(Vector3 min, Vector3 max)
     {
         for (int i = 0; i < 6; i++)
@@ -458,7 +597,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         if (!r.IsStatic || r is not MeshRenderer mr || mr.Mesh == null || mr.Mesh.Vertices.Length == 0) return false;
         var m = r.SharedMaterial;
-        return m == null || (m.Texture == null && !m.Transparent && !m.Unlit && m.Emission.R + m.Emission.G + m.Emission.B == 0);
+        return m == null || (m.Texture == null && !m.Transparent && m.Emission.R + m.Emission.G + m.Emission.B == 0);
     }
 
     /// <summary>Rebuilds the chunks when the set of static renderers changed (the registry's version tells when to look).</summary>
@@ -479,65 +618,99 @@ public sealed unsafe class WorldRenderer : IDisposable
     sealed class ChunkData
     {
         public readonly List<Vector3> Pos = new(), Nrm = new();
+        public readonly List<Vector2> Uv = new();
         public readonly List<RColor> Col = new();
         public readonly List<ushort> Idx = new();
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
+        public float DrawDistance;
     }
 
+    /// <summary>
+    /// Merges the static renderers into chunk meshes: every triangle goes to the square cell of its centre (detail
+    /// with a draw distance apart), so big merged renderers are cut into pieces the view can skip. Glowing (unlit)
+    /// geometry shares the chunks, marked by zero normals.
+    /// </summary>
     void RebuildChunks()
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         foreach (var c in chunks) UnloadMesh(c.Mesh);
         chunks.Clear();
         merged.Clear();
-        var cells = new Dictionary<long, List<ChunkData>>();
+        var cells = new Dictionary<(int x, int z, int distance), List<ChunkData>>();
+        var order = new List<List<ChunkData>>();
+        var distances = new List<float>();
+        Vector3[] world = Array.Empty<Vector3>();
+        int[] remap = Array.Empty<int>();
+        ChunkData?[] owner = Array.Empty<ChunkData?>();
         foreach (var r in staticSet)
         {
             var mr = (MeshRenderer)r;
             var mesh = mr.Mesh!;
+            int n = mesh.Vertices.Length;
             var m = mr.Transform.LocalToWorld;
-            var center = Vector3.Transform(mesh.BoundsCenter, m);
-            long key = ((long)(int)MathF.Floor(center.X / ChunkSize) << 32) ^ (uint)(int)MathF.Floor(center.Z / ChunkSize);
-            if (!cells.TryGetValue(key, out var parts)) cells[key] = parts = new List<ChunkData> { new() };
-            var cd = parts[^1];
-            if (cd.Pos.Count + mesh.Vertices.Length > 65000) { cd = new ChunkData(); parts.Add(cd); }
-            if (mesh.Vertices.Length > 65000) continue; // too big to merge: drawn alone
+            bool unlit = r.SharedMaterial?.Unlit ?? false;
+            float drawDistance = MathF.Max(0, r.DrawDistance);
+            int distanceClass = distances.IndexOf(drawDistance);
+            if (distanceClass < 0) { distanceClass = distances.Count; distances.Add(drawDistance); }
             var tint = r.SharedMaterial?.Color ?? PColor.White;
-            int start = cd.Pos.Count;
-            for (int i = 0; i < mesh.Vertices.Length; i++)
-            {
-                var p = Vector3.Transform(mesh.Vertices[i], m);
-                var n = Vector3.TransformNormal(mesh.Normals.Length > i ? mesh.Normals[i] : Vector3.UnitY, m);
-                n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
-                cd.Pos.Add(p); cd.Nrm.Add(n);
-                cd.Col.Add(ToRl(mesh.Colors.Length > i ? mesh.Colors[i] * tint : tint));
-                cd.Min = Vector3.Min(cd.Min, p); cd.Max = Vector3.Max(cd.Max, p);
-            }
+            if (world.Length < n) { world = new Vector3[n]; remap = new int[n]; owner = new ChunkData?[n]; }
+            for (int i = 0; i < n; i++) { world[i] = Vector3.Transform(mesh.Vertices[i], m); owner[i] = null; }
             // a mirrored transform flips the winding
             bool flip = (m.GetDeterminant() < 0) != Backwards(mesh);
             var idx = mesh.Indices;
-            for (int i = 0; i + 2 < idx.Length; i += 3)
+            for (int t = 0; t + 2 < idx.Length; t += 3)
             {
-                cd.Idx.Add((ushort)(start + idx[i]));
-                cd.Idx.Add((ushort)(start + idx[flip ? i + 2 : i + 1]));
-                cd.Idx.Add((ushort)(start + idx[flip ? i + 1 : i + 2]));
+                int a = idx[t], b = idx[flip ? t + 2 : t + 1], c = idx[flip ? t + 1 : t + 2];
+                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
+                var centre = (world[a] + world[b] + world[c]) / 3f;
+                var key = ((int)MathF.Floor(centre.X / ChunkSize), (int)MathF.Floor(centre.Z / ChunkSize), distanceClass);
+                if (!cells.TryGetValue(key, out var parts)) { cells[key] = parts = new List<ChunkData> { new() { DrawDistance = drawDistance } }; order.Add(parts); }
+                var cd = parts[^1];
+                if (cd.Pos.Count + 3 > 65000) { cd = new ChunkData { DrawDistance = drawDistance }; parts.Add(cd); }
+                cd.Idx.Add(Vertex(cd, a)); cd.Idx.Add(Vertex(cd, b)); cd.Idx.Add(Vertex(cd, c));
             }
             merged.Add(r);
+
+            ushort Vertex(ChunkData cd, int i)
+            {
+                if (ReferenceEquals(owner[i], cd)) return (ushort)remap[i];
+                var p = world[i];
+                var nr = Vector3.TransformNormal(mesh.Normals.Length > i ? mesh.Normals[i] : Vector3.UnitY, m);
+                // glowing (unlit) geometry shares the chunk and is told apart by a zero normal
+                nr = unlit ? Vector3.Zero : nr.LengthSquared() > 0 ? Vector3.Normalize(nr) : Vector3.UnitY;
+                int at = cd.Pos.Count;
+                cd.Pos.Add(p); cd.Nrm.Add(nr);
+                // texture coordinates only matter for window grids (the chunk shader draws their windows)
+                cd.Uv.Add(mesh.Uvs.Length > i ? mesh.Uvs[i] : Vector2.Zero);
+                cd.Col.Add(ToRl(mesh.Colors.Length > i ? mesh.Colors[i] * tint : tint));
+                cd.Min = Vector3.Min(cd.Min, p); cd.Max = Vector3.Max(cd.Max, p);
+                owner[i] = cd; remap[i] = at;
+                return (ushort)at;
+            }
         }
         int verts = 0;
-        foreach (var parts in cells.Values)
+        foreach (var parts in order)
             foreach (var cd in parts)
             {
                 if (cd.Pos.Count == 0) continue;
                 var mesh = new RMesh(cd.Pos.Count, cd.Idx.Count / 3);
-                mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocColors(); mesh.AllocIndices();
-                var pv = mesh.VerticesAs<Vector3>(); var nv = mesh.NormalsAs<Vector3>(); var cv = mesh.ColorsAs<RColor>(); var iv = mesh.IndicesAs<ushort>();
-                for (int i = 0; i < cd.Pos.Count; i++) { pv[i] = cd.Pos[i]; nv[i] = cd.Nrm[i]; cv[i] = cd.Col[i]; }
-                for (int i = 0; i < cd.Idx.Count; i++) iv[i] = cd.Idx[i];
+                mesh.AllocVertices(); mesh.AllocNormals(); mesh.AllocTexCoords(); mesh.AllocColors(); mesh.AllocIndices();
+                var pv = mesh.VerticesAs<Vector3>(); var nv = mesh.NormalsAs<Vector3>(); var tv = mesh.TexCoordsAs<Vector2>(); var cv = mesh.ColorsAs<RColor>(); var iv = mesh.IndicesAs<ushort>();
+                for (int i = 0; i < cd.Pos.Count; i++) { pv[i] = cd.Pos[i]; nv[i] = cd.Nrm[i]; tv[i] = cd.Uv[i]; cv[i] = cd.Col[i]; }
+                // the triangles go in reverse: builders lay the base first and what sits on it after (markings on
+                // the road, windows on the wall), so the top layer is drawn first and the depth test skips the rest
+                int tri = cd.Idx.Count / 3;
+                for (int t = 0; t < tri; t++)
+                {
+                    int from = (tri - 1 - t) * 3;
+                    iv[t * 3] = cd.Idx[from]; iv[t * 3 + 1] = cd.Idx[from + 1]; iv[t * 3 + 2] = cd.Idx[from + 2];
+                }
                 UploadMesh(ref mesh, false);
-                chunks.Add(new Chunk { Mesh = mesh, Min = cd.Min, Max = cd.Max });
+                chunks.Add(new Chunk { Mesh = mesh, Min = cd.Min, Max = cd.Max, Vertices = cd.Pos.Count, DrawDistance = cd.DrawDistance });
                 verts += cd.Pos.Count;
             }
+        drawKeys = new float[chunks.Count];
+        drawOrder = new int[chunks.Count];
         ChunkRebuilds++;
         Log.Info($"Static geometry merged: {merged.Count} renderers into {chunks.Count} chunks ({verts} vertices) in {sw.Elapsed.TotalMilliseconds:0.#} ms.");
     }
@@ -656,13 +829,21 @@ public sealed unsafe class WorldRenderer : IDisposable
         foreach (var rt in renderTargets.Values) UnloadRenderTexture(rt);
         renderTargets.Clear();
         UnloadTexture(particleTexture);
-        if (ownShader) UnloadShader(shader);
+        foreach (var p in programs) if (p.Own) UnloadShader(p.Shader);
     }
 }
 
 static class Shaders
 {
-    public const string LitVertex = """
+    // Lighting is worked out per vertex (llvmpipe runs the vertex stage on one thread, but a per-pixel light costs more
+    // over a full screen); only the fog, which changes along big faces, is per pixel. Few values are passed from the
+    // vertex to the pixel stage: each costs an interpolation per pixel.
+
+    /// <summary>
+    /// The vertex stage. Textured (objects) passes the light and the texture coordinates apart; otherwise (merged
+    /// chunks: colours in the vertices) it passes the lit colour only.
+    /// </summary>
+    public static string Vertex(bool textured) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -672,47 +853,110 @@ static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
-        out vec3 fragPos;
-        out vec2 fragUv;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec3 fragOffset;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec2 fragUv;
+        {{(textured ? "out vec3 fragLight;" : "")}}
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragOffset = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
+        {{(textured ? """
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float glow = unlit;
+        """ : """
+            // merged chunks: glowing geometry comes with a zero normal
+            float n2 = dot(vertexNormal, vertexNormal);
+            vec3 n = vertexNormal * inversesqrt(max(n2, 1e-8));
+            float glow = n2 < 0.25 ? 1.0 : unlit;
+        """)}}
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // sky above, ground bounce below
+            vec3 amb = ambient * (0.8 + 0.2 * n.y);
+            vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), glow);
+        {{(textured ? """
             fragUv = vertexTexCoord * texST.zw + texST.xy;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLight = light;
+        """ : """
+            // the light's brightness rides in alpha (chunks are opaque): window grids shade their dark glass with it
+            fragColor = vec4(vertexColor.rgb * light, dot(light, vec3(0.3333)));
+            fragUv = vertexTexCoord;
+        """)}}
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The pixel stage: the lit colour, then fog. Textured adds the texture, the material colour and emission
+    /// (objects); fading dissolves detail with a 4x4 dither pattern on the way to its draw distance (only that
+    /// variant can discard pixels, which would cost the others the early depth test). The fog works from the squared
+    /// distance (fogScale is the squared density), so no square root is taken per pixel.
+    /// </summary>
+    /// <summary>The colour of a merged chunk's pixel: the lit vertex colour, or a window of a window grid.</summary>
+    static string ChunkColour() => $$"""
+            vec4 base = vec4(fragColor.rgb, 1.0);
+            vec3 lit = base.rgb;
+            if (fragUv.x >= {{F(WindowGrid.Marker)}})
+            {
+                // a window grid: which cell, where in it, and the grid's look
+                float u = fragUv.x - {{F(WindowGrid.Marker)}};
+                float seed = floor(u / {{F(WindowGrid.Span)}});
+                float look = floor(fragUv.y / {{F(WindowGrid.Span)}});
+                vec2 at = vec2(u - seed * {{F(WindowGrid.Span)}}, fragUv.y - look * {{F(WindowGrid.Span)}});
+                vec2 cell = floor(at);
+                vec2 f = at - cell;
+                float share = mod(look, 16.0) / 16.0;
+                vec2 size = mod(floor(look / 16.0), 2.0) > 0.5 ? vec2({{F(WindowGrid.Small.X)}}, {{F(WindowGrid.Small.Y)}}) : vec2({{F(WindowGrid.Large.X)}}, {{F(WindowGrid.Large.Y)}});
+                if (abs(f.x - 0.5) < size.x * 0.5 && f.y < size.y)
+                {
+                    float h = fract(sin(dot(cell + vec2(seed * 7.13, seed * 3.71), vec2(12.9898, 78.233))) * 43758.5453);
+                    lit = h < share ? (look >= 32.0 ? windowCool : windowLit) : windowGlass * fragColor.a;
+                }
+            }
+        """;
+
+    static string F(float v) => v.ToString("0.0#####", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string Fragment(bool textured, bool fading) => $$"""
         #version 330
-        in vec3 fragPos;
-        in vec2 fragUv;
+        in vec3 fragOffset;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec2 fragUv;
+        {{(textured ? "in vec3 fragLight;" : "")}}
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform vec3 viewPos;
+        uniform float fogFloor;
         uniform vec3 emission;
-        uniform float unlit;
+        uniform vec2 fade;
+        uniform vec3 windowGlass;
+        uniform vec3 windowLit;
+        uniform vec3 windowCool;
         out vec4 finalColor;
+        const float dither[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
         void main()
         {
+            float dist2 = dot(fragOffset, fragOffset);
+        {{(fading ? """
+            float dist = sqrt(dist2);
+            if (dist > fade.x)
+            {
+                ivec2 p = ivec2(gl_FragCoord.xy) & 3;
+                if ((dist - fade.x) / (fade.y - fade.x) > (dither[p.y * 4 + p.x] + 0.5) / 16.0) discard;
+            }
+        """ : "")}}
+        {{(textured ? """
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // sky above, ground bounce below
-            vec3 amb = ambient * (0.8 + 0.2 * n.y);
-            vec3 lit = mix(base.rgb * (amb + lightColor * diffuse), base.rgb, unlit) + emission;
-            float d = fogDensity * length(fragPos - viewPos);
-            float f = clamp(exp(-d * d), 0.0, 1.0);
+            vec3 lit = base.rgb * fragLight + emission;
+        """ : ChunkColour())}}
+            // the fog reaches the fog colour at the view's end (where what is left falls to fogFloor)
+            float f = clamp((exp(-fogDensity * fogDensity * dist2) - fogFloor) / (1.0 - fogFloor), 0.0, 1.0);
             finalColor = vec4(mix(fogColor, lit, f), base.a);
         }
         """;

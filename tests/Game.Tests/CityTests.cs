@@ -196,6 +196,28 @@ public class CityTests
         return best;
     }
 
+    /// <summary>
+    /// The city's own low-poly shapes: every triangle turns clockwise seen from the side its normals face (the
+    /// renderer culls the other side, so a shape wound the wrong way shows its inside), and every normal is unit length.
+    /// </summary>
+    [Fact]
+    public void CityShapesFaceOutwards()
+    {
+        foreach (var (name, mesh) in new[] { ("cylinder", Geo.UnitCylinder), ("cone", Geo.UnitCone), ("sphere", Geo.UnitSphere), ("box", Geo.UnitBox), ("trunk", Geo.UnitTrunk) })
+        {
+            Assert.True(mesh.Indices.Length > 0, name);
+            Assert.All(mesh.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
+            for (int i = 0; i < mesh.Indices.Length; i += 3)
+            {
+                var a = mesh.Vertices[mesh.Indices[i]]; var b = mesh.Vertices[mesh.Indices[i + 1]]; var c = mesh.Vertices[mesh.Indices[i + 2]];
+                var normals = mesh.Normals[mesh.Indices[i]] + mesh.Normals[mesh.Indices[i + 1]] + mesh.Normals[mesh.Indices[i + 2]];
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), normals) > 0, $"{name}: triangle {i / 3} faces inwards");
+                // and the face looks away from the shape's centre
+                Assert.True(Vector3.Dot((a + b + c) / 3, normals) > 0, $"{name}: triangle {i / 3} points inwards");
+            }
+        }
+    }
+
     [Fact]
     public void StagedBuildReportsRisingProgressToOne()
     {

@@ -173,6 +173,8 @@ internal sealed class CityContext
         SolidMaterial = new Material(Color.White, "CityVertexColour");
         GlowMaterial = new Material(Color.White, "CityLights") { Unlit = true };
         WaterMaterial = new Material(new Color(0.2f, 0.55f, 0.8f, 0.7f), "CityWater") { Transparent = true };
+        // the windows of the window grids on the facades
+        WindowGrid.Glass = CityColors.Glass; WindowGrid.Lit = CityColors.WindowLit; WindowGrid.Cool = CityColors.WindowCool;
         map.StreetXs = new float[CityLayout.StreetXCount];
         map.StreetZs = new float[CityLayout.StreetZCount];
         for (int i = 0; i < CityLayout.StreetXCount; i++) map.StreetXs[i] = CityLayout.StreetX(i);

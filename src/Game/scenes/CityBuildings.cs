@@ -22,6 +22,7 @@ internal static class CityBuildings
         var g = city.Cells.Glow(cx, cz, est / 2);
         var roof = style == Style.Tower ? CityColors.RoofLight : CityColors.Roof;
         b.Box(new Vector3(x0, 0, z0), new Vector3(x1, h, z1), wall, roof);
+        WallColour = wall;
         bool shops = style == Style.Block && h > 7;
         if (style == Style.Tower) TowerFacades(city, b, g, x0, z0, x1, z1, h, wall);
         else Windows(city, b, g, x0, z0, x1, z1, h, shops ? 4.4f : 1.1f, style == Style.House);
@@ -53,25 +54,54 @@ internal static class CityBuildings
         b.Quad(p + right * a0 + new Vector3(0, y0, 0), p + right * a0 + new Vector3(0, y1, 0), p + right * a1 + new Vector3(0, y1, 0), p + right * a1 + new Vector3(0, y0, 0), c);
     }
 
-    /// <summary>A window per bay and floor; some are lit (glow), the rest dark glass.</summary>
+    /// <summary>
+    /// A window per bay and floor; some are lit, the rest dark glass. Each face's windows are one window-grid quad
+    /// (the shader draws the windows), in the wall's colour between them.
+    /// </summary>
     static void Windows(CityContext city, MeshBuilder b, MeshBuilder g, float x0, float z0, float x1, float z1, float h, float firstSill, bool house)
     {
-        float ww = house ? 1.2f : 1.6f, wh = house ? 1.3f : 1.7f;
+        float wh = house ? 1.3f : 1.7f;
         float litShare = city.Range(0.2f, 0.55f);
-        var lit = city.Chance(0.7f) ? CityColors.WindowLit : CityColors.WindowCool;
+        bool cool = !city.Chance(0.7f);
+        var wall = WallColour;
         foreach (var (o, right, n, w) in Faces(x0, z0, x1, z1))
         {
             int bays = (int)(w / Bay);
             if (bays < 1) continue;
             float margin = (w - bays * Bay) / 2;
+            int rows = 0;
             for (float y = firstSill; y + wh < h - 0.9f; y += Floor)
-                for (int i = 0; i < bays; i++)
-                {
-                    float a = margin + Bay * (i + 0.5f);
-                    bool on = city.Chance(litShare);
-                    FacePanel(on ? g : b, o, right, n, a - ww / 2, a + ww / 2, y, y + wh, Out, on ? lit : CityColors.Glass);
-                }
+            {
+                rows++;
+                // the same random draws as a window at a time took, so the rest of the city stays as it was
+                for (int i = 0; i < bays; i++) city.Chance(litShare);
+            }
+            if (rows == 0) continue;
+            GridPanel(b, o, right, n, margin, bays, firstSill, rows, wh, PatternSeed(o), litShare, house, cool, n.X != 0 ? wall.Scaled(0.9f) : wall);
         }
+    }
+
+    /// <summary>A window pattern per face, from where it stands (the city's random sequence is left alone).</summary>
+    static int PatternSeed(Vector3 o) => ((int)MathF.Floor(o.X * 0.37f) * 7 + (int)MathF.Floor(o.Z * 0.53f) * 13) & 15;
+
+    /// <summary>The wall colour of the building being built (window grids are drawn in it between the windows).</summary>
+    [ThreadStatic] static Color WallColour;
+
+    /// <summary>One window-grid quad on a face: <paramref name="bays"/> across from <paramref name="a0"/>, <paramref name="rows"/> floors up from <paramref name="y0"/>.</summary>
+    static void GridPanel(MeshBuilder b, Vector3 o, Vector3 right, Vector3 n, float a0, int bays, float y0, int rows, float wh, int seed, float litShare, bool small, bool cool, Color wall)
+    {
+        var p = o + n * Out;
+        float a1 = a0 + bays * Bay, y1 = y0 + (rows - 1) * Floor + wh;
+        float top = (y1 - y0) / Floor;
+        var c0 = p + right * a0 + new Vector3(0, y0, 0);
+        var c1 = p + right * a0 + new Vector3(0, y1, 0);
+        var c2 = p + right * a1 + new Vector3(0, y1, 0);
+        var c3 = p + right * a1 + new Vector3(0, y0, 0);
+        int i0 = b.AddVertex(c0, n, WindowGrid.Uv(0, 0, seed, litShare, small, cool), wall);
+        int i1 = b.AddVertex(c1, n, WindowGrid.Uv(0, top, seed, litShare, small, cool), wall);
+        int i2 = b.AddVertex(c2, n, WindowGrid.Uv(bays, top, seed, litShare, small, cool), wall);
+        int i3 = b.AddVertex(c3, n, WindowGrid.Uv(bays, 0, seed, litShare, small, cool), wall);
+        b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
     }
 
     /// <summary>Glass towers: a strip of glass per bay from bottom to top, with floor bands across, and a few lit panes.</summary>
@@ -163,6 +193,10 @@ internal static class CityBuildings
     {
         float w = x1 - x0, d = z1 - z0;
         float y = h + 0.2f;
+        // machinery, tanks and antennas are small: drawn near by only; towers keep their crowns and spires
+        var big = b;
+        b = city.Cells.Small((x0 + x1) / 2, (z0 + z1) / 2, 300);
+        g = city.Cells.DetailGlow((x0 + x1) / 2, (z0 + z1) / 2, 40);
         int units = city.Rng.Next(1, 4);
         for (int i = 0; i < units; i++)
         {
@@ -174,24 +208,25 @@ internal static class CityBuildings
         {
             // a wooden water tank on legs
             var c = new Vector3(x1 - 3, y, z0 + 3);
+            var tank = city.Cells.Detail(c.X, c.Z, 200); // a landmark on the skyline: drawn as far as the trees
             for (int i = 0; i < 4; i++)
-                b.BoxAt(c + new Vector3((i % 2 == 0 ? -0.8f : 0.8f), 0.75f, (i < 2 ? -0.8f : 0.8f)), new Vector3(0.15f, 1.5f, 0.15f), CityColors.DarkMetal);
-            b.Cylinder(c + new Vector3(0, 1.5f, 0), 1.3f, 2.3f, CityColors.Wood);
-            b.Cone(c + new Vector3(0, 3.8f, 0), 1.4f, 0.8f, CityColors.Trunk);
+                tank.BoxAt(c + new Vector3((i % 2 == 0 ? -0.8f : 0.8f), 0.75f, (i < 2 ? -0.8f : 0.8f)), new Vector3(0.15f, 1.5f, 0.15f), CityColors.DarkMetal);
+            tank.Cylinder(c + new Vector3(0, 1.5f, 0), 1.3f, 2.3f, CityColors.Wood);
+            tank.Cone(c + new Vector3(0, 3.8f, 0), 1.4f, 0.8f, CityColors.Trunk);
         }
         if (style == Style.Tower)
         {
             // a stepped crown and a spire with a red light
             float inset = MathF.Min(w, d) * 0.2f;
             float crownH = city.Range(3, 6);
-            b.Box(new Vector3(x0 + inset, y, z0 + inset), new Vector3(x1 - inset, y + crownH, z1 - inset), CityColors.RoofLight, CityColors.Roof);
-            g.Band(new Vector3(x0 + inset - 0.05f, y + crownH - 0.6f, z0 + inset - 0.05f), new Vector3(x1 - inset + 0.05f, y + crownH - 0.3f, z1 - inset + 0.05f), CityColors.WindowCool);
+            big.Box(new Vector3(x0 + inset, y, z0 + inset), new Vector3(x1 - inset, y + crownH, z1 - inset), CityColors.RoofLight, CityColors.Roof);
+            city.Cells.Glow((x0 + x1) / 2, (z0 + z1) / 2, 40).Band(new Vector3(x0 + inset - 0.05f, y + crownH - 0.6f, z0 + inset - 0.05f), new Vector3(x1 - inset + 0.05f, y + crownH - 0.3f, z1 - inset + 0.05f), CityColors.WindowCool);
             if (city.Chance(0.6f))
             {
                 var c = new Vector3((x0 + x1) / 2, y + crownH, (z0 + z1) / 2);
                 float sh = city.Range(6, 14);
-                b.Cylinder(c, 0.15f, sh, CityColors.Metal);
-                g.Sphere(c + new Vector3(0, sh, 0), new Vector3(0.6f), CityColors.Red);
+                big.Cylinder(c, 0.15f, sh, CityColors.Metal);
+                city.Cells.Glow(c.X, c.Z, 40).Sphere(c + new Vector3(0, sh, 0), new Vector3(0.6f), CityColors.Red);
             }
         }
         else if (city.Chance(0.35f))

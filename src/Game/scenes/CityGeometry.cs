@@ -14,9 +14,16 @@ internal sealed class CityMeshCells
     public const float CellSize = 100f;
     /// <summary>Stay under 16-bit indices with room for one more large piece.</summary>
     public const int MaxVertices = 60000;
+    /// <summary>
+    /// How far small things (street furniture, trees, parked cars, roof clutter, road markings) are drawn: past it
+    /// they are a few pixels in the haze, and leaving them out halves what the far city costs to draw.
+    /// </summary>
+    public const float DetailDistance = 210f;
+    /// <summary>How far the smallest things (road markings, benches, roof clutter, container ribs) are drawn.</summary>
+    public const float SmallDistance = 140f;
     readonly float origin;
     readonly int count;
-    readonly List<MeshBuilder>[] solid, glow;
+    readonly List<MeshBuilder>[] solid, glow, detail, detailGlow, small;
 
     public CityMeshCells(float halfSize)
     {
@@ -24,6 +31,9 @@ internal sealed class CityMeshCells
         count = Math.Max(1, (int)MathF.Ceiling(halfSize * 2 / CellSize));
         solid = new List<MeshBuilder>[count * count];
         glow = new List<MeshBuilder>[count * count];
+        detail = new List<MeshBuilder>[count * count];
+        detailGlow = new List<MeshBuilder>[count * count];
+        small = new List<MeshBuilder>[count * count];
     }
 
     int CellOf(float x, float z)
@@ -44,6 +54,11 @@ internal sealed class CityMeshCells
     /// <summary>The lit builder of the cell that holds (x, z), with room for about <paramref name="expected"/> more vertices.</summary>
     public MeshBuilder Solid(float x, float z, int expected = 2000) => Pick(solid, CellOf(x, z), expected);
     public MeshBuilder Glow(float x, float z, int expected = 2000) => Pick(glow, CellOf(x, z), expected);
+    /// <summary>Builders for small things, drawn only within <see cref="DetailDistance"/>.</summary>
+    public MeshBuilder Detail(float x, float z, int expected = 500) => Pick(detail, CellOf(x, z), expected);
+    public MeshBuilder DetailGlow(float x, float z, int expected = 200) => Pick(detailGlow, CellOf(x, z), expected);
+    /// <summary>The builder for the smallest things, drawn only within <see cref="SmallDistance"/>.</summary>
+    public MeshBuilder Small(float x, float z, int expected = 500) => Pick(small, CellOf(x, z), expected);
 
     /// <summary>Turns the collected geometry into static renderers under <paramref name="parent"/>.</summary>
     public int Flush(Transform parent, Material solidMaterial, Material glowMaterial)
@@ -51,13 +66,17 @@ internal sealed class CityMeshCells
         int made = 0;
         for (int i = 0; i < solid.Length; i++)
         {
-            made += Emit(parent, solid[i], solidMaterial, $"Cell_{i % count}_{i / count}");
-            made += Emit(parent, glow[i], glowMaterial, $"Cell_{i % count}_{i / count}_Lights");
+            string name = $"Cell_{i % count}_{i / count}";
+            made += Emit(parent, solid[i], solidMaterial, name, 0);
+            made += Emit(parent, glow[i], glowMaterial, name + "_Lights", 0);
+            made += Emit(parent, detail[i], solidMaterial, name + "_Detail", DetailDistance);
+            made += Emit(parent, detailGlow[i], glowMaterial, name + "_DetailLights", DetailDistance);
+            made += Emit(parent, small[i], solidMaterial, name + "_Small", SmallDistance);
         }
         return made;
     }
 
-    static int Emit(Transform parent, List<MeshBuilder>? list, Material mat, string name)
+    static int Emit(Transform parent, List<MeshBuilder>? list, Material mat, string name, float drawDistance)
     {
         if (list == null) return 0;
         int made = 0;
@@ -70,6 +89,7 @@ internal sealed class CityMeshCells
             r.SharedMaterial = mat;
             r.IsStatic = true;
             r.CastShadows = false;
+            r.DrawDistance = drawDistance;
             made++;
         }
         return made;
@@ -79,12 +99,113 @@ internal sealed class CityMeshCells
 /// <summary>Low-poly shapes appended to a mesh builder in world space.</summary>
 internal static class Geo
 {
-    static Mesh? cyl, cone, sphere, box;
-    /// <summary>Unit shapes with few sides: cylinder and cone of radius 0.5 and height 1 centred at the origin, sphere of radius 0.5.</summary>
-    public static Mesh UnitCylinder => cyl ??= MeshBuilder.Cylinder(0.5f, 1f, 8);
-    public static Mesh UnitCone => cone ??= MeshBuilder.Cone(0.5f, 1f, 8);
-    public static Mesh UnitSphere => sphere ??= MeshBuilder.Sphere(0.5f, 8, 5);
-    public static Mesh UnitBox => box ??= MeshBuilder.Box(Vector3.One);
+    static Mesh? cyl, cone, sphere, box, trunk;
+    /// <summary>
+    /// Unit shapes with few sides: cylinder and cone of radius 0.5 and height 1 centred at the origin, sphere of radius
+    /// 0.5. They share their vertices wherever the normals agree (no texture seams: the city has no textures), which
+    /// keeps the vertex count, the cost that matters on a software renderer, at about half of the general primitives.
+    /// </summary>
+    public static Mesh UnitCylinder => cyl ??= Round(8, 0.5f, true, true);
+    public static Mesh UnitCone => cone ??= Cone8();
+    public static Mesh UnitSphere => sphere ??= Ball(8, 5);
+    /// <summary>A box of size 1 without its bottom face.</summary>
+    public static Mesh UnitBox => box ??= OpenBox();
+    /// <summary>A six-sided open tube (a tree trunk: its foot is in the ground, its top in the leaves).</summary>
+    public static Mesh UnitTrunk => trunk ??= Round(6, 0.5f, false, false);
+
+    static Mesh OpenBox()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(-0.5f), new Vector3(0.5f), Color.White);
+        return b.Build("CityBox");
+    }
+
+    /// <summary>An upright cylinder with smooth sides shared between facets and optional flat caps.</summary>
+    static Mesh Round(int sides, float r, bool top, bool bottom)
+    {
+        var b = new MeshBuilder();
+        for (int s = 0; s < sides; s++)
+        {
+            var d = Dir(s, sides);
+            b.AddVertex(d * r + new Vector3(0, -0.5f, 0), d, Vector2.Zero, Color.White);
+            b.AddVertex(d * r + new Vector3(0, 0.5f, 0), d, Vector2.Zero, Color.White);
+        }
+        for (int s = 0; s < sides; s++)
+        {
+            int a = s * 2, n = (s + 1) % sides * 2;
+            b.AddTriangle(a, n + 1, a + 1); b.AddTriangle(a, n, n + 1);
+        }
+        if (top) Cap(b, sides, r, 0.5f, true);
+        if (bottom) Cap(b, sides, r, -0.5f, false);
+        return b.Build("CityCylinder");
+    }
+
+    static void Cap(MeshBuilder b, int sides, float r, float y, bool up)
+    {
+        var nrm = up ? Vector3.UnitY : -Vector3.UnitY;
+        int c = b.AddVertex(new Vector3(0, y, 0), nrm, Vector2.Zero, Color.White);
+        for (int s = 0; s < sides; s++) b.AddVertex(Dir(s, sides) * r + new Vector3(0, y, 0), nrm, Vector2.Zero, Color.White);
+        for (int s = 0; s < sides; s++)
+        {
+            int a = c + 1 + s, n = c + 1 + (s + 1) % sides;
+            if (up) b.AddTriangle(c, a, n); else b.AddTriangle(c, n, a);
+        }
+    }
+
+    /// <summary>An eight-sided cone: a tip vertex per facet (so each keeps its slope's light), a shared base ring and a base.</summary>
+    static Mesh Cone8()
+    {
+        const int sides = 8;
+        const float r = 0.5f, slope = 0.5f; // radius over height
+        var b = new MeshBuilder();
+        for (int s = 0; s < sides; s++)
+        {
+            var d = Dir(s, sides);
+            b.AddVertex(d * r + new Vector3(0, -0.5f, 0), Vector3.Normalize(d + new Vector3(0, slope, 0)), Vector2.Zero, Color.White);
+        }
+        for (int s = 0; s < sides; s++)
+        {
+            var mid = Dir(s + 0.5f, sides);
+            b.AddVertex(new Vector3(0, 0.5f, 0), Vector3.Normalize(mid + new Vector3(0, slope, 0)), Vector2.Zero, Color.White);
+        }
+        for (int s = 0; s < sides; s++) b.AddTriangle(s, (s + 1) % sides, sides + s);
+        Cap(b, sides, r, -0.5f, false);
+        return b.Build("CityCone");
+    }
+
+    /// <summary>A sphere of radius 0.5 with one vertex at each pole and none doubled along a seam.</summary>
+    static Mesh Ball(int segments, int rings)
+    {
+        var b = new MeshBuilder();
+        b.AddVertex(new Vector3(0, 0.5f, 0), Vector3.UnitY, Vector2.Zero, Color.White);
+        for (int r = 1; r < rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s < segments; s++)
+            {
+                float th = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                b.AddVertex(n * 0.5f, n, Vector2.Zero, Color.White);
+            }
+        }
+        int bottom = b.AddVertex(new Vector3(0, -0.5f, 0), -Vector3.UnitY, Vector2.Zero, Color.White);
+        int Ring(int r, int s) => 1 + (r - 1) * segments + (s % segments);
+        for (int s = 0; s < segments; s++) b.AddTriangle(0, Ring(1, s), Ring(1, s + 1));
+        for (int r = 1; r + 1 < rings; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                b.AddTriangle(Ring(r, s), Ring(r + 1, s + 1), Ring(r, s + 1));
+                b.AddTriangle(Ring(r, s), Ring(r + 1, s), Ring(r + 1, s + 1));
+            }
+        for (int s = 0; s < segments; s++) b.AddTriangle(bottom, Ring(rings - 1, s + 1), Ring(rings - 1, s));
+        return b.Build("CitySphere");
+    }
+
+    static Vector3 Dir(float s, int sides)
+    {
+        float a = MathF.Tau * s / sides;
+        return new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+    }
 
     /// <summary>A quad with corners given clockwise as seen from its front.</summary>
     public static void Quad(this MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Color c)
@@ -138,6 +259,10 @@ internal static class Geo
     /// <summary>An upright cylinder standing on <paramref name="basePoint"/>.</summary>
     public static void Cylinder(this MeshBuilder b, Vector3 basePoint, float radius, float height, Color c) =>
         b.Append(UnitCylinder, Place(basePoint + new Vector3(0, height / 2, 0), new Vector3(radius * 2, height, radius * 2), 0), c);
+
+    /// <summary>A tree trunk standing on <paramref name="basePoint"/> (no caps: both ends are hidden).</summary>
+    public static void Trunk(this MeshBuilder b, Vector3 basePoint, float radius, float height, Color c) =>
+        b.Append(UnitTrunk, Place(basePoint + new Vector3(0, height / 2, 0), new Vector3(radius * 2, height, radius * 2), 0), c);
 
     /// <summary>An upright cone standing on <paramref name="basePoint"/>.</summary>
     public static void Cone(this MeshBuilder b, Vector3 basePoint, float radius, float height, Color c) =>

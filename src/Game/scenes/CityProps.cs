@@ -69,10 +69,10 @@ internal static class CityProps
     /// <summary>A round tree: trunk and two leafy balls; a box collider on the trunk.</summary>
     public static void Tree(CityContext city, float x, float z, float scale = 1, bool collider = true)
     {
-        var b = city.Cells.Solid(x, z, 200);
+        var b = city.Cells.Detail(x, z, 200);
         float y = CityLayout.PavementY;
         float h = 2.2f * scale;
-        b.Cylinder(new Vector3(x, y, z), 0.18f * scale, h + 0.6f * scale, CityColors.Trunk);
+        b.Trunk(new Vector3(x, y, z), 0.18f * scale, h + 0.6f * scale, CityColors.Trunk);
         var leaf = city.Chance(0.5f) ? CityColors.Leaves : CityColors.LeavesLight;
         b.Sphere(new Vector3(x, y + h + 1.2f * scale, z), new Vector3(3.2f, 2.8f, 3.2f) * scale, leaf);
         b.Sphere(new Vector3(x + 0.5f * scale, y + h + 2.3f * scale, z - 0.3f * scale), new Vector3(2.2f, 2f, 2.2f) * scale, leaf.Scaled(1.08f));
@@ -82,9 +82,9 @@ internal static class CityProps
     /// <summary>A pine: trunk and two stacked cones.</summary>
     public static void Pine(CityContext city, float x, float z, float scale = 1, bool collider = true)
     {
-        var b = city.Cells.Solid(x, z, 200);
+        var b = city.Cells.Detail(x, z, 200);
         float y = CityLayout.PavementY;
-        b.Cylinder(new Vector3(x, y, z), 0.2f * scale, 1.4f * scale, CityColors.Trunk);
+        b.Trunk(new Vector3(x, y, z), 0.2f * scale, 1.4f * scale, CityColors.Trunk);
         b.Cone(new Vector3(x, y + 1.2f * scale, z), 1.8f * scale, 3.4f * scale, CityColors.Pine);
         b.Cone(new Vector3(x, y + 3f * scale, z), 1.3f * scale, 2.8f * scale, CityColors.Pine.Scaled(1.12f));
         if (collider) city.Solids.Add("Tree", new Vector3(x - 0.25f, 0, z - 0.25f), new Vector3(x + 0.25f, 1.5f * scale, z + 0.25f), "Ground");
@@ -93,30 +93,30 @@ internal static class CityProps
     /// <summary>A street lamp with its arm reaching along <paramref name="armDir"/> (towards the road).</summary>
     public static void LampPost(CityContext city, float x, float z, Vector3 armDir, bool collider = true)
     {
-        var b = city.Cells.Solid(x, z, 100);
+        var b = city.Cells.Detail(x, z, 100);
         float y = CityLayout.PavementY;
         b.BoxAt(new Vector3(x, y + 3, z), new Vector3(0.16f, 6, 0.16f), CityColors.DarkMetal);
         var arm = new Vector3(x, y + 5.9f, z) + armDir * 0.8f;
         b.BoxAt(arm, new Vector3(0.12f + MathF.Abs(armDir.X) * 1.5f, 0.12f, 0.12f + MathF.Abs(armDir.Z) * 1.5f), CityColors.DarkMetal);
         var head = new Vector3(x, y + 5.75f, z) + armDir * 1.45f;
-        city.Cells.Glow(x, z, 40).BoxAt(head, new Vector3(0.5f, 0.18f, 0.5f), CityColors.Lamp);
+        city.Cells.DetailGlow(x, z, 40).BoxAt(head, new Vector3(0.5f, 0.18f, 0.5f), CityColors.Lamp);
         if (collider) city.Solids.Add("LampPost", new Vector3(x - 0.12f, 0, z - 0.12f), new Vector3(x + 0.12f, 6.1f, z + 0.12f), "Ground");
     }
 
     /// <summary>A traffic light: pole and a head with red, amber and green lamps on two faces.</summary>
     public static void TrafficLight(CityContext city, float x, float z, bool collider = true)
     {
-        var b = city.Cells.Solid(x, z, 120);
+        var b = city.Cells.Detail(x, z, 120);
         float y = CityLayout.PavementY;
         b.BoxAt(new Vector3(x, y + 2, z), new Vector3(0.18f, 4, 0.18f), CityColors.DarkMetal);
         b.BoxAt(new Vector3(x, y + 4.6f, z), new Vector3(0.5f, 1.4f, 0.5f), CityColors.DarkMetal, CityColors.Yellow);
-        var g = city.Cells.Glow(x, z, 60);
+        var g = city.Cells.DetailGlow(x, z, 60);
         Color[] lamps = { CityColors.Red, CityColors.Amber, CityColors.GreenLight };
         for (int i = 0; i < 3; i++)
         {
             float ly = y + 5.05f - i * 0.45f;
-            g.BoxAt(new Vector3(x, ly, z), new Vector3(0.28f, 0.28f, 0.56f), lamps[i]);
-            g.BoxAt(new Vector3(x, ly, z), new Vector3(0.56f, 0.28f, 0.28f), lamps[i]);
+            // one lamp box showing on all four faces of the head
+            g.BoxAt(new Vector3(x, ly, z), new Vector3(0.56f, 0.28f, 0.56f), lamps[i]);
         }
         if (collider) city.Solids.Add("TrafficLight", new Vector3(x - 0.15f, 0, z - 0.15f), new Vector3(x + 0.15f, 5.4f, z + 0.15f), "Ground");
     }
@@ -124,7 +124,7 @@ internal static class CityProps
     /// <summary>A park bench facing <paramref name="yaw"/>.</summary>
     public static void Bench(CityContext city, float x, float z, float yaw)
     {
-        var b = city.Cells.Solid(x, z, 100);
+        var b = city.Cells.Small(x, z, 100);
         float y = CityLayout.PavementY;
         float rad = yaw * MathF.PI / 180;
         var fwd = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
@@ -137,7 +137,7 @@ internal static class CityProps
     /// <summary>A parked car silhouette along <paramref name="yaw"/>, with one collider.</summary>
     public static void ParkedCar(CityContext city, float x, float z, float yaw, float y = 0)
     {
-        var b = city.Cells.Solid(x, z, 200);
+        var b = city.Cells.Detail(x, z, 200);
         var col = city.Pick(CityColors.Cars);
         float rad = yaw * MathF.PI / 180;
         var fwd = new Vector3(MathF.Sin(rad), 0, MathF.Cos(rad));
@@ -146,12 +146,10 @@ internal static class CityProps
         b.BoxYaw(p + new Vector3(0, 0.75f, 0), new Vector3(1.8f, 0.7f, 4.2f), yaw, col);
         b.BoxYaw(p + new Vector3(0, 1.35f, 0) - fwd * 0.25f, new Vector3(1.6f, 0.55f, 2.2f), yaw, CityColors.Glass);
         b.BoxYaw(p + new Vector3(0, 1.64f, 0) - fwd * 0.25f, new Vector3(1.5f, 0.05f, 2.0f), yaw, col);
-        for (int i = 0; i < 4; i++)
-        {
-            var w = p + fwd * ((i < 2 ? 1 : -1) * 1.35f) + right * ((i % 2 == 0 ? 1 : -1) * 0.85f) + new Vector3(0, 0.35f, 0);
-            b.BoxYaw(w, new Vector3(0.3f, 0.7f, 0.7f), yaw, CityColors.DarkMetal);
-        }
-        var g = city.Cells.Glow(x, z, 20);
+        // the wheels: one box per axle, reaching out of both sides (the body hides its middle)
+        for (int i = 0; i < 2; i++)
+            b.BoxYaw(p + fwd * ((i == 0 ? 1 : -1) * 1.35f) + new Vector3(0, 0.35f, 0), new Vector3(2.0f, 0.7f, 0.7f), yaw, CityColors.DarkMetal);
+        var g = city.Cells.DetailGlow(x, z, 20);
         g.BoxYaw(p + fwd * 2.1f + right * 0.6f + new Vector3(0, 0.8f, 0), new Vector3(0.35f, 0.18f, 0.05f), yaw, CityColors.Lamp);
         g.BoxYaw(p + fwd * 2.1f - right * 0.6f + new Vector3(0, 0.8f, 0), new Vector3(0.35f, 0.18f, 0.05f), yaw, CityColors.Lamp);
         city.Solids.AddYaw("ParkedCar", p + new Vector3(0, 0.85f, 0), new Vector3(1.8f, 1.7f, 4.2f), yaw, "Ground");
@@ -165,10 +163,12 @@ internal static class CityProps
         var size = alongX ? new Vector3(12, 2.6f, 2.5f) : new Vector3(2.5f, 2.6f, 12);
         var c = new Vector3(x, y + 1.3f, z);
         b.BoxAt(c, size, col);
+        // the ribs are only seen near by
+        var d = city.Cells.Small(x, z, 250);
         for (int i = -5; i <= 5; i++)
         {
             var rc = c + (alongX ? new Vector3(i * 1.05f, 0, 0) : new Vector3(0, 0, i * 1.05f));
-            b.BoxAt(rc, (alongX ? new Vector3(0.12f, 2.5f, 2.6f) : new Vector3(2.6f, 2.5f, 0.12f)), col.Scaled(0.85f));
+            d.BoxAt(rc, (alongX ? new Vector3(0.12f, 2.5f, 2.6f) : new Vector3(2.6f, 2.5f, 0.12f)), col.Scaled(0.85f));
         }
         city.Solids.Add("Container", c - size / 2, c + size / 2, "Ground");
     }

@@ -120,7 +120,8 @@ internal static class CityStreets
     static void Segment(CityContext city, bool alongZ, float line, float a0, float a1)
     {
         float mid = (a0 + a1) / 2;
-        var b = alongZ ? city.Cells.Solid(line, mid, 1500) : city.Cells.Solid(mid, line, 1500);
+        // markings are thin: far away they are less than a pixel wide, so they count as detail
+        var b = alongZ ? city.Cells.Small(line, mid, 1500) : city.Cells.Small(mid, line, 1500);
         void Mark(float s0, float s1, float c0, float c1, Color col)
         {
             float x0, x1, z0, z1;

@@ -104,8 +104,9 @@ public static class GamePlayScene
             h.Transform.SetPositionAndRotation(map.HazardSpots[i].Position, map.HazardSpots[i].Rotation);
             var col = h.AddComponent<BoxCollider>();
             col.Size = new Vector3(4, 1.2f, 1); col.Center = new Vector3(0, 0.6f, 0);
-            Characters.Part(h.Transform, PrimitiveType.Box, new Vector3(0, 0.6f, 0), new Vector3(4, 1.2f, 1), red, "Barrier");
-            Characters.Part(h.Transform, PrimitiveType.Box, new Vector3(0, 0.7f, 0), new Vector3(4.02f, 0.25f, 1.02f), white, "Stripe");
+            // the barriers never move: the host merges them into the city's chunks
+            Characters.Part(h.Transform, PrimitiveType.Box, new Vector3(0, 0.6f, 0), new Vector3(4, 1.2f, 1), red, "Barrier").GetComponent<MeshRenderer>()!.IsStatic = true;
+            Characters.Part(h.Transform, PrimitiveType.Box, new Vector3(0, 0.7f, 0), new Vector3(4.02f, 0.25f, 1.02f), white, "Stripe").GetComponent<MeshRenderer>()!.IsStatic = true;
         }
 
         var indoor = new SceneObject("IndoorZones");

@@ -53,6 +53,18 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         World.Gravity = J(Physics.Gravity);
         World.BroadPhaseFilter = new PairFilter(this);
         matrixVersion = Physics.matrixVersion;
+        ReserveSleepQueue(World, 4096);
+    }
+
+    /// <summary>
+    /// The physics library queues the islands falling asleep in a stack that starts small and grows while a whole
+    /// scene settles (about a second after loading: some 65 KB at once). Giving it room up front keeps the frames
+    /// free of allocations. Looked up once, by name; if the library changes, this does nothing.
+    /// </summary>
+    static void ReserveSleepQueue(World world, int capacity)
+    {
+        var field = typeof(World).GetField("inactivateIslands", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field?.GetValue(world) is Stack<(Jitter2.Collision.Island, bool)> stack) stack.EnsureCapacity(capacity);
     }
 
     // ================= registration =================

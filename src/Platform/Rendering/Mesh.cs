@@ -62,9 +62,11 @@ public sealed class Mesh
             m = type switch
             {
                 PrimitiveType.Box => MeshBuilder.Box(Vector3.One),
-                PrimitiveType.Sphere => MeshBuilder.Sphere(0.5f, 16, 12),
-                PrimitiveType.Cylinder => MeshBuilder.Cylinder(0.5f, 2f, 16),
-                PrimitiveType.Capsule => MeshBuilder.Capsule(0.5f, 2f, 16, 6),
+                // modest resolutions: characters and vehicles are built of dozens of these, and every vertex
+                // costs on a software renderer
+                PrimitiveType.Sphere => MeshBuilder.Sphere(0.5f, 12, 8),
+                PrimitiveType.Cylinder => MeshBuilder.Cylinder(0.5f, 2f, 12),
+                PrimitiveType.Capsule => MeshBuilder.Capsule(0.5f, 2f, 12, 4),
                 PrimitiveType.Plane => MeshBuilder.Plane(10f, 10f),
                 PrimitiveType.Cone => MeshBuilder.Cone(0.5f, 1f, 16),
                 _ => MeshBuilder.Quad(1f, 1f),

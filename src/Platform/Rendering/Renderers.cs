@@ -11,6 +11,8 @@ public abstract class Renderer : Component
     public bool CastShadows = true;
     /// <summary>Never moves: the host may merge it into a static chunk.</summary>
     public bool IsStatic;
+    /// <summary>Small detail: farther from the camera than this (metres) it is not drawn (merged static detail fades out on the way); 0 for no limit.</summary>
+    public float DrawDistance;
 
     /// <summary>The shared material (no copy is made).</summary>
     public Material? SharedMaterial { get => material; set { material = value; if (materials != null && materials.Length > 0 && value != null) materials[0] = value; } }
