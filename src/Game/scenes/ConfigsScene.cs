@@ -30,15 +30,15 @@ public static class ConfigsScene
     /// <summary>The desktop controls, as shown in the list.</summary>
     public static readonly (string Action, string Keys)[] KeyBindings =
     {
-        ("Move", "W  A  S  D"),
-        ("Look around", "Mouse"),
+        ("Move / drive", "W  A  S  D"),
         ("Run", "Left Shift"),
-        ("Jump", "Space"),
-        ("Attack", "Left mouse button"),
-        ("Drive / steer", "W  A  S  D"),
-        ("Tank: stop", "X"),
-        ("Use on-screen buttons", "Left mouse button"),
-        ("Pause", "Escape"),
+        ("Jump / climb", "Space"),
+        ("Turn the camera", "Q  E / right mouse"),
+        ("Get in / get out", "F"),
+        ("Fly / hook", "G / H"),
+        ("In-game menu", "M"),
+        ("Save panel: save, jump", "Enter / 1-6"),
+        ("Pause", "Esc / P"),
     };
 
     public static IEnumerable<float>? Build()
