@@ -246,6 +246,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var proj = cam.Orthographic ? Orthographic(cam.OrthographicSize, aspect, near, far) : Perspective(cam.FieldOfView, aspect, near, far);
         var vp = view * proj;
         ExtractPlanes(vp);
+        viewProj = vp;
         eye = pos;
 
         Rlgl.DrawRenderBatchActive();
@@ -336,6 +337,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < transparentList.Count; i++) DrawRenderer(transparentList[i].r, transparentList[i].r.SharedMaterial);
             Rlgl.EnableDepthMask();
         }
+        EndObjectDraws();
 
         // lines and particles through the batch (unlit)
         Rlgl.DisableBackfaceCulling();
@@ -361,9 +363,60 @@ public sealed unsafe class WorldRenderer : IDisposable
         // a mirroring transform turns the triangles round
         bool mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(CullBack);
-        DrawMesh(gpu.Mesh, material, ToRl(model));
+        DrawObjectMesh(gpu.Mesh, model);
         if (mirrored) Rlgl.SetCullFace(CullFront);
         DrawCalls++; VerticesDrawn += gpu.Mesh.VertexCount; ObjectVerticesDrawn += gpu.Mesh.VertexCount;
+    }
+
+    Matrix4x4 viewProj;
+    uint boundTexture = uint.MaxValue;
+    RColor lastDiffuse;
+    LitProgram? diffuseFor;
+
+    /// <summary>
+    /// Draws an object's mesh with the object shader: only the matrices that change per object, the material colour
+    /// when it changed and the texture when it changed are sent (raylib's DrawMesh sends every matrix and map again).
+    /// </summary>
+    void DrawObjectMesh(in RMesh mesh, in Matrix4x4 model)
+    {
+        var p = prog;
+        if (mesh.VaoId == 0) { DrawMesh(mesh, material, ToRl(model)); boundTexture = uint.MaxValue; diffuseFor = null; return; }
+        var locs = p.Shader.Locs;
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(model * viewProj));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(model));
+        // the normal matrix is the inverse transpose of the model matrix; in raylib's layout that is the plain inverse
+        Matrix4x4.Invert(model, out var inv);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], inv);
+        var albedo = material.Maps[(int)MaterialMapIndex.Albedo];
+        var c = albedo.Color;
+        if (diffuseFor != p || c.R != lastDiffuse.R || c.G != lastDiffuse.G || c.B != lastDiffuse.B || c.A != lastDiffuse.A)
+        {
+            var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &v, (int)ShaderUniformDataType.Vec4, 1);
+            lastDiffuse = c; diffuseFor = p;
+        }
+        if (albedo.Texture.Id != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(albedo.Texture.Id);
+            boundTexture = albedo.Texture.Id;
+        }
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    /// <summary>Leaves the GL state the object draws kept between them as raylib expects it.</summary>
+    void EndObjectDraws()
+    {
+        if (boundTexture != uint.MaxValue) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        boundTexture = uint.MaxValue;
+        diffuseFor = null;
+        Rlgl.DisableShader();
     }
 
     static void ClearDepthOnly()
@@ -790,6 +843,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         if (textures.TryGetValue(t, out var g) && g.Version == t.Version) return g.Texture;
         if (g == null) { g = new GpuTexture(); textures[t] = g; }
+        // an upload binds the texture: the object draws must bind theirs again
+        boundTexture = uint.MaxValue;
         int n = t.Width * t.Height * 4;
         if (g.Staging == null || g.Staging.Length != n) g.Staging = new byte[n];
         var px = t.Pixels;
