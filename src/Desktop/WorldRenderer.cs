@@ -310,7 +310,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.DisableShader();
 
-        // dynamic opaque, collecting transparent ones
+        // dynamic opaque, collecting transparent ones; objects smaller than a pixel are left out
+        float pixelScale = cam.Orthographic ? 0f : h / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
         transparentList.Clear();
         var list = reg.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -320,6 +321,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var mat = mr.SharedMaterial;
             var (bmin, bmax) = mr.WorldBounds;
             if (!BoxVisible(bmin, bmax) || !WithinReach(bmin, bmax, mr.DrawDistance > 0 ? MathF.Min(far, mr.DrawDistance) : far)) continue;
+            if (TooSmallToSee(bmin, bmax, pixelScale)) continue;
             if (mat != null && mat.Transparent) { transparentList.Add((mr, Vector3.DistanceSquared(pos, (bmin + bmax) * 0.5f))); continue; }
             DrawRenderer(mr, mat);
         }
@@ -604,6 +606,21 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
         return d.LengthSquared() <= reach * reach;
+    }
+
+    /// <summary>Objects whose whole box would cover less than this many pixels across are not drawn.</summary>
+    public static float MinPixels = 1f;
+
+    /// <summary>
+    /// Whether a box seen from the camera spans less than <see cref="MinPixels"/> on the screen (its diagonal over its
+    /// nearest distance, in pixels; 0 scale, as for orthographic views, draws everything).
+    /// </summary>
+    bool TooSmallToSee(Vector3 min, Vector3 max, float pixelScale)
+    {
+        if (pixelScale <= 0) return false;
+        var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
+        float size = (max - min).Length() * pixelScale;
+        return size * size < MinPixels * MinPixels * d.LengthSquared();
     }
 
     /// <summary>Fraction of a draw distance over which detail dissolves (a dither pattern, no blending).</summary>
