@@ -14,8 +14,9 @@ namespace OpenCity.Desktop;
 /// Draws the engine's 3D renderers through every enabled camera. The world is left-handed (+Z forward) and GL is
 /// right-handed, so the view matrix mirrors Z: what is on the player's right stays on the right of the screen, and
 /// the clockwise-from-outside triangles of the engine's meshes become GL's counter-clockwise front faces.
-/// Static renderers are merged into chunk meshes per 64 m cell with colours baked into vertex colours; everything
-/// else is drawn per object from meshes cached per instance and version.
+/// Static renderers are merged into chunk meshes per square cell (<see cref="ChunkSize"/>) with colours baked into
+/// vertex colours; everything else is drawn per object from meshes cached per instance and version, leaving out
+/// objects that would cover less than a pixel.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
