@@ -14,8 +14,9 @@ namespace OpenCity.Desktop;
 /// Draws the engine's 3D renderers through every enabled camera. The world is left-handed (+Z forward) and GL is
 /// right-handed, so the view matrix mirrors Z: what is on the player's right stays on the right of the screen, and
 /// the clockwise-from-outside triangles of the engine's meshes become GL's counter-clockwise front faces.
-/// Static renderers are merged into chunk meshes per 64 m cell with colours baked into vertex colours; everything
-/// else is drawn per object from meshes cached per instance and version.
+/// Static renderers are merged into chunk meshes per square cell (<see cref="ChunkSize"/>) with colours baked into
+/// vertex colours; everything else is drawn per object from meshes cached per instance and version, leaving out
+/// objects that would cover less than a pixel.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -246,6 +247,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         var proj = cam.Orthographic ? Orthographic(cam.OrthographicSize, aspect, near, far) : Perspective(cam.FieldOfView, aspect, near, far);
         var vp = view * proj;
         ExtractPlanes(vp);
+        viewProj = vp;
         eye = pos;
 
         Rlgl.DrawRenderBatchActive();
@@ -309,7 +311,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         Rlgl.DisableShader();
 
-        // dynamic opaque, collecting transparent ones
+        // dynamic opaque, collecting transparent ones; objects smaller than a pixel are left out
+        float pixelScale = cam.Orthographic ? 0f : h / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f));
         transparentList.Clear();
         var list = reg.Renderers;
         for (int i = 0; i < list.Count; i++)
@@ -319,6 +322,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var mat = mr.SharedMaterial;
             var (bmin, bmax) = mr.WorldBounds;
             if (!BoxVisible(bmin, bmax) || !WithinReach(bmin, bmax, mr.DrawDistance > 0 ? MathF.Min(far, mr.DrawDistance) : far)) continue;
+            if (TooSmallToSee(bmin, bmax, pixelScale)) continue;
             if (mat != null && mat.Transparent) { transparentList.Add((mr, Vector3.DistanceSquared(pos, (bmin + bmax) * 0.5f))); continue; }
             DrawRenderer(mr, mat);
         }
@@ -336,6 +340,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < transparentList.Count; i++) DrawRenderer(transparentList[i].r, transparentList[i].r.SharedMaterial);
             Rlgl.EnableDepthMask();
         }
+        EndObjectDraws();
 
         // lines and particles through the batch (unlit)
         Rlgl.DisableBackfaceCulling();
@@ -361,9 +366,60 @@ public sealed unsafe class WorldRenderer : IDisposable
         // a mirroring transform turns the triangles round
         bool mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(CullBack);
-        DrawMesh(gpu.Mesh, material, ToRl(model));
+        DrawObjectMesh(gpu.Mesh, model);
         if (mirrored) Rlgl.SetCullFace(CullFront);
         DrawCalls++; VerticesDrawn += gpu.Mesh.VertexCount; ObjectVerticesDrawn += gpu.Mesh.VertexCount;
+    }
+
+    Matrix4x4 viewProj;
+    uint boundTexture = uint.MaxValue;
+    RColor lastDiffuse;
+    LitProgram? diffuseFor;
+
+    /// <summary>
+    /// Draws an object's mesh with the object shader: only the matrices that change per object, the material colour
+    /// when it changed and the texture when it changed are sent (raylib's DrawMesh sends every matrix and map again).
+    /// </summary>
+    void DrawObjectMesh(in RMesh mesh, in Matrix4x4 model)
+    {
+        var p = prog;
+        if (mesh.VaoId == 0) { DrawMesh(mesh, material, ToRl(model)); boundTexture = uint.MaxValue; diffuseFor = null; return; }
+        var locs = p.Shader.Locs;
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(model * viewProj));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(model));
+        // the normal matrix is the inverse transpose of the model matrix; in raylib's layout that is the plain inverse
+        Matrix4x4.Invert(model, out var inv);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], inv);
+        var albedo = material.Maps[(int)MaterialMapIndex.Albedo];
+        var c = albedo.Color;
+        if (diffuseFor != p || c.R != lastDiffuse.R || c.G != lastDiffuse.G || c.B != lastDiffuse.B || c.A != lastDiffuse.A)
+        {
+            var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &v, (int)ShaderUniformDataType.Vec4, 1);
+            lastDiffuse = c; diffuseFor = p;
+        }
+        if (albedo.Texture.Id != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(albedo.Texture.Id);
+            boundTexture = albedo.Texture.Id;
+        }
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    /// <summary>Leaves the GL state the object draws kept between them as raylib expects it.</summary>
+    void EndObjectDraws()
+    {
+        if (boundTexture != uint.MaxValue) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        boundTexture = uint.MaxValue;
+        diffuseFor = null;
+        Rlgl.DisableShader();
     }
 
     static void ClearDepthOnly()
@@ -551,6 +607,21 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
         return d.LengthSquared() <= reach * reach;
+    }
+
+    /// <summary>Objects whose whole box would cover less than this many pixels across are not drawn.</summary>
+    public static float MinPixels = 1f;
+
+    /// <summary>
+    /// Whether a box seen from the camera spans less than <see cref="MinPixels"/> on the screen (its diagonal over its
+    /// nearest distance, in pixels; 0 scale, as for orthographic views, draws everything).
+    /// </summary>
+    bool TooSmallToSee(Vector3 min, Vector3 max, float pixelScale)
+    {
+        if (pixelScale <= 0) return false;
+        var d = Vector3.Max(Vector3.Max(min - eye, eye - max), Vector3.Zero);
+        float size = (max - min).Length() * pixelScale;
+        return size * size < MinPixels * MinPixels * d.LengthSquared();
     }
 
     /// <summary>Fraction of a draw distance over which detail dissolves (a dither pattern, no blending).</summary>
@@ -790,6 +861,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         if (textures.TryGetValue(t, out var g) && g.Version == t.Version) return g.Texture;
         if (g == null) { g = new GpuTexture(); textures[t] = g; }
+        // an upload binds the texture: the object draws must bind theirs again
+        boundTexture = uint.MaxValue;
         int n = t.Width * t.Height * 4;
         if (g.Staging == null || g.Staging.Length != n) g.Staging = new byte[n];
         var px = t.Pixels;
