@@ -136,6 +136,8 @@ public class MenuFlowTests
         Assert.Equal("0", game.Value("level"));
         Assert.Contains("Cap2", game.Value("worn") ?? "");
         Assert.Equal("1", game.Value("timeScale"));
+        // came through the menu, so the sound manager plays the on-foot music
+        Assert.Equal("TPSMusic", game.Value("music"));
         var paused = State("25-paused");
         Assert.Equal("0", paused.Value("timeScale"));
         Assert.NotNull(paused.Text("PauseTitle"));
