@@ -167,6 +167,12 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.NotNull(gm.Vehicle_Selected);
         if (type == VehicleType.Helicopter) Assert.Equal(200f, gm.Vehicle_Selected!.GetComponent<Rigidbody>()!.Mass);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+        // the copy left behind stays where it was left, resting on the ground or the water, for the 30 s it stays
+        var left = gm.Vehicle_Selected!;
+        var leftAt = left.Transform.Position;
+        host.TickSeconds(5);
+        Assert.True(left.Exists());
+        Assert.True(MathF.Abs(left.Transform.Position.Y - leftAt.Y) < 1.5f, $"{left.Name} moved from {leftAt} to {left.Transform.Position}");
     }
 
     [Fact]
