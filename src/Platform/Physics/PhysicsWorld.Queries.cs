@@ -118,37 +118,23 @@ public sealed partial class PhysicsWorld
     internal int OverlapSphere(Vector3 center, float radius, int mask, bool triggers, List<Collider> into)
     {
         Prepare(mask, triggers, null);
-        queryList.Clear();
         var box = new JBoundingBox(J(center - new Vector3(radius)), J(center + new Vector3(radius)));
-        World.DynamicTree.Query(queryList, box);
-        var sphere = SupportPrimitives.CreateSphere(radius);
-        var c0 = J(center);
-        var identity = JQuaternion.Identity;
-        int n = 0;
-        foreach (var p in queryList)
-        {
-            if (!Accept(p)) continue;
-            var s = (RigidBodyShape)p;
-            var c = ColliderOf(s)!;
-            if (into.Contains(c)) continue;
-            var b = s.RigidBody;
-            if (!NarrowPhase.Overlap(sphere, s, identity, b.Orientation, c0, b.Position)) continue;
-            into.Add(c); n++;
-        }
-        queryList.Clear();
-        return n;
+        return CollectOverlaps(SupportPrimitives.CreateSphere(radius), JQuaternion.Identity, J(center), box, into);
     }
 
     internal int OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int mask, bool triggers, List<Collider> into)
     {
         Prepare(mask, triggers, null);
-        queryList.Clear();
         var ex = Vector3.Abs(Vector3.Transform(new Vector3(halfExtents.X, 0, 0), orientation)) + Vector3.Abs(Vector3.Transform(new Vector3(0, halfExtents.Y, 0), orientation)) + Vector3.Abs(Vector3.Transform(new Vector3(0, 0, halfExtents.Z), orientation));
         var box = new JBoundingBox(J(center - ex), J(center + ex));
-        World.DynamicTree.Query(queryList, box);
-        var prim = SupportPrimitives.CreateBox(J(halfExtents));
-        var c0 = J(center);
-        var q = J(orientation);
+        return CollectOverlaps(SupportPrimitives.CreateBox(J(halfExtents)), J(orientation), J(center), box, into);
+    }
+
+    /// <summary>Adds every accepted collider in the bounds that the query shape really overlaps; returns how many.</summary>
+    int CollectOverlaps<T>(in T shape, JQuaternion orientation, JVector position, JBoundingBox bounds, List<Collider> into) where T : ISupportMappable
+    {
+        queryList.Clear();
+        World.DynamicTree.Query(queryList, bounds);
         int n = 0;
         foreach (var p in queryList)
         {
@@ -157,7 +143,7 @@ public sealed partial class PhysicsWorld
             var c = ColliderOf(s)!;
             if (into.Contains(c)) continue;
             var b = s.RigidBody;
-            if (!NarrowPhase.Overlap(prim, s, q, b.Orientation, c0, b.Position)) continue;
+            if (!NarrowPhase.Overlap(shape, s, orientation, b.Orientation, position, b.Position)) continue;
             into.Add(c); n++;
         }
         queryList.Clear();
