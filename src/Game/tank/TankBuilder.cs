@@ -25,11 +25,11 @@ public static class TankBuilder
         public bool GunCamera = true;
     }
 
-    public const float HullMass = 20000f, WheelMass = 100f, WheelRadius = 0.4f;
+    public const float HullMass = 11000f, WheelMass = 100f, WheelRadius = 0.4f;
     public const int WheelsPerSide = 8;
     /// <summary>Height of the main body's origin above the ground when the tank stands.</summary>
     public const float BodyHeight = 0.5f;
-    const float TrackHalfWidth = 1.65f;
+    const float TrackHalfWidth = 1.65f, WheelSpan = 4.9f, EndWheelLift = 0.05f;
 
     static readonly Material Rubber = new(new Color(0.09f, 0.09f, 0.1f), "TankRubber");
     static readonly Material Steel = new(new Color(0.32f, 0.33f, 0.34f), "TankSteel");
@@ -120,9 +120,12 @@ public static class TankBuilder
             var axleTurn = left ? Quaternion.Identity : MathX.Euler(0, 0, 180);
             for (int i = 0; i < WheelsPerSide; i++)
             {
-                float z = -2.8f + i * (5.6f / (WheelsPerSide - 1));
+                // the end wheels ride a little higher: they take the kerbs and the pitching, and leave the middle
+                // ones the ground, so the hull can skid round on the spot
+                float z = -WheelSpan / 2 + i * (WheelSpan / (WheelsPerSide - 1));
+                float lift = i == 0 || i == WheelsPerSide - 1 ? EndWheelLift : 0f;
                 var w = new SceneObject($"RoadWheel_{(left ? "L" : "R")}{i}", gear);
-                w.Transform.LocalPosition = new Vector3(-0.1f, -s * TrackHalfWidth, z);
+                w.Transform.LocalPosition = new Vector3(-0.1f + lift, -s * TrackHalfWidth, z);
                 w.Transform.LocalRotation = axleTurn;
                 w.Layer = Layer_Settings_CS.Wheels_Layer;
                 var sphere = w.AddComponent<SphereCollider>();

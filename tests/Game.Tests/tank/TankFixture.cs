@@ -37,6 +37,8 @@ public sealed class TankFixture : IDisposable
         public Action? Extra;
     }
 
+    public static float GroundFriction = 0.6f;
+
     public TankFixture(Options? options = null)
     {
         options ??= new Options();
@@ -64,7 +66,7 @@ public sealed class TankFixture : IDisposable
         {
             var g = new SceneObject("Ground") { Tag = "Ground" };
             var c = g.AddComponent<BoxCollider>();
-            c.Size = new Vector3(1000, 1, 1000); c.Center = new Vector3(0, -0.5f, 0); c.Friction = 0.8f;
+            c.Size = new Vector3(1000, 1, 1000); c.Center = new Vector3(0, -0.5f, 0); c.Friction = GroundFriction;
         }
         Roster = new SceneObject("Tank_Roster").AddComponent<Tank_Roster_CS>();
         GM = new SceneObject("Game_Manager").AddComponent<Game_Manager>();
