@@ -5,7 +5,7 @@ using Platform.Physics;
 
 using Keys = Platform.Input.Input;
 
-namespace Platform.Kits.Vehicles;
+namespace OpenCity.Kits.StandIns;
 
 public enum SimpleDriveKind { Ground, Water, Air }
 

@@ -1,6 +1,6 @@
 using Platform.Engine;
 
-namespace Platform.Kits.Car;
+namespace OpenCity.Kits.Car;
 
 /// <summary>How the cars of the car physics kit are controlled.</summary>
 public enum DravoControlType { Keyboard = 0, Mobile = 1 }

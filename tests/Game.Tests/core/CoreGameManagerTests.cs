@@ -120,7 +120,7 @@ public class CoreGameManagerTests
         Assert.False(f.GM.ChrectersGP[0]!.ActiveSelf);
         Assert.Equal(VehicleType.TPS, f.GM.CurrentVehicleType);
         Assert.True(f.GM.AllVehiclesModelsObj!.ActiveSelf);
-        Assert.Equal(Platform.Kits.Car.DravoControlType.Keyboard, f.GM.dravo_settingss!.controlType);
+        Assert.Equal(OpenCity.Kits.Car.DravoControlType.Keyboard, f.GM.dravo_settingss!.controlType);
         Assert.Equal(new[] { "HideAllBanners", "ShowBanner 1" }, f.Host.Ads.Requests);
         Assert.Contains("user_entered_in_gameplay", f.Host.Analytics.Events);
     }

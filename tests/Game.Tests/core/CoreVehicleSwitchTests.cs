@@ -1,8 +1,8 @@
 using System.Numerics;
 using KavoTPS;
 using Platform.Engine;
-using Platform.Kits.Car;
-using Platform.Kits.Traffic;
+using OpenCity.Kits.Car;
+using OpenCity.Kits.StandIns;
 using Platform.Physics;
 
 namespace Game.Tests;

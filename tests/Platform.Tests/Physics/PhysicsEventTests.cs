@@ -201,13 +201,4 @@ public class PhysicsEventTests
         Phys.IgnoreLayerCollision(10, 0, false);
         Assert.True(Phys.LayersCollide(0, 10));
     }
-
-    [Fact]
-    public void LayerNamesAreRegistered()
-    {
-        Assert.Equal(PhysicsLayers.Character, Layers.NameToLayer("Character"));
-        Assert.Equal(9, Layers.NameToLayer("Wheels"));
-        Assert.Equal(2, Layers.NameToLayer("Ignore Raycast"));
-        Assert.Equal(15, Layers.NameToLayer("Body Parts"));
-    }
 }

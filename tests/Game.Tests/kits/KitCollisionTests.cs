@@ -1,15 +1,43 @@
 using System.Numerics;
 using KavoTPS;
 using Platform.Engine;
-using Platform.Kits.Vehicles;
+using OpenCity.Kits.StandIns;
 using Platform.Physics;
-using static Platform.Tests.PhysicsFixture;
+using Platform.Testing;
+using Phys = Platform.Physics.Physics;
 
-namespace Platform.Tests;
+namespace Game.Tests;
 
 /// <summary>The on-foot character and the stand-in vehicle drive against solids of the physics world.</summary>
 public class KitCollisionTests
 {
+    const float Dt = 0.02f;
+
+    static HeadlessHost Host()
+    {
+        Phys.ResetLayerCollisions();
+        Phys.Gravity = new Vector3(0, -9.81f, 0);
+        Phys.QueriesHitTriggers = true;
+        return new HeadlessHost(Dt);
+    }
+
+    static void Ground()
+    {
+        var g = new SceneObject("Ground");
+        g.Transform.Position = new Vector3(0, -0.5f, 0);
+        g.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+    }
+
+    static void Box(string name, Vector3 pos, Vector3 size, float mass = 0f, bool trigger = false)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = pos;
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = trigger;
+        if (mass > 0) o.AddComponent<Rigidbody>().Mass = mass;
+    }
+
     static KavoCharacterController Walker(Vector3 at)
     {
         var c = new SceneObject("Walker") { Layer = Layers.IgnoreRaycast };

@@ -3,7 +3,7 @@ using KavoTPS;
 using OpenCity.Scenes;
 using Platform.Audio;
 using Platform.Engine;
-using Platform.Kits.Car;
+using OpenCity.Kits.Car;
 using Platform.Physics;
 using Platform.Testing;
 using Platform.Ui;

@@ -27,7 +27,7 @@ public class PhysicsVehicleTests
                 {
                     var pos = new Vector3(side * 1.9f, WheelRadius, -3f + i * (6f / 7f));
                     var w = Ball("Wheel", pos, WheelRadius, 100f);
-                    w.Layer = PhysicsLayers.Wheels;
+                    w.Layer = 9; // the tank kit's wheel layer
                     w.GetComponent<SphereCollider>()!.Friction = 1f;
                     var rb = w.GetComponent<Rigidbody>()!;
                     rb.MaxAngularVelocity = 25f;

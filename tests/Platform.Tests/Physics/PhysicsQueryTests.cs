@@ -60,8 +60,9 @@ public class PhysicsQueryTests
         Assert.Equal("Far", First(~(1 << 9), QueryTriggers.Ignore));
         Assert.Equal("Near", First(1 << 9, QueryTriggers.Collide));
         Assert.Equal("none", First(1 << 20, QueryTriggers.Collide));
-        // the game's "every layer except Character"
-        near.Layer = PhysicsLayers.Character;
+        // "every layer except Character", with a layer the game names at start
+        Layers.SetName(8, "Character");
+        near.Layer = 8;
         Assert.Equal("Far", First(~Layers.GetMask("Character"), QueryTriggers.Ignore));
     }
 

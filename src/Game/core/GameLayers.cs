@@ -1,12 +1,11 @@
 using Platform.Engine;
 
-namespace Platform.Physics;
+namespace OpenCity;
 
-/// <summary>The game's layer numbers and names. The names are registered with <see cref="Layers"/> when the layer
-/// table is first used.</summary>
-public static class PhysicsLayers
+/// <summary>The game's layer numbers and names (the character's layer and the tank kit's layers). The game names
+/// them with <see cref="Layers"/> when it registers itself.</summary>
+public static class GameLayers
 {
-    public const int IgnoreRaycast = 2;
     public const int Character = 8;
     public const int Wheels = 9;
     public const int Reinforce = 10;

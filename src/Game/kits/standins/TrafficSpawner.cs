@@ -1,6 +1,6 @@
 using Platform.Engine;
 
-namespace Platform.Kits.Traffic;
+namespace OpenCity.Kits.StandIns;
 
 /// <summary>
 /// The traffic kit's spawner: the object around which traffic is made. The game moves this object to follow the
