@@ -18,7 +18,11 @@ public class KitCollisionTests
         Phys.ResetLayerCollisions();
         Phys.Gravity = new Vector3(0, -9.81f, 0);
         Phys.QueriesHitTriggers = true;
-        return new HeadlessHost(Dt);
+        var host = new HeadlessHost(Dt);
+        // a follow camera left behind by an earlier test in this process would turn the walking direction:
+        // claim the camera slot and give it up again, so the walker walks along world axes
+        new SceneObject("NoCamera").AddComponent<KavoCameraController>().Enabled = false;
+        return host;
     }
 
     static void Ground()
