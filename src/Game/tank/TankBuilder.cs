@@ -23,6 +23,10 @@ public static class TankBuilder
         public SceneObject? Shell, MuzzleFlash, Wreck, Label;
         public AudioClip? EngineClip;
         public bool GunCamera = true;
+        /// <summary>Only the look: no physics, drive, weapons or identity (the parked tank one walks up to).</summary>
+        public bool Display;
+        /// <summary>A route of world points: the tank patrols it by itself while it is not the player's.</summary>
+        public Vector3[]? Patrol;
     }
 
     public const float HullMass = 11000f, WheelMass = 100f, WheelRadius = 0.4f;
@@ -81,20 +85,29 @@ public static class TankBuilder
         var paint = new Material(o.Paint, o.Name + "Paint");
         var dark = new Material(new Color(o.Paint.R * 0.62f, o.Paint.G * 0.62f, o.Paint.B * 0.62f), o.Name + "PaintDark");
         var root = SceneObject.CreateTemplate(o.Name);
-        var id = root.AddComponent<ID_Control_CS>();
-        id.id = o.Id; id.IsTankPlayer = o.IsPlayer; id.cameraOffset = 3f;
-        var damage = root.AddComponent<Damage_Control_CS>();
-        damage.durability = o.Durability; damage.destroyedPrefab = o.Wreck; damage.textPrefab = o.Label;
+        bool live = !o.Display;
+        if (live)
+        {
+            var id = root.AddComponent<ID_Control_CS>();
+            id.id = o.Id; id.IsTankPlayer = o.IsPlayer; id.cameraOffset = 3f;
+            var damage = root.AddComponent<Damage_Control_CS>();
+            damage.durability = o.Durability; damage.destroyedPrefab = o.Wreck; damage.textPrefab = o.Label;
+        }
 
         var B = new Vector3(0, BodyHeight, 0); // the body's origin, in the template's (world) frame
         var bodyObj = Node(root.Transform, "MainBody", B);
-        var rb = bodyObj.AddComponent<Rigidbody>();
-        rb.Mass = HullMass;
-        rb.AngularDrag = 0.05f;
-        Box(bodyObj, new Vector3(0, 0.55f, 0), new Vector3(2.9f, 0.8f, 6.2f), Layer_Settings_CS.Body_Layer);
-        bodyObj.AddComponent<MainBody_Settings_CS>();
-        bodyObj.AddComponent<Wheel_Control_CS>();
-        bodyObj.AddComponent<Aiming_Control_CS>();
+        Rigidbody? rb = null;
+        if (live)
+        {
+            rb = bodyObj.AddComponent<Rigidbody>();
+            rb.Mass = HullMass;
+            rb.AngularDrag = 0.05f;
+            Box(bodyObj, new Vector3(0, 0.55f, 0), new Vector3(2.9f, 0.8f, 6.2f), Layer_Settings_CS.Body_Layer);
+            bodyObj.AddComponent<MainBody_Settings_CS>();
+            if (o.Patrol != null) bodyObj.AddComponent<Wheel_Control_Patrol_CS>().waypoints = o.Patrol;
+            else bodyObj.AddComponent<Wheel_Control_CS>();
+            bodyObj.AddComponent<Aiming_Control_CS>();
+        }
         Node(bodyObj.Transform, "Position", B + new Vector3(-3.0f, -0.4f, 0));
 
         // hull
@@ -107,9 +120,12 @@ public static class TankBuilder
             Part(bodyObj.Transform, "Skirt" + (s < 0 ? "L" : "R"), PrimitiveType.Box, B + new Vector3(s * (TrackHalfWidth + 0.34f), 0.62f, 0), new Vector3(0.05f, 0.42f, 6.3f), paint);
             Part(bodyObj.Transform, "Exhaust" + s, PrimitiveType.Cylinder, B + new Vector3(s * 0.7f, 0.8f, -3.15f), new Vector3(0.22f, 0.12f, 0.22f), Rubber, MathX.Euler(90, 0, 0));
         }
-        var front = Node(bodyObj.Transform, "Armor_Front", B + new Vector3(0, 0.45f, 3.15f));
-        Box(front, Vector3.Zero, new Vector3(2.8f, 0.7f, 0.3f), Layer_Settings_CS.Armor_Collider_Layer);
-        front.AddComponent<Armor_Collider_CS>().damageMultiplier = 0.8f;
+        if (live)
+        {
+            var front = Node(bodyObj.Transform, "Armor_Front", B + new Vector3(0, 0.45f, 3.15f));
+            Box(front, Vector3.Zero, new Vector3(2.8f, 0.7f, 0.3f), Layer_Settings_CS.Armor_Collider_Layer);
+            front.AddComponent<Armor_Collider_CS>().damageMultiplier = 0.8f;
+        }
 
         // running gear: a holder turned so that its y axis points to the tank's left; wheels spin about their y
         var gear = Node(bodyObj.Transform, "Wheels", B, MathX.Euler(0, 0, 90)).Transform;
@@ -127,14 +143,17 @@ public static class TankBuilder
                 var w = new SceneObject($"RoadWheel_{(left ? "L" : "R")}{i}", gear);
                 w.Transform.LocalPosition = new Vector3(-0.1f + lift, -s * TrackHalfWidth, z);
                 w.Transform.LocalRotation = axleTurn;
-                w.Layer = Layer_Settings_CS.Wheels_Layer;
-                var sphere = w.AddComponent<SphereCollider>();
-                sphere.Radius = WheelRadius; sphere.Friction = 1f;
-                var wrb = w.AddComponent<Rigidbody>();
-                wrb.Mass = WheelMass; wrb.AngularDrag = 0f;
-                var hinge = w.AddComponent<HingeJoint>();
-                hinge.ConnectedBody = rb; hinge.Axis = Vector3.UnitY;
-                w.AddComponent<Wheel_Rotate_CS>();
+                if (live)
+                {
+                    w.Layer = Layer_Settings_CS.Wheels_Layer;
+                    var sphere = w.AddComponent<SphereCollider>();
+                    sphere.Radius = WheelRadius; sphere.Friction = 1f;
+                    var wrb = w.AddComponent<Rigidbody>();
+                    wrb.Mass = WheelMass; wrb.AngularDrag = 0f;
+                    var hinge = w.AddComponent<HingeJoint>();
+                    hinge.ConnectedBody = rb; hinge.Axis = Vector3.UnitY;
+                    w.AddComponent<Wheel_Rotate_CS>();
+                }
                 WheelLook(w.Transform, WheelRadius, 0.32f, dark);
                 if (i == WheelsPerSide / 2) { if (left) leftReference = w.Transform; else rightReference = w.Transform; }
             }
@@ -144,14 +163,18 @@ public static class TankBuilder
                 var v = new SceneObject($"{name}_{(left ? "L" : "R")}", gear);
                 v.Transform.LocalPosition = new Vector3(0.22f, -s * TrackHalfWidth, z);
                 v.Transform.LocalRotation = axleTurn;
-                v.AddComponent<Wheel_Sync_CS>();
+                if (live) v.AddComponent<Wheel_Sync_CS>();
                 WheelLook(v.Transform, 0.32f, 0.3f, Steel);
             }
             // the belt: top and bottom runs whose texture scrolls with the wheels
-            var track = Part(gear, "Track_" + (left ? "L" : "R"), PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, 0.34f, 0), new Vector3(6.5f, 0.07f, 0.6f), Links(), MathX.Euler(0, 90, 0));
-            var scroll = track.AddComponent<Track_Scroller_CS>();
-            scroll.isLeft = left;
-            scroll.referenceWheel = left ? leftReference : rightReference;
+            var track = Node(gear, "Track_" + (left ? "L" : "R"), B + new Vector3(s * TrackHalfWidth, 0, 0), MathX.Euler(0, 90, 0));
+            if (live)
+            {
+                var scroll = track.AddComponent<Track_Scroller_CS>();
+                scroll.isLeft = left;
+                scroll.referenceWheel = left ? leftReference : rightReference;
+            }
+            Part(track.Transform, "Top", PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, 0.34f, 0), new Vector3(6.5f, 0.07f, 0.6f), Links(), MathX.Euler(0, 90, 0));
             Part(track.Transform, "Bottom", PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.47f, 0), new Vector3(6.2f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, 0));
             Part(track.Transform, "Front", PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.05f, 3.35f), new Vector3(0.9f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, 60));
             Part(track.Transform, "Rear", PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.05f, -3.35f), new Vector3(0.9f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, -60));
@@ -160,30 +183,34 @@ public static class TankBuilder
         // turret parts, stored side by side; the finisher chains them when the tank is made
         var T = B + new Vector3(0, 0.95f, -0.3f);
         var turretObjects = Node(bodyObj.Transform, "Turret_Objects", T);
-        turretObjects.AddComponent<Turret_Finisher_CS>();
+        if (live) turretObjects.AddComponent<Turret_Finisher_CS>();
         var turret = Node(turretObjects.Transform, "Turret_Base", T);
-        turret.AddComponent<Turret_Control_CS>();
+        if (live) turret.AddComponent<Turret_Control_CS>();
         Part(turret.Transform, "Turret", PrimitiveType.Box, T + new Vector3(0, 0.33f, -0.1f), new Vector3(2.1f, 0.66f, 2.6f), paint);
         Part(turret.Transform, "Turret_Ring", PrimitiveType.Cylinder, T + new Vector3(0, 0.05f, 0), new Vector3(2.2f, 0.05f, 2.2f), dark);
         Part(turret.Transform, "Mantlet", PrimitiveType.Box, T + new Vector3(0, 0.38f, 1.25f), new Vector3(0.9f, 0.5f, 0.3f), dark);
         Part(turret.Transform, "Hatch", PrimitiveType.Cylinder, T + new Vector3(0.45f, 0.7f, -0.5f), new Vector3(0.6f, 0.05f, 0.6f), dark);
         Part(turret.Transform, "Bustle", PrimitiveType.Box, T + new Vector3(0, 0.36f, -1.55f), new Vector3(1.7f, 0.5f, 0.6f), dark);
-        var turretCol = Node(turret.Transform, "Turret_Collider", T);
-        Box(turretCol, new Vector3(0, 0.33f, -0.1f), new Vector3(2.1f, 0.66f, 2.6f), Layer_Settings_CS.Body_Layer);
-        var turretArmor = Node(turret.Transform, "Armor_Turret", T + new Vector3(0, 0.38f, 1.3f));
-        Box(turretArmor, Vector3.Zero, new Vector3(1.9f, 0.6f, 0.4f), Layer_Settings_CS.Armor_Collider_Layer);
-        turretArmor.AddComponent<Armor_Collider_CS>().damageMultiplier = 0.6f;
+        if (live)
+        {
+            var turretCol = Node(turret.Transform, "Turret_Collider", T);
+            Box(turretCol, new Vector3(0, 0.33f, -0.1f), new Vector3(2.1f, 0.66f, 2.6f), Layer_Settings_CS.Body_Layer);
+            var turretArmor = Node(turret.Transform, "Armor_Turret", T + new Vector3(0, 0.38f, 1.3f));
+            Box(turretArmor, Vector3.Zero, new Vector3(1.9f, 0.6f, 0.4f), Layer_Settings_CS.Armor_Collider_Layer);
+            turretArmor.AddComponent<Armor_Collider_CS>().damageMultiplier = 0.6f;
+        }
 
         var G = T + new Vector3(0, 0.38f, 1.3f);
         var cannon = Node(turretObjects.Transform, "Cannon_Base", G);
-        cannon.AddComponent<Cannon_Control_CS>();
+        if (live) cannon.AddComponent<Cannon_Control_CS>();
         var gun = Node(turretObjects.Transform, "Barrel_Base", G);
-        var fire = gun.AddComponent<Fire_Control_CS>();
+        if (live) gun.AddComponent<Fire_Control_CS>();
         var barrel = Node(gun.Transform, "Barrel", G);
-        barrel.AddComponent<Barrel_Control_CS>();
+        if (live) barrel.AddComponent<Barrel_Control_CS>();
         Part(barrel.Transform, "Tube", PrimitiveType.Cylinder, G + new Vector3(0, 0, 1.7f), new Vector3(0.2f, 1.7f, 0.2f), dark, MathX.Euler(90, 0, 0));
         Part(barrel.Transform, "Muzzle_Brake", PrimitiveType.Cylinder, G + new Vector3(0, 0, 3.35f), new Vector3(0.3f, 0.14f, 0.3f), Rubber, MathX.Euler(90, 0, 0));
         var muzzle = Node(gun.Transform, "Muzzle", G + new Vector3(0, 0, 3.5f));
+        if (!live) return root;
         var spawn = muzzle.AddComponent<Fire_Spawn_CS>();
         spawn.bulletPrefab = o.Shell; spawn.firePrefab = o.MuzzleFlash;
         if (o.GunCamera)
@@ -194,7 +221,6 @@ public static class TankBuilder
             cam.Enabled = false;
             view.AddComponent<GunCamera_Control_CS>();
         }
-        _ = fire;
 
         var engine = Node(bodyObj.Transform, "Engine_Sound", B + new Vector3(0, 0.6f, -2.5f));
         var src = engine.AddComponent<AudioSource>();

@@ -52,6 +52,8 @@ public class Wheel_Control_CS : Component
         inputScript?.Prepare(this);
     }
 
+    protected void SetInput(Wheel_Control_Input_00_Base_CS input) => inputScript = input;
+
     protected virtual void Set_Input_Script() =>
         inputScript = GetComponent<Wheel_Control_Input_02_Mobile_CS>() ?? SceneObject.AddComponent<Wheel_Control_Input_02_Mobile_CS>();
 

@@ -49,7 +49,9 @@ public class Durability_Label_CS : Component
         rect ??= GetComponent<UiRect>();
         var cam = Camera.Main;
         var body = owner.Exists() ? owner.bodyTransform : null;
-        bool visible = cam != null && body.Exists() && body.SceneObject.ActiveInHierarchy;
+        var gm = Game_Manager._Instance;
+        // the labels belong to tank mode (a scene without a controller shows them always)
+        bool visible = cam != null && body.Exists() && body.SceneObject.ActiveInHierarchy && (!gm.Exists() || gm.IsTankOn) && !owner!.isSelected; // the player's own bar would sit in the way
         if (visible)
         {
             var at = body!.Position + new Vector3(0, heightAboveBody, 0);

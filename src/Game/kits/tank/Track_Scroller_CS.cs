@@ -38,11 +38,11 @@ public class Track_Scroller_CS : Component
 
     public override void OnStart()
     {
-        var renderer = GetComponent<MeshRenderer>();
+        // the belt's runs (on this object or below it) share one texture, moved together
+        var renderer = GetComponent<MeshRenderer>() ?? GetComponentInChildren<MeshRenderer>(true);
         if (renderer != null)
         {
             material = renderer.Material;
-            // the belt's other runs share this belt's texture
             foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
                 if (r != renderer) r.Material = material;
         }
