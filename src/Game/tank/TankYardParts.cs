@@ -49,12 +49,22 @@ public class Wheel_Control_Input_03_Patrol_CS : Wheel_Control_Input_02_Mobile_CS
 /// <summary>A parked display tank rests on the ground below it (a tank left on a slope or a kerb included).</summary>
 public class Tank_Display_Snap_CS : Component
 {
-    public override void OnEnable()
+    bool pending;
+
+    // the pool places a copy after enabling it: the drop waits for the frame
+    public override void OnEnable() => pending = true;
+
+    public override void OnUpdate()
     {
+        if (!pending) return;
+        pending = false;
         var p = Transform.Position;
-        if (Phys.Raycast(p + new Vector3(0, 2f, 0), -Vector3.UnitY, out var hit, 6f, Layer_Settings_CS.Anti_Slipping_Layer_Mask & ~(1 << Layer_Settings_CS.Wheels_Layer), QueryTriggers.Ignore)
-            && !hit.Transform.IsChildOf(Transform))
-            Transform.Position = new Vector3(p.X, hit.Point.Y, p.Z);
+        // the nearest surface below that is not the tank's own
+        var hits = Phys.RaycastAll(p + new Vector3(0, 2f, 0), -Vector3.UnitY, 6f, Layer_Settings_CS.Anti_Slipping_Layer_Mask & ~(1 << Layer_Settings_CS.Wheels_Layer), QueryTriggers.Ignore);
+        float best = float.PositiveInfinity;
+        foreach (var h in hits)
+            if (h.Distance < best && !h.Transform.IsChildOf(Transform)) best = h.Distance;
+        if (float.IsFinite(best)) Transform.Position = new Vector3(p.X, p.Y + 2f - best, p.Z);
     }
 }
 
