@@ -88,8 +88,13 @@ public class Turret_Control_CS : Turret_Drive_CS
         thisTransform.LocalEulerAngles = new Vector3(currentLocalAngles.X, angleY, currentLocalAngles.Z);
     }
 
+    bool blownOff;
+
     public void Destroyed_Linkage()
     {
+        // the move below puts the turret after its new siblings, where the same broadcast meets it again
+        if (blownOff) return;
+        blownOff = true;
         // blown off: the turret tumbles away on a body of its own
         var rb = GetComponent<Rigidbody>() ?? SceneObject.AddComponent<Rigidbody>();
         rb.Mass = 100f;
