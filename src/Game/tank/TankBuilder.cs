@@ -215,7 +215,7 @@ public static class TankBuilder
         spawn.bulletPrefab = o.Shell; spawn.firePrefab = o.MuzzleFlash;
         if (o.GunCamera)
         {
-            var view = Node(gun.Transform, "Gun_Camera", G + new Vector3(0.45f, 0.32f, 0.2f));
+            var view = Node(gun.Transform, "Gun_Camera", G + new Vector3(0.3f, 0.42f, 0.9f));
             var cam = view.AddComponent<Camera>();
             cam.FieldOfView = 30f; cam.NearClip = 0.5f; cam.Depth = 2;
             cam.Enabled = false;

@@ -187,10 +187,12 @@ public static class TankContent
                 var cannon = id.GetComponentInChildren<Cannon_Control_CS>();
                 var fire = id.GetComponentInChildren<Fire_Control_CS>();
                 var gun = id.GetComponentInChildren<GunCamera_Control_CS>();
+                var track = id.GetComponentInChildren<Track_Scroller_CS>();
                 var lockName = aim.Exists() && aim.targetTransform.Exists() ? aim.targetTransform.Parent?.Name : "none";
-                return $"{id.Name} at {V(id.bodyTransform?.Position ?? Vector3.Zero)} axis {F(w?.moveAxis.X ?? 0)} {F(w?.moveAxis.Y ?? 0)}"
+                var fwd = id.bodyTransform?.Forward ?? Vector3.UnitZ;
+                return $"{id.Name} at {V(id.bodyTransform?.Position ?? Vector3.Zero)} heading {F(MathF.Atan2(fwd.X, fwd.Z) * MathX.Rad2Deg)} axis {F(w?.moveAxis.X ?? 0)} {F(w?.moveAxis.Y ?? 0)}"
                     + $" turret {F(turret?.AngleY ?? 0)} gun {F(cannon?.AngleX ?? 0)} mode {aim?.mode ?? -1} lock {lockName}"
-                    + $" shots {fire?.ShotCount ?? 0} view {(gun != null && gun.IsGunView ? "gun" : "main")}";
+                    + $" shots {fire?.ShotCount ?? 0} view {(gun != null && gun.IsGunView ? "gun" : "main")} track {F(track?.Offset ?? 0)}";
             }
             return "none";
         });
