@@ -7,7 +7,7 @@ namespace Brenmoor.Tarvik;
 
 /// <summary>
 /// On each physical road wheel: full torque about the axle (local y) every physics step, with the spin limited by
-/// its track's rate, so a rate of 0 holds the wheel still.
+/// its track's rate: with the rate at zero the wheel cannot turn, which is the brake.
 /// </summary>
 public class Wheel_Rotate_CS : Component
 {

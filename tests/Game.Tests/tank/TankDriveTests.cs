@@ -67,7 +67,7 @@ public class TankDriveTests
         f.Seconds(0.3f);
         Key_Bindings_CS.IsStopButtonPressing = false;
 
-        // turning at speed with no drive button: the drive is held at no less than a quarter until the turn is gone
+        // a turn with no drive button held keeps a quarter of the drive, in its direction, while the turn lasts
         Key_Bindings_CS.IsForwardButtonPressing = true;
         f.Seconds(0.1f);
         Key_Bindings_CS.IsForwardButtonPressing = false;

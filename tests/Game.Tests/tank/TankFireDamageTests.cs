@@ -252,3 +252,45 @@ public class TankFireDamageTests
         Assert.Contains(g.Host.Log.Lines, l => l.Message == "'Camera_Rotate_CS' cannot be found in the scene.");
     }
 }
+
+public class TankBadInputTests
+{
+    [Fact]
+    public void PartsWithoutTheirTankAShellWithoutATargetAndALockOnNothingDoNoHarm()
+    {
+        using var f = new TankFixture(new TankFixture.Options { Rig = false });
+        // a tank root with nothing under it, and loose parts with no tank at all
+        var bare = new SceneObject("Bare");
+        bare.AddComponent<ID_Control_CS>();
+        bare.AddComponent<Damage_Control_CS>();
+        var loose = new SceneObject("Loose");
+        loose.AddComponent<Wheel_Control_CS>().moveAxis = new Vector2(0.5f, 1);
+        loose.AddComponent<Aiming_Control_CS>();
+        loose.AddComponent<Turret_Control_CS>();
+        loose.AddComponent<Cannon_Control_CS>();
+        loose.AddComponent<Fire_Control_CS>();
+        loose.AddComponent<Wheel_Rotate_CS>();
+        loose.AddComponent<Wheel_Sync_CS>();
+        loose.AddComponent<Track_Scroller_CS>();
+        var spawn = new SceneObject("Muzzle").AddComponent<Fire_Spawn_CS>();
+        // a turret finisher missing its parts: reported, nothing moved
+        var half = new SceneObject("HalfTurret");
+        new SceneObject("Turret_Base", half.Transform);
+        half.AddComponent<Turret_Finisher_CS>();
+        f.Tick(5);
+        loose.GetComponent<Fire_Control_CS>()!.Fire();
+        spawn.Fire_Linkage();
+        loose.GetComponent<Aiming_Control_CS>()!.Touch_Lock(new Vector2(10, 10));
+        bare.GetComponent<Damage_Control_CS>()!.Get_Damage(500);
+        bare.GetComponent<Damage_Control_CS>()!.Get_Damage(float.NaN);
+        // a shell fired into the open: it falls, hits the ground and goes
+        var shell = SceneObject.Instantiate(f.Shell, new Vector3(0, 5, 0), MathX.Euler(10, 0, 0));
+        shell.GetComponent<Rigidbody>()!.Velocity = shell.Transform.Forward * 250f;
+        f.Seconds(3f);
+        Assert.False(shell.Exists());
+        Assert.DoesNotContain(f.Host.Log.Lines, l => l.Message.Contains("Exception"));
+        Assert.Contains(f.Host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("'Turret_Base', 'Cannon_Base' and 'Barrel_Base'"));
+        Assert.Contains(f.Host.Log.Lines, l => l.Message.Contains("has no shell to fire"));
+        Assert.Single(half.Transform.Children);
+    }
+}
