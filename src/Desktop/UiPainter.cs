@@ -351,6 +351,25 @@ public sealed class UiPainter
         text.Draw(s, centre - size / 2, px, col, bold);
     }
 
+    // ---------------- notices for the player ----------------
+    static readonly RColor NoticeBack = new(120, 24, 24, 225);
+
+    /// <summary>The game's messages about failures, as a strip at the top of the screen, above everything.</summary>
+    public void PaintNotices(IReadOnlyList<string> notices, int sw, int sh)
+    {
+        if (notices.Count == 0) return;
+        float k = sh / 1080f, px = MathF.Max(14, 30 * k), pad = 12 * k, y = 16 * k;
+        for (int i = 0; i < notices.Count; i++)
+        {
+            var size = text.Measure(notices[i], px, false);
+            float w = MathF.Min(sw - 32 * k, size.X + 2 * pad);
+            var box = new Rectangle((sw - w) / 2, y, w, size.Y + 2 * pad);
+            DrawRectangleRounded(box, 0.3f, 6, NoticeBack);
+            text.Draw(notices[i], new Vector2(box.X + pad, box.Y + pad), px, new RColor(255, 255, 255, 255), false);
+            y += box.Height + 8 * k;
+        }
+    }
+
     // ---------------- frame-time overlay ----------------
     readonly char[] line = new char[96];
 
