@@ -123,7 +123,8 @@ public static class SaveRecordFormat
     {
         double len = Math.Sqrt((double)q[0] * q[0] + (double)q[1] * q[1] + (double)q[2] * q[2] + (double)q[3] * q[3]);
         if (!(Math.Abs(len - 1) <= RotationTolerance)) { reason = $"'{RotationMember}' has length {len:G4}, not a rotation"; return false; }
-        for (int i = 0; i < 4; i++) q[i] = (float)(q[i] / len);
+        // one already unit length to float precision stays exactly as stored
+        if (Math.Abs(len - 1) > 1e-5) for (int i = 0; i < 4; i++) q[i] = (float)(q[i] / len);
         reason = "";
         return true;
     }
