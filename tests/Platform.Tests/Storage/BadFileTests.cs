@@ -11,12 +11,10 @@ public class BadFileTests
 {
     static string PrefsFile(HeadlessHost host) => Path.Combine(host.DataDir, "prefs.json");
 
-    static void MakeFifo(string path)
-    {
-        using var p = Process.Start(new ProcessStartInfo("mkfifo", path) { UseShellExecute = false })!;
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
-    }
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    static extern int MkFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    static void MakeFifo(string path) => Assert.Equal(0, MkFifo(path, 0x1B6 /* rw for everyone */));
 
     public enum Thing { Fifo, DeviceLink, Folder, LinkLoop }
 
@@ -152,11 +150,10 @@ public class BadFileTests
         Assert.True(File.Exists(Path.Combine(dir, ".notes.tmp")));
     }
 
+    // a process number nobody has now
     static int DeadPid()
     {
-        using var p = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
-        p.WaitForExit();
-        return p.Id;
+        for (int pid = 4_000_000; ; pid--) if (!Directory.Exists("/proc/" + pid)) return pid;
     }
 
     [Theory]
