@@ -25,6 +25,8 @@ public sealed class GameState
     public int Frames;
     public List<string> Texts = new();
     public string Advert = "";
+    /// <summary>The messages shown to the player at that moment.</summary>
+    public List<string> Notices = new();
     /// <summary>The game's named values (see Platform.Engine.StateReport).</summary>
     public Dictionary<string, string?> Values = new();
 
@@ -48,6 +50,7 @@ public sealed class GameState
             Advert = r.TryGetProperty("advert", out var a) ? a.GetString() ?? "" : "",
         };
         if (r.TryGetProperty("texts", out var texts)) foreach (var t in texts.EnumerateArray()) s.Texts.Add(t.GetString() ?? "");
+        if (r.TryGetProperty("notices", out var notices)) foreach (var t in notices.EnumerateArray()) s.Notices.Add(t.GetString() ?? "");
         if (r.TryGetProperty("values", out var values))
             foreach (var p in values.EnumerateObject()) s.Values[p.Name] = p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.ToString();
         return s;
@@ -116,7 +119,7 @@ public sealed class DesktopRun : IDisposable
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--screenshot") screenshots.Add(Path.GetFullPath(args[i + 1], ArtifactDir));
-        psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(DataDir);
+        if (Array.IndexOf(args, "--data-dir") < 0) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(DataDir); }
         psi.ArgumentList.Add("--state"); psi.ArgumentList.Add(StatePath);
         if (script != null)
         {
