@@ -48,7 +48,7 @@ sealed class Soak
         this.seed = seed;
         rnd = new Random(seed);
         host = new HeadlessHost(Dt, seed);
-        GameScenes.RegisterAll(host.Engine);
+        OpenCity.GameSetup.Register(host.Engine);
     }
 
     public int Run(float minutes)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Services;
@@ -63,8 +62,8 @@ public static class Program
 
         if (o.DataDir != null) DataDirectory.Override = o.DataDir;
         var engine = new GameEngine();
-        GameScenes.RegisterAll(engine);
-        string start = o.Scene ?? GameScenes.StartScene;
+        OpenCity.GameSetup.Register(engine);
+        string start = o.Scene ?? OpenCity.GameSetup.StartScene;
         if (!engine.Scenes.Has(start))
         {
             var names = new List<string>();
