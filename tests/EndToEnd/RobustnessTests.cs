@@ -56,6 +56,34 @@ public class RobustnessTests
     }
 
     [Fact]
+    public void A_data_folder_under_a_parent_without_access_leaves_the_game_running_in_memory()
+    {
+        if (!File.Exists(DesktopRun.DesktopDll) || !File.Exists("/usr/bin/setpriv") || !OperatingSystem.IsLinux()) return;
+        using var run = new DesktopRun("data-folder-parent-locked");
+        var locked = Path.Combine(run.DataDir, "locked");
+        Directory.CreateDirectory(locked);
+        File.SetUnixFileMode(locked, UnixFileMode.None);
+        var folder = Path.Combine(locked, "opencity");
+        run.Wrapper.AddRange(new[] { "/usr/bin/setpriv", "--bounding-set", "-all", "--inh-caps", "-all" });
+        var r = run.Run(null, Timeout, "--headless", "--scene", "Main_Menu", "--frames", "60", "--data-dir", folder);
+        File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains(r.State!.Notices, n => n.StartsWith("Progress cannot be kept", StringComparison.Ordinal) && n.Contains(folder, StringComparison.Ordinal));
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void The_frame_report_covers_the_whole_of_a_long_run()
+    {
+        if (!File.Exists(DesktopRun.DesktopDll)) return;
+        using var run = new DesktopRun("frame-report-long");
+        var r = run.Run(null, Timeout, "--headless", "--scene", "Demo", "--frames", "300000", "--frame-report");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        Assert.Contains("Frame report: 300000 frames", r.Stdout);
+        Assert.Contains("over the 299970 frames after start-up", r.Stdout);
+    }
+
+    [Fact]
     public void A_file_in_place_of_the_data_folder_leaves_the_game_running_and_says_where_it_looked()
     {
         if (!File.Exists(DesktopRun.DesktopDll)) return;
