@@ -60,8 +60,9 @@ public static class SaveRecordFormat
     }
 
     /// <summary>
-    /// Reads a save file, refusing it unread when it is larger than <see cref="MaxFileBytes"/>. False (with the
-    /// reason) for anything that is not a save record; I/O errors count as that too.
+    /// Reads a save file, refusing it unread when it is larger than <see cref="MaxFileBytes"/> or is not a plain
+    /// file (a pipe would hang the load, a device never ends). False (with the reason) for anything that is not a
+    /// save record; I/O errors count as that too.
     /// </summary>
     public static bool TryReadFile(string path, out SaveRecord? record, out string reason)
     {
