@@ -65,6 +65,13 @@ public class FuzzTests
         return b.ToArray();
     }
 
+    static string? MemoryFolder()
+    {
+        if (!Directory.Exists("/dev/shm")) return null;
+        try { return Directory.CreateDirectory(Path.Combine("/dev/shm", "opencity-fuzz-" + Guid.NewGuid().ToString("N")[..10])).FullName; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     static Dictionary<string, string> Snapshot(PreferenceStore s) =>
         s.Keys.ToDictionary(k => k, k => s.HasKey(k) ? $"{s.GetInt(k)}|{s.GetFloat(k)}|{s.GetString(k)}" : "");
 
@@ -72,7 +79,16 @@ public class FuzzTests
     public void MutatedPreferenceFilesNeverThrowHangOrLoseTheFile()
     {
         using var host = new HeadlessHost();
-        var file = Path.Combine(host.DataDir, "prefs.json");
+        // every flush syncs the file to disk: in memory-backed storage, where there is some, that costs little
+        var folder = MemoryFolder() ?? host.DataDir;
+        try { FuzzPreferences(folder); }
+        finally { if (folder != host.DataDir) Directory.Delete(folder, true); }
+        Platform.Services.Notices.Clear();
+    }
+
+    static void FuzzPreferences(string folder)
+    {
+        var file = Path.Combine(folder, "prefs.json");
         var rnd = new Random(20261224);
         var valid = Encoding.UTF8.GetBytes(ValidPrefs);
         var clock = Stopwatch.StartNew();
@@ -108,7 +124,6 @@ public class FuzzTests
         }
         Assert.True(done >= 500, $"only {done} mutations in {Budget.TotalSeconds} s");
         Assert.True(read > 0 && setAside > 0, $"{read} read, {setAside} set aside: the mutations should reach both");
-        Platform.Services.Notices.Clear();
     }
 
     [Fact]
