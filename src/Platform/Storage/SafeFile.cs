@@ -90,10 +90,26 @@ public static class SafeFile
     const int AtFdCwd = -100;
     const uint StatxType = 1;
     const int ModeOffset = 28;
-    const int ENOENT = 2, ENOTDIR = 20, EACCES = 13, ELOOP = 40;
+    const int EPERM = 1, ENOENT = 2, ENOTDIR = 20, EACCES = 13, ENOSYS = 38, ELOOP = 40;
+
+    // glibc's file name first (a bare "libc" can meet a linker script where the development files are installed)
+    [DllImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
+    static extern int StatxGlibc(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+    static extern int StatxLibc(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    static bool glibcMissing;
+
+    static int Statx(string path, byte[] buffer)
+    {
+        if (!glibcMissing)
+        {
+            try { return StatxGlibc(AtFdCwd, path, 0, StatxType, buffer); }
+            catch (DllNotFoundException) { glibcMissing = true; }
+        }
+        return StatxLibc(AtFdCwd, path, 0, StatxType, buffer);
+    }
 
     static Kind LinuxKind(string path, out string reason, out bool known)
     {
@@ -101,7 +117,7 @@ public static class SafeFile
         known = false;
         var buffer = new byte[256];
         int rc;
-        try { rc = Statx(AtFdCwd, Path.GetFullPath(path), 0, StatxType, buffer); }
+        try { rc = Statx(Path.GetFullPath(path), buffer); }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { return Kind.Missing; }
         known = true;
         if (rc != 0)
@@ -109,6 +125,8 @@ public static class SafeFile
             int err = Marshal.GetLastPInvokeError();
             switch (err)
             {
+                // an old kernel, or a sandbox that forbids the call: fall back to what the framework can tell
+                case ENOSYS or EPERM: known = false; return Kind.Missing;
                 case ENOENT or ENOTDIR: return Kind.Missing;
                 case ELOOP: reason = "its links go round in a loop"; return Kind.Unreadable;
                 case EACCES: reason = "access to its folder is denied"; return Kind.Unreadable;
