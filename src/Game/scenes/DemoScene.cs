@@ -49,7 +49,8 @@ public static class DemoScene
         Prim("Pillar", PrimitiveType.Cylinder, new Vector3(0, 1, 3), new Vector3(1, 1, 1), new Color(0.95f, 0.8f, 0.3f));
         var spinner = Prim("Spinner", PrimitiveType.Box, new Vector3(0, 1.5f, 0), new Vector3(1.2f, 1.2f, 1.2f), new Color(0.75f, 0.4f, 0.95f));
         spinner.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.12f, 0.04f, 0.16f);
-        spinner.AddComponent<Spinner>();
+        var spin = Spin.Slow(spinner, 90f);
+        spin.bobHeight = 0.5f;
 
         // a glowing ring around the plaza and a small fountain of sparks on the pillar
         var ringObj = new SceneObject("Ring");
@@ -148,18 +149,6 @@ public static class DemoScene
             if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.I)) ads.ShowInterstitial();
             if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.R))
                 ads.ShowRewarded(() => { if (Label != null) Label.Text = "Reward granted"; }, () => { if (Label != null) Label.Text = "No reward"; });
-        }
-    }
-
-    sealed class Spinner : Component
-    {
-        float t;
-        public override void OnUpdate()
-        {
-            t += Time.DeltaTime;
-            Transform.Rotate(new Vector3(0, 90f * Time.DeltaTime, 0), Space.World);
-            var p = Transform.Position;
-            Transform.Position = new Vector3(p.X, 1.5f + 0.5f * MathF.Sin(t * 2f), p.Z);
         }
     }
 }

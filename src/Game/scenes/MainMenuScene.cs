@@ -209,7 +209,7 @@ public static class MainMenuScene
         {
             float a = t * MathF.PI / 3;
             Prim("DanceLight" + t, stage.Transform, PrimitiveType.Cylinder, new Vector3(MathF.Cos(a) * 1.6f, -0.02f, MathF.Sin(a) * 1.6f), new Vector3(0.8f, 0.03f, 0.8f),
-                t % 3 == 0 ? MenuUi.Orange : t % 3 == 1 ? MenuUi.Blue : MenuUi.Purple, emissive: true);
+                t % 3 == 0 ? UiStyle.Orange : t % 3 == 1 ? UiStyle.Blue : UiStyle.Purple, emissive: true);
         }
         Prim("DanceBackdrop", stage.Transform, PrimitiveType.Box, new Vector3(0, 3, -3.5f), new Vector3(12, 7, 0.4f), new Color(0.12f, 0.08f, 0.25f));
         for (int i = 0; i < Characters.Count; i++)
