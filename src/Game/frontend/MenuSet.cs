@@ -139,17 +139,8 @@ public static class MenuSet
         return t;
     }
 
-    static SceneObject Prim(string name, Transform parent, PrimitiveType type, Vector3 localPos, Vector3 scale, Material m)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = localPos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        r.SharedMaterial = m;
-        r.IsStatic = true;
-        return o;
-    }
+    static SceneObject Prim(string name, Transform parent, PrimitiveType type, Vector3 localPos, Vector3 scale, Material m) =>
+        Shapes.Add(parent, name, type, localPos, scale, m, isStatic: true);
 }
 
 /// <summary>A camera that sways slowly around its start, always looking at the same point (a living backdrop).</summary>

@@ -84,16 +84,8 @@ public static class SavePoints
         return sp;
     }
 
-    static SceneObject Visual(Transform parent, string name, PrimitiveType type, Vector3 localPos, Vector3 scale, Material mat)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = localPos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        r.SharedMaterial = mat;
-        return o;
-    }
+    static SceneObject Visual(Transform parent, string name, PrimitiveType type, Vector3 localPos, Vector3 scale, Material mat) =>
+        Shapes.Add(parent, name, type, localPos, scale, mat);
 
     /// <summary>
     /// The save panel on its own root canvas "SaveCanvas" (kept across loads by <see cref="SaveGameUI"/>), closed.

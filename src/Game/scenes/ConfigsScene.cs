@@ -27,19 +27,16 @@ public static class ConfigsScene
 
     public static readonly (int Width, int Height)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080) };
 
-    /// <summary>The desktop controls, as shown in the list.</summary>
-    public static readonly (string Action, string Keys)[] KeyBindings =
+    /// <summary>The desktop controls as the list shows them: each row's caption and keys, read from the input table.</summary>
+    public static (string Action, string Keys)[] KeyBindings
     {
-        ("Move / drive", "W  A  S  D"),
-        ("Run", "Left Shift"),
-        ("Jump / climb", "Space"),
-        ("Turn the camera", "Q  E / right mouse"),
-        ("Get in / get out", "F"),
-        ("Fly / hook", "G / H"),
-        ("In-game menu", "M"),
-        ("Save panel: save, jump", "Enter / 1-6"),
-        ("Pause", "Esc / P"),
-    };
+        get
+        {
+            var rows = new (string, string)[GameInput.KeyList.Length];
+            for (int i = 0; i < rows.Length; i++) rows[i] = (GameInput.KeyList[i].Caption, GameInput.KeyListText(GameInput.KeyList[i].Actions));
+            return rows;
+        }
+    }
 
     public static IEnumerable<float>? Build()
     {
@@ -98,9 +95,10 @@ public static class ConfigsScene
         menu.Effects = effects;
 
         // controls: one row per binding
-        for (int i = 0; i < KeyBindings.Length; i++)
+        var bindings = KeyBindings;
+        for (int i = 0; i < bindings.Length; i++)
         {
-            var (action, keys) = KeyBindings[i];
+            var (action, keys) = bindings[i];
             var row = UiKit.Panel(controls, $"Configs_Binding_{i + 1}", new Vector2(0.5f, 0), new Vector2(0, 106 + i * 56), new Vector2(500, 48), i % 2 == 0 ? new Color(1, 1, 1, 0.05f) : new Color(1, 1, 1, 0.0f), 12);
             row.GetComponent<Image>()!.RaycastTarget = false;
             UiKit.Text(row.Transform, "Action", action, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(260, 44), 26, TextAnchor.MiddleLeft);

@@ -128,16 +128,8 @@ public static class DemoScene
 
     static void Static(SceneObject o) => o.GetComponent<MeshRenderer>()!.IsStatic = true;
 
-    static SceneObject Prim(string name, PrimitiveType type, Vector3 pos, Vector3 scale, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = pos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        r.SharedMaterial = new Material(color, name);
-        return o;
-    }
+    static SceneObject Prim(string name, PrimitiveType type, Vector3 pos, Vector3 scale, Color color) =>
+        Shapes.Add(null, name, type, pos, scale, color);
 
     sealed class AdvertKeys : Component
     {
@@ -146,8 +138,8 @@ public static class DemoScene
         {
             var ads = Platform.Services.AdService.Instance;
             if (ads == null) return;
-            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.I)) ads.ShowInterstitial();
-            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.R))
+            if (GameInput.Down(GameInput.DemoInterstitial)) ads.ShowInterstitial();
+            if (GameInput.Down(GameInput.DemoRewarded))
                 ads.ShowRewarded(() => { if (Label != null) Label.Text = "Reward granted"; }, () => { if (Label != null) Label.Text = "No reward"; });
         }
     }

@@ -236,17 +236,6 @@ public static class MainMenuScene
         data.SetActive(false);
     }
 
-    static SceneObject Prim(string name, Transform parent, PrimitiveType type, Vector3 localPos, Vector3 scale, Color color, bool emissive = false)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = localPos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        var m = new Material(color, name);
-        if (emissive) m.Emission = color.Scaled(0.8f);
-        r.SharedMaterial = m;
-        r.IsStatic = true;
-        return o;
-    }
+    static SceneObject Prim(string name, Transform parent, PrimitiveType type, Vector3 localPos, Vector3 scale, Color color, bool emissive = false) =>
+        Shapes.Add(parent, name, type, localPos, scale, color, isStatic: true, glow: emissive ? 0.8f : 0f);
 }
