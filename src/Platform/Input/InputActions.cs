@@ -45,10 +45,11 @@ public sealed class InputAction
     /// <summary>The bound keys as the player reads them ("W / Up"), or "-" when nothing is bound.</summary>
     public string KeyText()
     {
-        var sb = new StringBuilder();
-        foreach (var k in Keys) { if (sb.Length > 0) sb.Append(" / "); sb.Append(KeyNames.Short(k)); }
-        foreach (var b in MouseButtons) { if (sb.Length > 0) sb.Append(" / "); sb.Append(b switch { 0 => "Left mouse", 1 => "Right mouse", _ => "Middle mouse" }); }
-        return sb.Length == 0 ? "-" : sb.ToString();
+        // both shift keys read "Shift": each name is listed once
+        var names = new List<string>(Keys.Count + MouseButtons.Count);
+        foreach (var k in Keys) { var n = KeyNames.Short(k); if (!names.Contains(n)) names.Add(n); }
+        foreach (var b in MouseButtons) names.Add(b switch { 0 => "Left mouse", 1 => "Right mouse", _ => "Middle mouse" });
+        return names.Count == 0 ? "-" : string.Join(" / ", names);
     }
 
     // stored as "K:W,K:UpArrow,M:0,P:South"

@@ -42,6 +42,9 @@ public class InputActionTests
         Assert.Equal(new[] { Key.J, Key.Enter }, t.Find("jump")!.Keys);
         Assert.Equal(new[] { PadButton.South }, t.Find("jump")!.PadButtons); // the buttons stay
         Assert.Equal("J / Enter", t.Find("jump")!.KeyText());
+        var other = Table();
+        other.Rebind("fire", new PreferenceStore(null), Key.LeftShift, Key.RightShift);
+        Assert.Equal("Shift / Left mouse", other.Find("fire")!.KeyText());
 
         var again = Table();
         again.Load(store);
