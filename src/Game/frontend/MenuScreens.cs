@@ -13,14 +13,20 @@ namespace OpenCity.Scenes;
 /// </summary>
 public static class MenuScreens
 {
+    // names of the screens' objects that tests and input scripts use
+    public const string MenuCanvas = "MenuCanvas", MainMenuPanel = "Main_Menu_Panel", StartButton = "StartButton", StoryButton = "StoryButton";
+    public const string SettingsButton = "SettingsButton", CoinText = "CoinText", CharacterNameText = "CharacterNameText", PriceText = "PriceText";
+    public const string OwnedLabel = "OwnedLabel", WardrobeViewButton = "WardrobeViewButton";
+    public const string WelcomePanel = "WelcomePanel", WelcomeContinueButton = "WelcomeContinueButton", YourDataPanel = "YourDataPanel";
+    public const string YourDataAcceptButton = "YourDataAcceptButton", NameInputField = "NameInputField", NameText = "NameText";
+    public const string ProfileShowPanel = "ProfileShowPanel", ProfileDoneButton = "ProfileDoneButton", ProfileNameText = "ProfileNameText";
+    public const string LoadingTitle = "LoadingTitle", LoadingPercentText = "LoadingPercentText", LoadingBar = "LoadingBar", LoadingBarFill = LoadingBar + "Fill";
+
     static readonly Vector2 TopLeft = new(0, 0), TopRight = new(1, 0), Mid = new(0.5f, 0.5f), Top = new(0.5f, 0), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
     public static void Build(Main_Menu menu, SceneObject controller)
     {
-        var canvasObj = new SceneObject("MenuCanvas");
-        canvasObj.AddComponent<UiRect>().Stretch();
-        canvasObj.AddComponent<Canvas>();
-        var root = canvasObj.Transform;
+        var root = UiKit.Canvas(MenuCanvas).Transform;
 
         BuildCoinCounter(menu, root);
         var settingsButton = BuildMainPanel(menu, root);
@@ -36,7 +42,7 @@ public static class MenuScreens
         BuildNoInternet(controller, root);
         // the story start menu (new game, load game, quit) opens over the main menu
         var story = StartMenu.Build(root);
-        var storyButton = FindChild(root, "StoryButton");
+        var storyButton = FindChild(root, StoryButton);
         storyButton?.GetComponent<Button>()?.OnClick.AddListener(() => story.SetActive(true));
     }
 
@@ -49,19 +55,19 @@ public static class MenuScreens
         coin.GetComponent<Image>()!.OutlineColor = new Color(0.8f, 0.55f, 0.1f);
         coin.GetComponent<Image>()!.OutlineWidth = 5;
         UiKit.FillText(coin.Transform, "CoinSymbol", "C", 36, new Color(0.6f, 0.4f, 0.05f));
-        menu.Total_Points_Text = UiKit.Text(pill.Transform, "CoinText", "0", new Vector2(0.6f, 0.5f), Vector2.Zero, new Vector2(220, 80), 50, align: TextAnchor.MiddleCenter, bold: true, color: Color.White, pivot: UiKit.Centre);
+        menu.Total_Points_Text = UiKit.Text(pill.Transform, CoinText, "0", new Vector2(0.6f, 0.5f), Vector2.Zero, new Vector2(220, 80), 50, align: TextAnchor.MiddleCenter, bold: true, color: Color.White, pivot: UiKit.Centre);
     }
 
     static Button BuildMainPanel(Main_Menu menu, Transform root)
     {
-        var panel = UiKit.Layer(root, "Main_Menu_Panel");
+        var panel = UiKit.Layer(root, MainMenuPanel);
         menu.Main_Menu_Panel = panel;
         var card = UiKit.Panel(panel.Transform, "MainMenuCard", new Vector2(0, 0.5f), new Vector2(90, 20), new Vector2(640, 860), UiStyle.Card, 44, pivot: new Vector2(0, 0.5f));
         UiKit.Text(card.Transform, "MenuTitle", "OPEN CITY", new Vector2(0.5f, 0.11f), Vector2.Zero, new Vector2(620, 130), 104, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
         UiKit.Text(card.Transform, "MenuTagline", "Run it. Drive it. Own the streets.", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 60), 34, color: new Color(1, 1, 1, 0.8f), pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, "StartButton", "PLAY", new Vector2(0.5f, 0.335f), Vector2.Zero, new Vector2(540, 130), UiStyle.Orange, onClick: () => menu.Main_Menu_Buttons("start"), fontSize: 64, pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, "StoryButton", "STORY & SAVES", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(540, 96), UiStyle.Green, onClick: null, fontSize: 40, pivot: UiKit.Centre);
-        var settings = UiKit.Button(card.Transform, "SettingsButton", "SETTINGS", new Vector2(0.5f, 0.59f), Vector2.Zero, new Vector2(540, 96), UiStyle.Blue, onClick: null, fontSize: 42, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, StartButton, "PLAY", new Vector2(0.5f, 0.335f), Vector2.Zero, new Vector2(540, 130), UiStyle.Orange, onClick: () => menu.Main_Menu_Buttons("start"), fontSize: 64, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, StoryButton, "STORY & SAVES", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(540, 96), UiStyle.Green, onClick: null, fontSize: 40, pivot: UiKit.Centre);
+        var settings = UiKit.Button(card.Transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0.59f), Vector2.Zero, new Vector2(540, 96), UiStyle.Blue, onClick: null, fontSize: 42, pivot: UiKit.Centre);
         UiKit.Button(card.Transform, "MoreGamesButton", "MORE GAMES", new Vector2(0.5f, 0.71f), Vector2.Zero, new Vector2(540, 96), UiStyle.Purple, onClick: () => menu.Links(MenuContent.MoreGamesAddress), fontSize: 42, pivot: UiKit.Centre);
         UiKit.Button(card.Transform, "PrivacyButton", "PRIVACY", new Vector2(0.28f, 0.835f), Vector2.Zero, new Vector2(250, 84), UiStyle.Grey, onClick: () => menu.Links(MenuContent.PrivacyAddress), fontSize: 34, pivot: UiKit.Centre);
         UiKit.Button(card.Transform, "ExitButton", "EXIT", new Vector2(0.72f, 0.835f), Vector2.Zero, new Vector2(250, 84), UiStyle.Red, onClick: () => menu.Main_Menu_Buttons("exit"), fontSize: 38, pivot: UiKit.Centre);
@@ -78,7 +84,7 @@ public static class MenuScreens
         UiKit.Button(t, "CharacterBackButton", "< BACK", TopLeft, new Vector2(40, 36), new Vector2(220, 90), UiStyle.Grey, onClick: () => menu.BackFun("Chrecterselectionback"), fontSize: 38, pivot: TopLeft);
         // the top banner covers the middle of the top edge, so the name and the view tabs sit below it
         var nameCard = UiKit.Panel(t, "CharacterNameCard", Top, new Vector2(0, 104), new Vector2(600, 118), UiStyle.Card, 32, pivot: Top);
-        var nameText = UiKit.Text(nameCard.Transform, "CharacterNameText", "", new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(580, 70), 60, bold: true, color: Color.White, pivot: UiKit.Centre);
+        var nameText = UiKit.Text(nameCard.Transform, CharacterNameText, "", new Vector2(0.5f, 0.37f), Vector2.Zero, new Vector2(580, 70), 60, bold: true, color: Color.White, pivot: UiKit.Centre);
         var subText = UiKit.Text(nameCard.Transform, "CharacterSubtitle", "", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(580, 40), 28, color: UiStyle.Gold, pivot: UiKit.Centre);
         var info = controller.AddComponent<MenuCharacterInfo>();
         info.Menu = menu; info.NameText = nameText; info.SubtitleText = subText; info.Subtitles = MenuContent.CharacterBlurbs;
@@ -89,19 +95,19 @@ public static class MenuScreens
         var dance = UiKit.Panel(t, "DancePanel", Bottom, new Vector2(0, -100), new Vector2(1240, 190), UiStyle.Card, 40, pivot: Bottom);
         void ShowView(SceneObject which) { body.SetActive(which == body); wardrobe.SetActive(which == wardrobe); dance.SetActive(which == dance); }
         UiKit.Button(t, "BodyViewButton", "CHARACTER", Top, new Vector2(-250, 236), new Vector2(236, 80), UiStyle.Blue, onClick: () => { menu.PlayAnimationsButtonFun(); ShowView(body); }, fontSize: 30, pivot: Top);
-        UiKit.Button(t, "WardrobeViewButton", "WARDROBE", Top, new Vector2(0, 236), new Vector2(236, 80), UiStyle.Purple, onClick: () => { menu.PlayAnimationsBackButtonFun(); ShowView(wardrobe); }, fontSize: 30, pivot: Top);
+        UiKit.Button(t, WardrobeViewButton, "WARDROBE", Top, new Vector2(0, 236), new Vector2(236, 80), UiStyle.Purple, onClick: () => { menu.PlayAnimationsBackButtonFun(); ShowView(wardrobe); }, fontSize: 30, pivot: Top);
         UiKit.Button(t, "DanceViewButton", "DANCES", Top, new Vector2(250, 236), new Vector2(236, 80), UiStyle.Orange, onClick: () => { menu.PlayEmotesButton(); ShowView(dance); }, fontSize: 30, pivot: Top);
 
         // body view: browse, price, buy or select, play
         var b = body.Transform;
         UiKit.Button(b, "PrevCharacterButton", "<", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(140, 140), UiStyle.Blue, onClick: () => { menu.Chrecter_Selection(-1); ShowView(body); }, fontSize: 80, pivot: new Vector2(0, 0.5f));
         UiKit.Button(b, "NextCharacterButton", ">", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(140, 140), UiStyle.Blue, onClick: () => { menu.Chrecter_Selection(1); ShowView(body); }, fontSize: 80, pivot: new Vector2(1, 0.5f));
-        var price = UiKit.Text(b, "PriceText", "0", Bottom, new Vector2(30, -252), new Vector2(300, 76), 60, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
+        var price = UiKit.Text(b, PriceText, "0", Bottom, new Vector2(30, -252), new Vector2(300, 76), 60, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
         var priceCoin = UiKit.Panel(price.Transform, "PriceCoin", new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(58, 58), UiStyle.Gold, 29, pivot: UiKit.Centre);
         priceCoin.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.FillText(priceCoin.Transform, "PriceCoinSymbol", "C", 32, new Color(0.6f, 0.4f, 0.05f));
         menu.Cars_Points_Text = price;
-        var owned = UiKit.Text(b, "OwnedLabel", "OWNED", Bottom, new Vector2(0, -252), new Vector2(400, 76), 52, bold: true, color: UiStyle.Green, pivot: UiKit.Centre);
+        var owned = UiKit.Text(b, OwnedLabel, "OWNED", Bottom, new Vector2(0, -252), new Vector2(400, 76), 52, bold: true, color: UiStyle.Green, pivot: UiKit.Centre);
         menu.OWNED_Text = owned;
         menu.buy_btn = UiKit.Button(b, "BuyButton", "BUY", Bottom, new Vector2(-195, -106), new Vector2(360, 112), UiStyle.Green, onClick: menu.BuyFun, fontSize: 54, pivot: Bottom);
         var adBtn = UiKit.Button(b, "WatchAdUnlockButton", "FREE (WATCH AD)", Bottom, new Vector2(195, -106), new Vector2(360, 112), UiStyle.Purple, onClick: menu.ShowRewardedIntertielChrectersUnlock, fontSize: 36, pivot: Bottom);
@@ -254,26 +260,26 @@ public static class MenuScreens
         profile.MainMenuScrpt = menu;
 
         // 1. welcome
-        var welcome = UiKit.Fill(root, "WelcomePanel", UiStyle.Veil);
+        var welcome = UiKit.Fill(root, WelcomePanel, UiStyle.Veil);
         profile.WelcomePanel = welcome;
         var wc = UiKit.Panel(welcome.Transform, "WelcomeCard", Mid, Vector2.Zero, new Vector2(1100, 620), UiStyle.Card, 48, pivot: UiKit.Centre);
         UiKit.Text(wc.Transform, "WelcomeTitle", "WELCOME TO OPEN CITY", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(1050, 100), 74, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
         UiKit.Text(wc.Transform, "WelcomeText", "The streets are yours. Tell us who you are, pick a hero and take the city one mission at a time.", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(960, 180), 38, color: Color.White, pivot: UiKit.Centre);
-        UiKit.Button(wc.Transform, "WelcomeContinueButton", "LET'S GO", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(460, 130), UiStyle.Orange, onClick: profile.WelcomeSelectFun, fontSize: 56, pivot: UiKit.Centre);
+        UiKit.Button(wc.Transform, WelcomeContinueButton, "LET'S GO", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(460, 130), UiStyle.Orange, onClick: profile.WelcomeSelectFun, fontSize: 56, pivot: UiKit.Centre);
 
         // 2. your data: name, avatar, country
-        var data = UiKit.Fill(root, "YourDataPanel", UiStyle.Veil);
+        var data = UiKit.Fill(root, YourDataPanel, UiStyle.Veil);
         profile.YourDataPanel = data;
         var dc = UiKit.Panel(data.Transform, "YourDataCard", Mid, Vector2.Zero, new Vector2(1300, 870), UiStyle.Card, 48, pivot: UiKit.Centre);
         UiKit.Text(dc.Transform, "YourDataTitle", "CREATE YOUR PROFILE", new Vector2(0.5f, 0.075f), Vector2.Zero, new Vector2(1200, 90), 60, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
         UiKit.Text(dc.Transform, "NameLabel", "YOUR NAME", new Vector2(0.5f, 0.16f), Vector2.Zero, new Vector2(600, 50), 30, bold: true, color: Color.White, pivot: UiKit.Centre);
-        var field = UiKit.Panel(dc.Transform, "NameInputField", new Vector2(0.5f, 0.235f), Vector2.Zero, new Vector2(700, 90), new Color(0.05f, 0.06f, 0.14f, 0.95f), 24, pivot: UiKit.Centre);
+        var field = UiKit.Panel(dc.Transform, NameInputField, new Vector2(0.5f, 0.235f), Vector2.Zero, new Vector2(700, 90), new Color(0.05f, 0.06f, 0.14f, 0.95f), 24, pivot: UiKit.Centre);
         field.GetComponent<Image>()!.OutlineColor = UiStyle.Gold;
         field.GetComponent<Image>()!.OutlineWidth = 3;
         var input = field.AddComponent<InputField>();
         input.CharacterLimit = 16;
         input.TargetGraphic = field.GetComponent<Image>();
-        input.TextComponent = UiKit.FillText(field.Transform, "NameText", "", 44, Color.White);
+        input.TextComponent = UiKit.FillText(field.Transform, NameText, "", 44, Color.White);
         input.Placeholder = UiKit.FillText(field.Transform, "NamePlaceholder", "Tap to type your name", 36, new Color(1, 1, 1, 0.4f), bold: false);
         profile.NameInputField = input;
         input.OnEndEdit.AddListener(_ => profile.EnterNameFun());
@@ -300,18 +306,18 @@ public static class MenuScreens
         UiKit.Button(dc.Transform, "GenderButton0", "HE", new Vector2(0.5f, 0.745f), new Vector2(-140, 0), new Vector2(240, 84), UiStyle.Blue, onClick: profile.SelectGenderFun, fontSize: 36, pivot: UiKit.Centre);
         UiKit.Button(dc.Transform, "GenderButton1", "SHE", new Vector2(0.5f, 0.745f), new Vector2(140, 0), new Vector2(240, 84), UiStyle.Purple, onClick: profile.SelectGenderFun, fontSize: 36, pivot: UiKit.Centre);
         UiKit.Button(dc.Transform, "YourDataDeclineButton", "BACK", new Vector2(0.5f, 0.885f), new Vector2(-230, 0), new Vector2(380, 110), UiStyle.Grey, onClick: profile.YourDataDeclineFun, fontSize: 44, pivot: UiKit.Centre);
-        UiKit.Button(dc.Transform, "YourDataAcceptButton", "SAVE", new Vector2(0.5f, 0.885f), new Vector2(230, 0), new Vector2(380, 110), UiStyle.Green, onClick: () => { profile.EnterNameFun(); profile.YourDataSelectFun(); }, fontSize: 48, pivot: UiKit.Centre);
+        UiKit.Button(dc.Transform, YourDataAcceptButton, "SAVE", new Vector2(0.5f, 0.885f), new Vector2(230, 0), new Vector2(380, 110), UiStyle.Green, onClick: () => { profile.EnterNameFun(); profile.YourDataSelectFun(); }, fontSize: 48, pivot: UiKit.Centre);
 
         // 3. the profile card
-        var show = UiKit.Fill(root, "ProfileShowPanel", UiStyle.Veil);
+        var show = UiKit.Fill(root, ProfileShowPanel, UiStyle.Veil);
         profile.ProfileShowPanel = show;
         var sc = UiKit.Panel(show.Transform, "ProfileCard", Mid, Vector2.Zero, new Vector2(900, 760), UiStyle.Card, 48, pivot: UiKit.Centre);
         UiKit.Text(sc.Transform, "ProfileTitle", "YOUR PROFILE", new Vector2(0.5f, 0.11f), Vector2.Zero, new Vector2(800, 90), 64, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
         profile.AvatarSelected = UiKit.Picture(sc.Transform, "ProfileAvatarImage", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(220, 220), profile.AvatarsAll[0], 110, pivot: UiKit.Centre);
-        var nameView = UiKit.Text(sc.Transform, "ProfileNameText", "Player", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(800, 80), 56, bold: true, color: Color.White, pivot: UiKit.Centre);
+        var nameView = UiKit.Text(sc.Transform, ProfileNameText, "Player", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(800, 80), 56, bold: true, color: Color.White, pivot: UiKit.Centre);
         show.AddComponent<ProfileNameView>().Text = nameView;
         profile.CountrySelected = UiKit.Picture(sc.Transform, "ProfileCountryImage", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(120, 80), profile.CountryAll[0], 8, pivot: UiKit.Centre);
-        UiKit.Button(sc.Transform, "ProfileDoneButton", "START", new Vector2(0.5f, 0.87f), Vector2.Zero, new Vector2(440, 120), UiStyle.Orange, onClick: profile.ProfileSaveEndFun, fontSize: 54, pivot: UiKit.Centre);
+        UiKit.Button(sc.Transform, ProfileDoneButton, "START", new Vector2(0.5f, 0.87f), Vector2.Zero, new Vector2(440, 120), UiStyle.Orange, onClick: profile.ProfileSaveEndFun, fontSize: 54, pivot: UiKit.Centre);
 
         welcome.SetActive(false);
         data.SetActive(false);
@@ -324,18 +330,18 @@ public static class MenuScreens
         var panel = UiKit.Fill(root, "Loading_Panel", UiStyle.Night);
         menu.Loading_Panel = panel;
         var t = panel.Transform;
-        UiKit.Text(t, "LoadingTitle", "GET READY", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(1200, 120), 90, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
+        UiKit.Text(t, LoadingTitle, "GET READY", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(1200, 120), 90, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
         var brief = UiKit.Text(t, "LevelBriefText", "", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(1400, 200), 44, color: Color.White, pivot: UiKit.Centre);
         var typer = brief.SceneObject.AddComponent<AutoTypeText>();
         typer.letterSpeed = 0.04f;
         typer.Instructions.AddRange(MenuContent.LevelInstructions);
-        var fill = UiKit.LoadingBar(t, "LoadingBar", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1200, 56), UiStyle.Orange, 6);
+        var fill = UiKit.LoadingBar(t, LoadingBar, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(1200, 56), UiStyle.Orange, 6);
         var back = fill.Transform.Parent!.SceneObject.GetComponent<Image>()!;
         back.Color = new Color(0.05f, 0.06f, 0.14f, 1);
         back.OutlineColor = new Color(1, 1, 1, 0.25f);
         back.OutlineWidth = UiStyle.OutlineWidth;
         menu.loadingLogo = fill;
-        var pct = UiKit.Text(t, "LoadingPercentText", "0%", new Vector2(0.5f, 0.765f), Vector2.Zero, new Vector2(300, 60), 40, bold: true, color: Color.White, pivot: UiKit.Centre);
+        var pct = UiKit.Text(t, LoadingPercentText, "0%", new Vector2(0.5f, 0.765f), Vector2.Zero, new Vector2(300, 60), 40, bold: true, color: Color.White, pivot: UiKit.Centre);
         var lp = panel.AddComponent<LoadingPercent>();
         lp.Fill = fill; lp.Text = pct;
         UiKit.Text(t, "LoadingTip", "Tip: park a vehicle before leaving it - you can come back for it.", new Vector2(0.5f, 0.855f), Vector2.Zero, new Vector2(1400, 50), 30, color: new Color(1, 1, 1, 0.7f), pivot: UiKit.Centre);

@@ -20,13 +20,13 @@ public class FrontendProfileTests
         Assert.True(host.TickUntil(() => host.Engine.Scenes.ActiveName == GameScenes.MainMenu, 600));
         host.Tick(2);
         Log.Enabled = true;
-        Assert.True(host.ClickUi("WelcomeContinueButton"));
-        var field = SceneObject.Find("NameInputField")!.GetComponent<InputField>()!;
+        Assert.True(host.ClickUi(MenuScreens.WelcomeContinueButton));
+        var field = SceneObject.Find(MenuScreens.NameInputField)!.GetComponent<InputField>()!;
         Assert.Equal("Ann", field.Text);
-        Assert.Equal("Ann", SceneObject.Find("NameText")!.GetComponent<UiText>()!.Text);
+        Assert.Equal("Ann", SceneObject.Find(MenuScreens.NameText)!.GetComponent<UiText>()!.Text);
 
         // focus the field and confirm it untouched: the name stays
-        Assert.True(host.ClickUi("NameInputField"));
+        Assert.True(host.ClickUi(MenuScreens.NameInputField));
         host.Input.Press(Key.Enter);
         host.Tick(2);
         Assert.Equal("Ann", Prefs.GetString("NameSet"));
