@@ -75,7 +75,7 @@ public sealed class InputSystem : IEngineModule
     public InputActionTable Actions { get; } = new();
 
     /// <summary>Asked whenever the game reads a key: true while an open panel or advert owns the keyboard, so the
-    /// game behind it sees no keys. Set by the UI system's focus stack.</summary>
+    /// game behind it sees no keys, pad buttons or sticks on the movement axes. Set by the UI system's focus stack.</summary>
     public Func<bool>? KeyboardOwnedElsewhere { get; set; }
     /// <summary>Sets the gate unless one is set already.</summary>
     public void SetKeyboardGate(Func<bool> gate) => KeyboardOwnedElsewhere ??= gate;
@@ -153,7 +153,7 @@ public sealed class InputSystem : IEngineModule
                     if (Held(a.Negative) || Held(a.AltNegative)) target -= 1;
                     break;
             }
-            if (a.Pad is PadAxis pa && current.GamepadConnected)
+            if (a.Pad is PadAxis pa && current.GamepadConnected && !(a.Kind == 0 && KeyboardCaptured))
             {
                 float p = current.PadAxes[(int)pa] * (a.InvertPad ? -1 : 1);
                 if (MathF.Abs(p) > 0.19f && MathF.Abs(p) > MathF.Abs(target)) target = a.Kind == 0 ? p : p * 10f * a.Sensitivity;
