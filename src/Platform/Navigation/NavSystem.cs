@@ -103,6 +103,13 @@ public sealed class NavSystem : IEngineModule
             a.remaining = to.Length() + a.after[a.corner];
             float stopAt = MathF.Max(a.StoppingDistance, 0.05f);
             if (a.remaining <= stopAt) a.arrived = true;
+            // others crowding the same end point: close enough and held still for a second counts as there
+            else if (a.corner == a.corners.Count - 1 && a.remaining <= stopAt + a.Radius * 4 + 0.5f && a.velocity.Length() < 0.1f * MathF.Max(speed, 0.5f))
+            {
+                a.crowded += dt;
+                if (a.crowded > 1f) a.arrived = true;
+            }
+            else a.crowded = 0;
             if (!a.arrived && !a.stopped && to.LengthSquared() > 1e-8f)
             {
                 float s = speed;
@@ -124,8 +131,9 @@ public sealed class NavSystem : IEngineModule
         float rate = want == Vector3.Zero ? acc * 2f : acc;
         a.velocity = MathX.MoveTowards(a.velocity, want, rate * dt);
         if (!a.UpdatePosition) return;
-        var np = p + a.velocity * dt;
-        np = PushOut(a, np);
+        var np = PushOut(a, p + a.velocity * dt);
+        // blocked by an obstacle the agent goes only as fast as it really moves
+        if (dt > 0) a.velocity = (np - p) / dt;
         var off = new Vector3(0, a.BaseOffset, 0);
         a.Transform.Position = np + off;
         var flat = Flat(a.velocity);

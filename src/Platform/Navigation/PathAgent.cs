@@ -33,7 +33,7 @@ public sealed class PathAgent : Component
     [NotCopied] internal int corner;
     [NotCopied] internal bool hasPath, arrived, stopped;
     [NotCopied] internal Vector3 velocity, desired, destination;
-    [NotCopied] internal float remaining;
+    [NotCopied] internal float remaining, crowded;
     [NotCopied] bool saidOffGraph, saidNoGraph;
     [NotCopied] internal int index = -1;
 
@@ -98,6 +98,7 @@ public sealed class PathAgent : Component
         for (int i = 0; i < corners.Count; i++) after.Add(0);
         for (int i = corners.Count - 2; i >= 0; i--) after[i] = after[i + 1] + Vector3.Distance(corners[i], corners[i + 1]);
         corner = 0;
+        crowded = 0;
         hasPath = true;
         arrived = false;
         remaining = Vector3.Distance(Ground, corners[0]) + after[0];
