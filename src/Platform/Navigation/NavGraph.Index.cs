@@ -201,6 +201,30 @@ public sealed partial class NavGraph
         return a + ab * t;
     }
 
+    readonly List<int> probe = new(8);
+
+    /// <summary>Is a disc of this radius at the point overlapping an obstacle? If so, <paramref name="free"/> is the
+    /// nearest spot beside it.</summary>
+    public bool IsBlocked(Vector3 p, float radius, out Vector3 free)
+    {
+        free = p;
+        if (obstacles.Count == 0) return false;
+        ObstaclesNear(p, radius + 1f, probe);
+        bool blocked = false;
+        for (int k = 0; k < probe.Count; k++)
+        {
+            float d = DistanceTo(probe[k], free, out var closest);
+            if (d >= radius) continue;
+            blocked = true;
+            var n = new Vector3(free.X - closest.X, 0, free.Z - closest.Z);
+            float l = n.Length();
+            n = l > 1e-5f ? n / l : Vector3.UnitX;
+            if (d < 0) n = -n;
+            free = new Vector3(closest.X, free.Y, closest.Z) + n * (radius + 0.05f);
+        }
+        return blocked;
+    }
+
     /// <summary>The obstacles near a point (their indexes go into <paramref name="into"/>).</summary>
     internal void ObstaclesNear(Vector3 p, float range, List<int> into)
     {

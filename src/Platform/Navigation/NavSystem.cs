@@ -103,13 +103,13 @@ public sealed class NavSystem : IEngineModule
             a.remaining = to.Length() + a.after[a.corner];
             float stopAt = MathF.Max(a.StoppingDistance, 0.05f);
             if (a.remaining <= stopAt) a.arrived = true;
-            // others crowding the same end point: close enough and held still for a second counts as there
-            else if (a.corner == a.corners.Count - 1 && a.remaining <= stopAt + a.Radius * 4 + 0.5f && a.velocity.Length() < 0.1f * MathF.Max(speed, 0.5f))
+            // others crowding the same end point: close enough and getting no closer for a second counts as there
+            else if (a.remaining <= stopAt + a.Radius * 4 + 0.5f)
             {
-                a.crowded += dt;
-                if (a.crowded > 1f) a.arrived = true;
+                if (a.remaining < a.closest - 0.05f) { a.closest = a.remaining; a.crowded = 0; }
+                else if ((a.crowded += dt) > 1f) a.arrived = true;
             }
-            else a.crowded = 0;
+            else { a.crowded = 0; a.closest = float.MaxValue; }
             if (!a.arrived && !a.stopped && to.LengthSquared() > 1e-8f)
             {
                 float s = speed;
@@ -204,9 +204,11 @@ public sealed class NavSystem : IEngineModule
         float look = a.Radius + 0.5f + speed * 0.6f;
         g.ObstaclesNear(p, look + 1f, nearObstacles);
         var ahead = a.hasPath ? Flat(a.SteeringTarget - p) : want;
+        bool rounding = false;
         for (int k = 0; k < nearObstacles.Count; k++)
         {
-            float d = g.DistanceTo(nearObstacles[k], p, out var closest) - a.Radius;
+            int oi = nearObstacles[k];
+            float d = g.DistanceTo(oi, p, out var closest) - a.Radius;
             if (d > look) continue;
             var n = Flat(p - closest);
             float nl = n.Length();
@@ -215,13 +217,23 @@ public sealed class NavSystem : IEngineModule
             if (d < 0) n = -n; // inside: the nearest side is behind the closest point
             float into = -Vector3.Dot(want, n);
             if (into <= 0) continue;
-            float k01 = MathX.Clamp01(1f - d / look);
-            // round the side the agent is already on (seen from the obstacle's middle), so it does not waver
             var tangent = new Vector3(n.Z, 0, -n.X);
-            float side = Vector3.Dot(tangent, Flat(p - g.obstacles[nearObstacles[k]].Center));
-            if (MathF.Abs(side) > 0.05f ? side < 0 : Vector3.Dot(tangent, ahead) < 0) tangent = -tangent;
+            // the side to round it by is chosen once (toward the way ahead, else the side the agent is on) and
+            // kept while rounding, so the agent does not waver at a corner
+            if (a.roundObstacle != oi || a.roundSign == 0)
+            {
+                float lean = Vector3.Dot(tangent, ahead);
+                a.roundSign = MathF.Abs(lean) > 0.1f * ahead.Length() ? MathF.Sign(lean)
+                    : Vector3.Dot(tangent, Flat(p - g.obstacles[oi].Center)) >= 0 ? 1f : -1f;
+                a.roundObstacle = oi;
+            }
+            if (a.roundObstacle == oi) tangent *= a.roundSign;
+            else if (Vector3.Dot(tangent, ahead) < 0) tangent = -tangent;
+            rounding = true;
+            float k01 = MathX.Clamp01(1f - d / look);
             want += n * into * k01 + tangent * into * k01;
         }
+        if (!rounding) { a.roundObstacle = -1; a.roundSign = 0; }
         return want;
     }
 

@@ -33,9 +33,11 @@ public sealed class PathAgent : Component
     [NotCopied] internal int corner;
     [NotCopied] internal bool hasPath, arrived, stopped;
     [NotCopied] internal Vector3 velocity, desired, destination;
-    [NotCopied] internal float remaining, crowded;
+    [NotCopied] internal float remaining, crowded, closest = float.MaxValue;
     [NotCopied] bool saidOffGraph, saidNoGraph;
     [NotCopied] internal int index = -1;
+    [NotCopied] internal int roundObstacle = -1;
+    [NotCopied] internal float roundSign;
 
     /// <summary>The graph this agent plans on (set directly, or found by <see cref="GraphName"/>).</summary>
     public NavGraph? Graph
@@ -94,11 +96,14 @@ public sealed class PathAgent : Component
             saidOffGraph = true;
             Log.Warning($"Path agent '{Name}': destination {Fmt(target)} is off the graph '{gr.Name}' or out of reach; going to the nearest reachable point {Fmt(corners[^1])}.");
         }
+        // corners standing in an obstacle are left out (the agent steers round it); an end in one moves beside it
+        for (int i = corners.Count - 2; i >= 0; i--) if (gr.IsBlocked(corners[i], Radius, out _)) corners.RemoveAt(i);
+        if (gr.IsBlocked(corners[^1], Radius, out var free)) corners[^1] = free;
         after.Clear();
         for (int i = 0; i < corners.Count; i++) after.Add(0);
         for (int i = corners.Count - 2; i >= 0; i--) after[i] = after[i + 1] + Vector3.Distance(corners[i], corners[i + 1]);
         corner = 0;
-        crowded = 0;
+        crowded = 0; closest = float.MaxValue;
         hasPath = true;
         arrived = false;
         remaining = Vector3.Distance(Ground, corners[0]) + after[0];

@@ -89,7 +89,7 @@ public class CityNavigationTests
             agents.Add(a);
         }
         Assert.True(host.TickUntil(() => agents.All(a => a.HasArrived), 2000),
-            string.Join("; ", agents.Select(a => $"{a.Name} at {a.Transform.Position}, {a.RemainingDistance:0} m left")));
+            string.Join("; ", agents.Select(a => $"{a.Name} at {a.Transform.Position}, {a.RemainingDistance:0.00} m left, to {a.SteeringTarget} of {string.Join(" ", a.Corners)} v {a.Velocity}")));
         Assert.All(agents, a => Assert.True(Vector3.Distance(a.Transform.Position, to) < 6f));
         Assert.False(host.Log.Contains("off the graph"));
     }
