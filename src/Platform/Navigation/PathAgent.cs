@@ -28,8 +28,8 @@ public sealed class PathAgent : Component
     public string GraphName = "";
 
     [NotCopied] NavGraph? graph;
-    [NotCopied] internal readonly List<Vector3> corners = new(32);
-    [NotCopied] internal readonly List<float> after = new(32); // path length from each corner to the end
+    [NotCopied] internal readonly List<Vector3> corners = new(128);
+    [NotCopied] internal readonly List<float> after = new(128); // path length from each corner to the end
     [NotCopied] internal int corner;
     [NotCopied] internal bool hasPath, arrived, stopped;
     [NotCopied] internal Vector3 velocity, desired, destination;
