@@ -15,6 +15,7 @@ internal static class DemoShowcase
 
     public static void Build()
     {
+        RenderSettings.SkyRotation = 0;
         BuildGate();
         BuildWalkers();
         new SceneObject("Showcase").AddComponent<ShowcaseDirector>();
@@ -117,6 +118,8 @@ internal static class DemoShowcase
         public override void OnUpdate()
         {
             t += Time.DeltaTime;
+            // the clouds drift round slowly with the sky
+            RenderSettings.SkyRotation = (RenderSettings.SkyRotation + 4f * Time.DeltaTime) % 360f;
             // open at 1 s, close at 7 s, and so on every 8 s
             float cycle = t % 8f;
             if (gate != null)

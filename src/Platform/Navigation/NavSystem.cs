@@ -120,8 +120,10 @@ public sealed class NavSystem : IEngineModule
         }
         if (want != Vector3.Zero)
         {
-            want += AvoidAgents(i, a, p, want);
+            // round the obstacles first, then keep clear of the others along that way (two meeting at a wall
+            // each keep to their right instead of pushing at each other)
             want = AvoidObstacles(a, p, want);
+            want += AvoidAgents(i, a, p, want);
             float l = want.Length();
             if (l > speed && l > 0) want *= speed / l;
         }

@@ -34,27 +34,39 @@ public class DemoShowcaseTests
         var a = SceneObject.Find("Walker A")!.GetComponent<Platform.Navigation.PathAgent>()!;
         var b = SceneObject.Find("Walker B")!.GetComponent<Platform.Navigation.PathAgent>()!;
         var startA = a.Transform.Position;
-        float nearest = float.MaxValue;
+        float nearest = float.MaxValue, apart = float.MaxValue;
         bool sawExplosion = false;
-        for (int i = 0; i < 60 * 4; i++)
+        int arrivals = 0; bool wasThere = false;
+        void Step(int frames)
         {
-            host.Tick();
-            foreach (var w in new[] { a, b })
+            for (int i = 0; i < frames; i++)
             {
-                var p = w.Transform.Position - DemoShowcase.CrateAt;
-                nearest = MathF.Min(nearest, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) - 0.8f);
+                host.Tick();
+                foreach (var w in new[] { a, b })
+                {
+                    var p = w.Transform.Position - DemoShowcase.CrateAt;
+                    nearest = MathF.Min(nearest, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) - 0.8f);
+                }
+                apart = MathF.Min(apart, Vector3.Distance(a.Transform.Position, b.Transform.Position));
+                if (a.HasArrived && !wasThere) arrivals++;
+                wasThere = a.HasArrived;
+                sawExplosion |= SceneObject.Find("Explosion") != null;
             }
-            sawExplosion |= SceneObject.Find("Explosion") != null;
         }
+        Step(60 * 4);
         Assert.Equal(255f, door.LocalRotation.ToEuler().Y, 0); // turned 105 degrees back
-        Assert.True(Vector3.Distance(a.Transform.Position, startA) > 3f, $"A went from {startA} to {a.Transform.Position}, {a.RemainingDistance} m left of {a.Corners.Count} corners, arrived {a.HasArrived}");
-        Assert.True(nearest > 0.3f, $"a walker came within {nearest} m of the crate");
+        Assert.True(Vector3.Distance(a.Transform.Position, startA) > 3f, $"A went from {startA} to {a.Transform.Position}");
         Assert.True(sawExplosion);
         var labels = Platform.Rendering.GuiLayer.Of(host.Engine).LastFrame.Select(l => l.Text).ToArray();
         Assert.Contains("Gate: opening", labels);
         Assert.Contains("A", labels);
-        host.TickSeconds(4.5f); // the gate closes at 7 s
+        Step(60 * 4 + 30); // the gate closes at 7 s
         Assert.Equal(0f, door.LocalRotation.ToEuler().Y, 0);
+        // the two keep walking to and fro, round the crate and past each other, and never get stuck
+        Step(60 * 20);
+        Assert.True(arrivals >= 3, $"A arrived {arrivals} times");
+        Assert.True(nearest > 0.3f, $"a walker came within {nearest} m of the crate");
+        Assert.True(apart > 0.6f, $"the walkers came within {apart} m of each other");
         Assert.DoesNotContain(host.Log.Lines, l => l.Level != LogLevel.Info);
     }
 }

@@ -44,6 +44,24 @@ public class AnimationTests
     }
 
     [Fact]
+    public void ACopiedGateAnimatesItsOwnDoorAndKeepsItsStates()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var template = SceneObject.CreateTemplate("GateTemplate");
+        var tdoor = new SceneObject("Door", template.Transform);
+        var tanim = template.AddComponent<Animator>();
+        tanim.AddState("open", AnimationClip.Move("open", "Door", Vector3.Zero, new Vector3(2, 0, 0), 1));
+        var a = SceneObject.Instantiate(template, new Vector3(0, 0, 0), System.Numerics.Quaternion.Identity);
+        var b = SceneObject.Instantiate(template, new Vector3(10, 0, 0), System.Numerics.Quaternion.Identity);
+        a.GetComponent<Animator>()!.Play("open");
+        host.TickSeconds(1.2f);
+        Assert.Equal(2f, a.Transform.Find("Door")!.LocalPosition.X, 3);
+        Assert.Equal(0f, b.Transform.Find("Door")!.LocalPosition.X, 3);
+        Assert.Equal(Vector3.Zero, tdoor.Transform.LocalPosition);
+        Assert.True(b.GetComponent<Animator>()!.HasState("open"));
+    }
+
+    [Fact]
     public void AHalfWeightLayerMovesHalfWayAndAZeroWeightLayerNotAtAll()
     {
         using var host = new HeadlessHost(0.02f);
