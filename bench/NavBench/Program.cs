@@ -64,13 +64,29 @@ public static class Program
         int before = Roamer.Plans;
         double with = Measure(host, frames, out double bytes);
         int planned = Roamer.Plans - before;
-        int arrived = 0;
-        foreach (var r in agents) arrived += r.Arrivals;
+        int arrived = 0, carArrivals = 0, still = 0;
+        foreach (var r in agents)
+        {
+            arrived += r.Arrivals;
+            var a = r.GetComponent<PathAgent>()!;
+            if (a.AreaMask == NavArea.Drive) carArrivals += r.Arrivals;
+            if (!a.HasArrived && a.Velocity.Length() < 0.05f)
+            {
+                still++;
+                if (Environment.GetEnvironmentVariable("NAVBENCH_VERBOSE") != null)
+                {
+                    Console.WriteLine($"  still: {a.Name} at {a.Transform.Position} heading for {a.SteeringTarget}, {a.RemainingDistance:0} m left, stopped {a.IsStopped}");
+                    foreach (var ob in g.Obstacles)
+                        if (Vector3.Distance(new Vector3(ob.Center.X, 0, ob.Center.Z), a.Transform.Position) < ob.Size.Length() + 3)
+                            Console.WriteLine($"     near obstacle at {ob.Center} half {ob.Size}");
+                }
+            }
+        }
         Console.WriteLine($"graph '{g.Name}': {g.NodeCount} nodes, {g.EdgeCount} edges, {g.Obstacles.Count} obstacles");
         Console.WriteLine($"{count} agents ({(int)(count * carShare)} cars), {frames} frames at 1/60 s");
         Console.WriteLine($"tick without agents: {baseline:0.000} ms/frame");
         Console.WriteLine($"tick with agents:    {with:0.000} ms/frame (planning and steering: {with - baseline:0.000} ms/frame)");
-        Console.WriteLine($"paths planned while measuring: {planned} ({planned / (double)frames:0.00} per frame), arrivals so far: {arrived}");
+        Console.WriteLine($"paths planned while measuring: {planned} ({planned / (double)frames:0.00} per frame), arrivals so far: {arrived} ({carArrivals} by cars), standing still short of their goal now: {still}");
         Console.WriteLine($"managed bytes allocated per frame after warm-up: {bytes:0.0} (without agents: {baseBytes:0.0})");
         // planning alone: random pairs of pavement points and of lane points
         var corners = new List<Vector3>(64);

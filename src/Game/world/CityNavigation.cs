@@ -79,16 +79,28 @@ public static class CityNavigation
                     Lane(g, junction[i + 1, j], new Vector3(x1 - StopLine, 0, z + off), new Vector3(x0 + StopLine, 0, z + off), junction[i, j]);
                 }
             }
-        // what stands at walking height (lamps, benches, kiosks, walls) is steered round
+        // what stands at walking height in the streets and on the pavements (lamps, benches, bins, kiosks) is
+        // steered round; the fences and walls of the lots behind the pavements are left to the lots
         foreach (var s in map.Solids)
         {
             if (s.Min.Y > 2f || s.Max.Y < 0.5f) continue;
             var half = s.Size / 2;
             if (half.X > 60 || half.Z > 60) continue;
+            if (!InStreetCorridor(map, s)) continue;
             g.AddBoxObstacle(s.Center, half);
         }
         g.Build();
         return g;
+    }
+
+    /// <summary>Does a box reach into a street or its pavements (nearer a street's centre line than the lots)?</summary>
+    static bool InStreetCorridor(CityMap map, Area box)
+    {
+        const float corridor = CityLayout.PavementEdge - 0.3f;
+        var min = box.Min; var max = box.Max;
+        foreach (var x in map.StreetXs) if (max.X > x - corridor && min.X < x + corridor) return true;
+        foreach (var z in map.StreetZs) if (max.Z > z - corridor && min.Z < z + corridor) return true;
+        return false;
     }
 
     /// <summary>A one-way lane from a junction, along the street, into the next junction.</summary>

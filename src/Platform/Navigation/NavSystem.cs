@@ -110,11 +110,37 @@ public sealed class NavSystem : IEngineModule
                 else if ((a.crowded += dt) > 1f) a.arrived = true;
             }
             else { a.crowded = 0; a.closest = float.MaxValue; }
+            if (!a.arrived && !a.stopped)
+            {
+                // no headway for a while when rounding an obstacle (a gap too narrow on the side it picked): try
+                // the other side
+                if (a.remaining < a.progressMark - 0.2f) { a.progressMark = a.remaining; a.progressTime = 0; a.retries = 0; }
+                else if ((a.progressTime += dt) > 1.5f)
+                {
+                    if (a.roundSign != 0) a.roundSign = -a.roundSign;
+                    a.progressTime = 0; a.progressMark = a.remaining;
+                    // still none after several tries: plan again from where it is
+                    if (++a.retries >= 3) { a.retries = 0; a.SetDestination(a.destination); return; }
+                }
+            }
             if (!a.arrived && !a.stopped && to.LengthSquared() > 1e-8f)
             {
                 float s = speed;
                 if (a.AutoBraking && a.corner == a.corners.Count - 1)
                     s = MathF.Min(s, MathF.Sqrt(2f * MathF.Max(0.1f, a.Acceleration) * MathF.Max(0, a.remaining - stopAt)) + 0.05f);
+                else if (a.corner < a.corners.Count - 1)
+                {
+                    // slow for a sharp corner: the sharper the turn, the slower it is taken
+                    var leg = Flat(a.corners[a.corner + 1] - target);
+                    var now = Flat(to);
+                    float ll = leg.Length(), nl = now.Length();
+                    if (ll > 1e-3f && nl > 1e-3f)
+                    {
+                        float turn = Vector3.Dot(leg / ll, now / nl);
+                        float vc = speed * MathF.Max(0.3f, (1f + turn) * 0.5f);
+                        s = MathF.Min(s, MathF.Sqrt(vc * vc + 2f * MathF.Max(0.1f, a.Acceleration) * nl));
+                    }
+                }
                 want = Vector3.Normalize(to) * s;
             }
         }
@@ -133,7 +159,7 @@ public sealed class NavSystem : IEngineModule
         float rate = want == Vector3.Zero ? acc * 2f : acc;
         a.velocity = MathX.MoveTowards(a.velocity, want, rate * dt);
         if (!a.UpdatePosition) return;
-        var np = PushOut(a, p + a.velocity * dt);
+        var np = PushOut(a, p, p + a.velocity * dt);
         // blocked by an obstacle the agent goes only as fast as it really moves
         if (dt > 0) a.velocity = (np - p) / dt;
         var off = new Vector3(0, a.BaseOffset, 0);
@@ -171,7 +197,8 @@ public sealed class NavSystem : IEngineModule
                     float rsum = a.Radius + b.Radius + 0.15f;
                     if (dist < rsum)
                     {
-                        var away = dist > 1e-4f ? -d / dist : Right(want);
+                        // two on the very same spot part to either side
+                        var away = dist > 1e-4f ? -d / dist : Right(want) * (i < j ? 1f : -1f);
                         push += away * (rsum - dist) / rsum * MathF.Max(speed, 1f) * 2f;
                         continue;
                     }
@@ -239,17 +266,30 @@ public sealed class NavSystem : IEngineModule
         return want;
     }
 
-    /// <summary>Keeps an agent out of the obstacles: a step into one ends at its side.</summary>
-    Vector3 PushOut(PathAgent a, Vector3 np)
+    /// <summary>Keeps an agent out of the obstacles: a step into one ends at the side it came from (never through a
+    /// thin wall to its far side).</summary>
+    Vector3 PushOut(PathAgent a, Vector3 from, Vector3 np)
     {
         var g = a.Graph;
         if (g == null || g.obstacles.Count == 0) return np;
         g.ObstaclesNear(np, a.Radius + 1f, nearObstacles);
         for (int k = 0; k < nearObstacles.Count; k++)
         {
-            float d = g.DistanceTo(nearObstacles[k], np, out var closest);
+            int oi = nearObstacles[k];
+            float d = g.DistanceTo(oi, np, out var closest);
             if (d >= a.Radius) continue;
-            var n = Flat(np - closest);
+            float before = g.DistanceTo(oi, from, out var closestBefore);
+            Vector3 n;
+            if (before > 1e-4f)
+            {
+                // the side it was on: back out along that normal to the radius from the face
+                n = Flat(from - closestBefore) / MathF.Max(1e-6f, Flat(from - closestBefore).Length());
+                float along = Vector3.Dot(Flat(np - closestBefore), n);
+                if (along < a.Radius) np += n * (a.Radius - along);
+                continue;
+            }
+            // it was inside already (put there): out by the nearest side
+            n = Flat(np - closest);
             float nl = n.Length();
             if (nl < 1e-5f) continue;
             n /= nl;

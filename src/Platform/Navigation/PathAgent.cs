@@ -37,7 +37,8 @@ public sealed class PathAgent : Component
     [NotCopied] bool saidOffGraph, saidNoGraph;
     [NotCopied] internal int index = -1;
     [NotCopied] internal int roundObstacle = -1;
-    [NotCopied] internal float roundSign;
+    [NotCopied] internal float roundSign, progressMark = float.MaxValue, progressTime;
+    [NotCopied] internal int retries;
 
     /// <summary>The graph this agent plans on (set directly, or found by <see cref="GraphName"/>).</summary>
     public NavGraph? Graph
@@ -103,7 +104,7 @@ public sealed class PathAgent : Component
         for (int i = 0; i < corners.Count; i++) after.Add(0);
         for (int i = corners.Count - 2; i >= 0; i--) after[i] = after[i + 1] + Vector3.Distance(corners[i], corners[i + 1]);
         corner = 0;
-        crowded = 0; closest = float.MaxValue;
+        crowded = 0; closest = float.MaxValue; progressMark = float.MaxValue; progressTime = 0;
         hasPath = true;
         arrived = false;
         remaining = Vector3.Distance(Ground, corners[0]) + after[0];
