@@ -27,7 +27,7 @@ public sealed class PathAgent : Component
     /// <summary>The registered graph to plan on when <see cref="Graph"/> is not set (empty: the first one).</summary>
     public string GraphName = "";
 
-    [NotCopied] NavGraph? graph;
+    [Copied] NavGraph? graph; // copies plan on the same graph
     [NotCopied] internal readonly List<Vector3> corners = new(128);
     [NotCopied] internal readonly List<float> after = new(128); // path length from each corner to the end
     [NotCopied] internal int corner;

@@ -134,6 +134,21 @@ public class PathAgentTests
     }
 
     [Fact]
+    public void ACopiedAgentPlansOnTheSameGraph()
+    {
+        using var host = new HeadlessHost(0.02f);
+        var g = Grid(3, 10);
+        var template = SceneObject.CreateTemplate("Walker");
+        var t = template.AddComponent<PathAgent>();
+        t.Graph = g; t.Speed = 5;
+        var copy = SceneObject.Instantiate(template, new Vector3(0, 0, 0), System.Numerics.Quaternion.Identity).GetComponent<PathAgent>()!;
+        Assert.Same(g, copy.Graph);
+        Assert.True(copy.SetDestination(new Vector3(20, 0, 20)));
+        Assert.True(host.TickUntil(() => copy.HasArrived, 1000));
+        Assert.False(t.HasPath);
+    }
+
+    [Fact]
     public void TheStopFlagHoldsTheAgentAndKeepsItsPath()
     {
         using var host = new HeadlessHost(0.02f);
