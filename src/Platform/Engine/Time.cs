@@ -17,7 +17,13 @@ public static class Time
     public static float TimeScale
     {
         get => E.timeScale;
-        set { if (float.IsFinite(value) && value >= 0) E.timeScale = value; else Log.Warning($"Refused time scale {value}."); }
+        set
+        {
+            if (!float.IsFinite(value) || value < 0) { Log.Warning($"Refused time scale {value}."); return; }
+            // while a panel holds time at 0 the new scale waits underneath
+            var keeper = E.GetModule<TimeKeeper>();
+            if (keeper != null) keeper.SetWanted(value); else E.timeScale = value;
+        }
     }
     /// <summary>Scaled seconds since start.</summary>
     public static float SinceStart => (float)E.time;
