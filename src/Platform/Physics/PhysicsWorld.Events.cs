@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
             var ca = ColliderOf(sa); var cb = ColliderOf(sb);
             if (ca == null || cb == null) return true;
             if (ca == cb) return false;
-            if ((Physics.ignoreMask[ca.SceneObject.Layer] & (1 << cb.SceneObject.Layer)) != 0) return false;
+            if ((w.state.Matrix.IgnoreMask[ca.SceneObject.Layer] & (1 << cb.SceneObject.Layer)) != 0) return false;
             if (ca.IsTrigger || cb.IsTrigger)
             {
                 if (ca.owner != null && ca.owner == cb.owner) return false;
