@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
     {
         if (rb.body != null || rb.IsDestroyed) return;
         rb.world = this;
+        rb.physicsId = ++nextId;
         var b = World.CreateRigidBody();
         b.Tag = rb;
         b.Damping = (0f, 0f);
@@ -528,6 +529,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
 
         CollectTriggerEvents();
+        FindKinematicContacts();
         CollectContactEvents();
         DeliverEvents();
     }
