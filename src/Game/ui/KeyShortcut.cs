@@ -23,9 +23,8 @@ public sealed class KeyShortcut : Component
     public static SceneObject? Modal;
 
     [NotCopied] Button? button;
-    // one control per key and frame: the first shortcut that acts takes the key
-    static readonly int[] usedFrame = new int[(int)Key.Count];
-    static GameEngine? usedIn;
+    // one control per key and frame: the first shortcut that acts takes the key (noted by the engine)
+    sealed class KeysTaken : IEngineModule { public readonly int[] Frame = new int[(int)Key.Count]; }
 
     public override void OnCreate() => button = GetComponent<Button>();
 
@@ -36,7 +35,7 @@ public sealed class KeyShortcut : Component
         if (hit == Key.None || (Time.TimeScale == 0 && !worksWhilePaused)) return;
         var modal = Modal;
         if (modal.Exists() && modal!.ActiveInHierarchy && !Transform.IsChildOf(modal.Transform)) return;
-        if (usedIn != GameEngine.Current) { Array.Clear(usedFrame); usedIn = GameEngine.Current; }
+        var usedFrame = GameEngine.Current.GetOrAddModule(static () => new KeysTaken()).Frame;
         int frame = Time.FrameCount + 1;
         if (usedFrame[(int)hit] == frame) return;
         for (int i = 0; i < skipWhileActive.Count; i++)
