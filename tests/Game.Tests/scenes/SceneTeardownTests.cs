@@ -39,6 +39,25 @@ public class SceneTeardownTests
         Assert.Empty(left);
     }
 
+    [Fact]
+    public void ASoundManagerLeftInAnotherEngineDoesNotSendTheGameplaySceneDownTheMenuPath()
+    {
+        var earlier = new HeadlessHost();
+        var stale = new SceneObject("SoundsManager").AddComponent<SoundsManager>();
+        earlier.Tick();
+        try
+        {
+            using var host = new HeadlessHost();
+            GameScenes.RegisterAll(host.Engine);
+            Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
+            host.Tick(2);
+            Assert.Same(stale, SoundsManager.instance);
+            Assert.False(Game_Manager._Instance!.Is_From_Main_Menu);
+        }
+        finally { earlier.Dispose(); }
+        Assert.Null(SoundsManager.instance);
+    }
+
     /// <summary>An engine, a scene, a scene object or component, or a collection holding one.</summary>
     static bool HoldsEngineState(object? value)
     {
