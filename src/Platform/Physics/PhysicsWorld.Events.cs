@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         public Collider A = null!, B = null!;
         public int Seen;
         public bool Entered;
+        // a trigger pair's visit, fixed when it entered
+        public VisitKey Visit;
         // contact data seen from A and from B (reused every step)
         public readonly Contact FromA = new(), FromB = new();
     }

@@ -12,8 +12,10 @@ namespace Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     // A trigger is reached once per visitor: a rigid body with several colliders (a character's body and its wider
-    // sensing capsule) is one visitor, a collider without a body is its own. The overlapping collider pairs of two
-    // visitors add up to one visit; enter goes out with the first pair, exit with the last, stay once per step.
+    // sensing capsule) is one visitor, a collider without a body is its own. A trigger on a child object of its
+    // body (a vehicle's get-in zone) is a sensor of its own, so it is not mistaken for the body's solid parts. The
+    // overlapping collider pairs of two visitors add up to one visit; enter goes out with the first pair, exit with
+    // the last, stay once per step.
     readonly struct VisitKey : IEquatable<VisitKey>
     {
         public readonly int A, B;
@@ -33,21 +35,21 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<VisitKey, Visit> visits = new(32);
     readonly Stack<Visit> visitPool = new();
 
-    static int VisitorId(Collider c) => c.owner != null ? c.owner.physicsId : c.physicsId;
-
-    Visit VisitOf(Pair p, bool create)
+    static int VisitorId(Collider c)
     {
-        var key = new VisitKey(VisitorId(p.A), VisitorId(p.B));
-        if (visits.TryGetValue(key, out var v) || !create) return v!;
-        v = visitPool.Count > 0 ? visitPool.Pop() : new Visit();
-        v.A = v.B = null; v.Pairs = 0; v.StayStep = -1;
-        visits.Add(key, v);
-        return v;
+        var rb = c.owner;
+        return rb != null && (!c.IsTrigger || c.SceneObject == rb.SceneObject) ? rb.physicsId : c.physicsId;
     }
 
     void VisitEnter(Pair p)
     {
-        var v = VisitOf(p, create: true);
+        var key = p.Visit = new VisitKey(VisitorId(p.A), VisitorId(p.B));
+        if (!visits.TryGetValue(key, out var v))
+        {
+            v = visitPool.Count > 0 ? visitPool.Pop() : new Visit();
+            v.A = v.B = null; v.Pairs = 0; v.StayStep = -1;
+            visits.Add(key, v);
+        }
         v.Pairs++;
         v.StayStep = stepIndex;
         if (v.Pairs > 1) return;
@@ -57,8 +59,7 @@ public sealed partial class PhysicsWorld
 
     void VisitStay(Pair p)
     {
-        var v = VisitOf(p, create: false);
-        if (v == null || v.StayStep == stepIndex) return;
+        if (!visits.TryGetValue(p.Visit, out var v) || v.StayStep == stepIndex) return;
         v.StayStep = stepIndex;
         if (v.A == null || v.B == null) { v.A = p.A; v.B = p.B; }
         QueueVisit(v, EventKind.TriggerStay);
@@ -67,7 +68,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One collider pair of a visit has ended; the visit ends with its last pair.</summary>
     void VisitExit(Pair p, Collider? leaving = null)
     {
-        var key = new VisitKey(VisitorId(p.A), VisitorId(p.B));
+        var key = p.Visit;
         if (!visits.TryGetValue(key, out var v)) return;
         if (--v.Pairs > 0)
         {
