@@ -1,7 +1,9 @@
 using System.Numerics;
 using KavoTPS;
 using OpenCity.Scenes;
+using OpenCity;
 using Platform.Engine;
+using Platform.Physics;
 using Platform.Storage;
 using Platform.Testing;
 
@@ -75,5 +77,20 @@ public sealed class GamePlayContactTests : IDisposable
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(1, host.Analytics.Events.Count(e => e == "level_failed_function_called"));
         Assert.True(Vector3.Distance(character.Transform.Position with { Y = 0 }, t.Position with { Y = 0 }) > 0.6f, "walked through the barrier");
+    }
+
+    [Fact]
+    public void TheCharacterIsOnTheCharacterLayerWhichItsOwnRaysPass()
+    {
+        Assert.Equal(GameLayers.Character, character.Layer);
+        Assert.Equal("Character", Layers.LayerToName(character.Layer));
+        var top = character.Transform.Position + new Vector3(0, 5, 0);
+        Assert.True(Physics.Raycast(top, -Vector3.UnitY, out var any, 10f, Layers.AllLayers, QueryTriggers.Ignore));
+        Assert.Same(character, any.Collider.SceneObject);
+        Assert.True(Physics.Raycast(top, -Vector3.UnitY, out var ground, 10f, walker.groundMask, QueryTriggers.Ignore));
+        Assert.NotSame(character, ground.Collider.SceneObject);
+        // a driven vehicle is not stopped by the character's capsule either (as on the old layer)
+        var drive = SceneObject.CreateTemplate("Car").AddComponent<OpenCity.Kits.StandIns.SimpleVehicleDrive>();
+        Assert.Equal(0, drive.collisionMask & (1 << GameLayers.Character));
     }
 }
