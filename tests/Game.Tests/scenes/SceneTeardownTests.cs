@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Reflection;
+using System.Numerics;
+using OpenCity.Persistence;
 using OpenCity.Scenes;
 using Platform.Engine;
+using Platform.Input;
 using Platform.Testing;
 
 namespace Game.Tests;
@@ -22,6 +25,17 @@ public class SceneTeardownTests
         {
             Assert.True(host.Engine.Scenes.LoadNow(name), name);
             host.Tick(10);
+            if (name == GameScenes.MainMenu)
+            {
+                // continue from a save: the restore waits for the scene load
+                Assert.True(SaveSystem.SaveGame(new Vector3(3, 0, 3), Quaternion.Identity, GameScenes.GamePlay));
+                Assert.True(host.Engine.Registry.FindOfType<MainMenu>(true)!.LoadGame());
+                host.Tick(10);
+                Assert.Equal(GameScenes.GamePlay, host.Engine.Scenes.ActiveName);
+                // a key shortcut of the interface (pause)
+                host.Input.Press(Key.Escape);
+                host.Tick(3);
+            }
         }
         host.Dispose();
 
