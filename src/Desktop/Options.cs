@@ -29,7 +29,8 @@ public sealed class Options
           --headless          no window: run the engine with a fixed 1/60 s frame time and draw nothing
           --fixed-dt          tick with a fixed 1/60 s frame time (reproducible runs)
           --script FILE       replay an input script, one command a line:
-                                wait N | waitfile FILE | key NAME | hold NAME | release NAME | move X Y | click X Y |
+                                wait N | waitfile FILE | key NAME | hold NAME | release NAME | move X Y |
+                                click X Y [left|right|middle] | touch ID began|moved|ended|canceled X Y |
                                 clickui NAME | type TEXT | screenshot FILE | state FILE | quit
                               test helpers: closead (close the advert through its close button, once it may close) |
                                 teleport NAME DX DZ (the character to the object's position + (DX, 0, DZ), facing it) |

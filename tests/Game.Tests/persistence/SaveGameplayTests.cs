@@ -25,7 +25,7 @@ public class SaveGameplayTests
         var host = new HeadlessHost();
         host.Engine.Scenes.Register("Main_Menu", () =>
         {
-            var canvas = MenuWidgets.Canvas("MenuCanvas");
+            var canvas = UiKit.Canvas("MenuCanvas");
             StartMenu.Build(canvas.Transform, open: true);
         });
         host.Engine.Scenes.Register("Game_Play", () =>

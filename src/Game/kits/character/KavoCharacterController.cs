@@ -1,4 +1,5 @@
 using System.Numerics;
+using OpenCity;
 using Platform.Animation;
 using Platform.Engine;
 using Platform.Input;
@@ -119,9 +120,9 @@ public class KavoCharacterController : Component
         {
             h = Input.GetAxis("Horizontal");
             v = Input.GetAxis("Vertical");
-            isRunning = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+            isRunning = GameInput.Held(GameInput.Run);
         }
-        Move(h, v, useInput && Input.GetKeyDown(Key.Space), dt);
+        Move(h, v, useInput && GameInput.Down(GameInput.Jump), dt);
     }
 
     /// <summary>One step of movement from an input pair (each -1..1) and a jump press.</summary>
