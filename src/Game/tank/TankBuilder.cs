@@ -27,6 +27,8 @@ public static class TankBuilder
         public bool Display;
         /// <summary>A route of world points: the tank patrols it by itself while it is not the player's.</summary>
         public Vector3[]? Patrol;
+        /// <summary>The graph the patrol's path agent plans on.</summary>
+        public string PatrolGraph = "TankYard";
     }
 
     public const float HullMass = 11000f, WheelMass = 100f, WheelRadius = 0.4f;
@@ -104,7 +106,14 @@ public static class TankBuilder
             rb.AngularDrag = 0.05f;
             Box(bodyObj, new Vector3(0, 0.55f, 0), new Vector3(2.9f, 0.8f, 6.2f), Layer_Settings_CS.Body_Layer);
             bodyObj.AddComponent<MainBody_Settings_CS>();
-            if (o.Patrol != null) bodyObj.AddComponent<Wheel_Control_Patrol_CS>().waypoints = o.Patrol;
+            if (o.Patrol != null)
+            {
+                bodyObj.AddComponent<Wheel_Control_Patrol_CS>().waypoints = o.Patrol;
+                // the agent only plans: the tank moves on its own wheels
+                var agent = bodyObj.AddComponent<Platform.Navigation.PathAgent>();
+                agent.UpdatePosition = false; agent.UpdateRotation = false;
+                agent.GraphName = o.PatrolGraph; agent.Radius = 2.2f; agent.Speed = 4.5f;
+            }
             else bodyObj.AddComponent<Wheel_Control_CS>();
             bodyObj.AddComponent<Aiming_Control_CS>();
         }
@@ -242,7 +251,7 @@ public static class TankBuilder
     }
 
     /// <summary>The burnt-out hull left where a tank was destroyed, with its turret thrown off.</summary>
-    public static SceneObject Wreck(SceneObject? explosion)
+    public static SceneObject Wreck(SceneObject? explosion = null)
     {
         var burnt = new Material(new Color(0.13f, 0.12f, 0.11f), "Burnt");
         var t = SceneObject.CreateTemplate("Tank_Wreck");
@@ -274,6 +283,7 @@ public class Wreck_Turret_CS : Component
     public override void OnStart()
     {
         if (explosion != null) SceneObject.Instantiate(explosion, Transform.Position, Quaternion.Identity);
+        else Effects.Spawn(EffectKind.Explosion, Transform.Position, Quaternion.Identity, 2f);
         var rb = GetComponent<Rigidbody>();
         if (rb == null) return;
         var at = Transform.Position + new Vector3(Rand.Range(-2f, 2f), 0, Rand.Range(-2f, 2f));

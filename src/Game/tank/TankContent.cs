@@ -3,10 +3,11 @@ using Brenmoor.Tarvik;
 using OpenCity.Scenes;
 using Platform.Audio;
 using Platform.Engine;
+using Platform.Navigation;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Ui;
-using static OpenCity.Scenes.GameplayWidgets;
+using static OpenCity.Scenes.UiKit;
 using static OpenCity.Scenes.StateProbes;
 
 namespace OpenCity.Tank;
@@ -21,15 +22,14 @@ public static class TankContent
     public const string DriveTemplate = "Tank_Drive", DisplayTemplate = "Tank_Display";
     public static readonly Color PlayerPaint = new(0.36f, 0.42f, 0.25f), TargetPaint = new(0.55f, 0.47f, 0.33f);
 
-    static SceneObject? explosion, flash, shell, wreck, label;
+    static SceneObject? flash, shell, wreck, label;
     static AudioClip? engineClip;
 
     static void Assets()
     {
-        explosion = TankEffects.Explosion();
         flash = TankEffects.MuzzleFlash();
-        shell = TankEffects.Shell(explosion);
-        wreck = TankBuilder.Wreck(explosion);
+        shell = TankEffects.Shell();
+        wreck = TankBuilder.Wreck();
         label = Durability_Label();
         engineClip ??= Synth.Engine("TankEngine", 38f);
     }
@@ -97,7 +97,7 @@ public static class TankContent
         var gm = ctx.Manager;
         // the roster comes before any tank starts; it also sets the tank layers' collisions
         new SceneObject("Tank_Roster").AddComponent<Tank_Roster_CS>();
-        CanvasRoot("Canvas_Texts", null, -1);
+        Canvas("Canvas_Texts", -1);
 
         // the mode root: built while hidden, so its parts are made (and find each other) when tank mode begins
         var root = new SceneObject("TankAllObj");
@@ -126,6 +126,7 @@ public static class TankContent
     {
         var c = ctx.Map.TankSpot.Position;
         var yard = new SceneObject("TankYard");
+        YardGraph(c);
         var targets = new[]
         {
             (new Vector3(22, 0, 12), 250f, (Vector3[]?)null),
@@ -158,6 +159,32 @@ public static class TankContent
             post.Name = "MinePost_" + k;
         }
         Part(mines.Transform, PrimitiveType.Box, new Vector3(0, 1.3f, 4.1f), new Vector3(3, 0.8f, 0.08f), warn).Name = "MineSign";
+    }
+
+    /// <summary>The patrols' ground: a ring of lanes round the yard's open middle with two cross lanes, the
+    /// barriers, the barrel stack and the standing tanks as obstacles.</summary>
+    static void YardGraph(Vector3 c)
+    {
+        var g = new NavGraph("TankYard") { SnapDistance = 30f };
+        var ring = new[] { (-26f, -26f), (0f, -26f), (26f, -26f), (26f, 0f), (26f, 26f), (0f, 26f), (-26f, 26f), (-26f, 0f) };
+        int first = -1, prev = -1;
+        foreach (var (x, z) in ring)
+        {
+            int n = g.AddNode(c + new Vector3(x, 0, z));
+            if (prev >= 0) g.Connect(prev, n, NavArea.Drive);
+            else first = n;
+            prev = n;
+        }
+        g.Connect(prev, first, NavArea.Drive);
+        int mid = g.AddNode(c + new Vector3(8, 0, 4));
+        g.Connect(mid, first + 1, NavArea.Drive); g.Connect(mid, first + 5, NavArea.Drive);
+        g.Connect(mid, first + 3, NavArea.Drive); g.Connect(mid, first + 7, NavArea.Drive);
+        g.AddBoxObstacle(c + new Vector3(18, 0, -10), new Vector3(0.6f, 1, 12));
+        g.AddBoxObstacle(c + new Vector3(25.5f, 0, 23), new Vector3(2.2f, 1, 1.8f));
+        g.AddCircleObstacle(c + new Vector3(22, 0, 12), 4f);
+        g.AddCircleObstacle(c + new Vector3(-14, 0, 16), 4f);
+        g.AddCircleObstacle(c, 4.5f);
+        NavSystem.Of(GameEngine.Current).Register(g);
     }
 
     static SceneObject Part(Transform parent, PrimitiveType type, Vector3 local, Vector3 scale, Material mat)

@@ -4,7 +4,8 @@ using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Ui;
-using static OpenCity.Scenes.GameplayWidgets;
+using static OpenCity.Scenes.UiKit;
+using static OpenCity.GameInput;
 
 namespace OpenCity.Tank;
 
@@ -34,22 +35,22 @@ public static class TankHud
 
     public static SceneObject Build(Transform modeRoot)
     {
-        var canvas = CanvasRoot("TankCanvas", modeRoot, 0);
+        var canvas = Canvas("TankCanvas", 0, modeRoot);
         var c = canvas.Transform;
         var l = canvas.AddComponent<Touch_Pad_Event_Listener_CS>();
         canvas.AddComponent<Tank_Desktop_Input_CS>();
-        Label("TankCanvasHint", c, "W/S drive  A/D turn  X stop  L lock (pointer)  Space/left button fire  Q/right button aim  Tab switch  F get out",
-            BottomLeft, new Vector2(30, -12), new Vector2(1860, 40), 24).Alignment = TextAnchor.MiddleLeft;
+        Text(c, "TankCanvasHint", $"{KeysOf(TankForward, TankBack)} drive  {KeysOf(TankLeft, TankRight)} turn  {KeyOf(TankStop)} stop  L lock (pointer)  Space/left button fire  Q/right button aim  Tab switch  {KeyOf(GetInOut)} get out",
+            BottomLeft, new Vector2(30, -12), new Vector2(1860, 40), 24, TextAnchor.MiddleLeft);
 
         // the drive pad, bottom left
         var pad = new Vector2(40, -70);
         Vector2 P(float x, float y) => pad + new Vector2(x, y);
         var s = new Vector2(130, 120);
-        Control("TankForwardButton", c, "Fwd [W]", BottomLeft, P(150, -270), s, PadColor, _ => l.ForwardButtonDown(), _ => l.ForwardButtonUp());
-        Control("TankBackwardButton", c, "Back [S]", BottomLeft, P(150, -10), s, PadColor, _ => l.BackwardButtonDown(), _ => l.BackwardButtonUp());
-        Control("TankLeftButton", c, "Left [A]", BottomLeft, P(10, -140), s, PadColor, _ => l.LeftButtonDown(), _ => l.LeftButtonUp());
-        Control("TankRightButton", c, "Right [D]", BottomLeft, P(290, -140), s, PadColor, _ => l.RightButtonDown(), _ => l.RightButtonUp());
-        Control("TankStopButton", c, "Stop [X]", BottomLeft, P(150, -140), s, new Color(0.5f, 0.16f, 0.14f, 0.8f), _ => l.StopButtonDown(), _ => l.StopButtonUp());
+        Control("TankForwardButton", c, WithKey("Fwd", TankForward), BottomLeft, P(150, -270), s, PadColor, _ => l.ForwardButtonDown(), _ => l.ForwardButtonUp());
+        Control("TankBackwardButton", c, WithKey("Back", TankBack), BottomLeft, P(150, -10), s, PadColor, _ => l.BackwardButtonDown(), _ => l.BackwardButtonUp());
+        Control("TankLeftButton", c, WithKey("Left", TankLeft), BottomLeft, P(10, -140), s, PadColor, _ => l.LeftButtonDown(), _ => l.LeftButtonUp());
+        Control("TankRightButton", c, WithKey("Right", TankRight), BottomLeft, P(290, -140), s, PadColor, _ => l.RightButtonDown(), _ => l.RightButtonUp());
+        Control("TankStopButton", c, WithKey("Stop", TankStop), BottomLeft, P(150, -140), s, new Color(0.5f, 0.16f, 0.14f, 0.8f), _ => l.StopButtonDown(), _ => l.StopButtonUp());
 
         // weapons, bottom right (above the shared get-out button's corner)
         Control("TankFireButton", c, "FIRE [Space]", BottomRight, new Vector2(-40, -440), new Vector2(230, 150), FireColor, _ => l.FireButtonDown(), _ => l.FireButtonUp());

@@ -52,9 +52,10 @@ public static class Key_Bindings_CS
     }
 
     /// <summary>
-    /// Where the finger with this pointer id is now. The mouse reports negative ids on the interface while its
-    /// emulated touch counts as finger 0, so a negative id falls back to that touch and then to the mouse itself.
-    /// False when the finger is gone; callers then keep their last position instead of jumping to the corner.
+    /// Where the pointer with this id is now. A finger is found among the touches. The mouse buttons report
+    /// negative ids on the interface while the emulated touch of the left button counts as finger 0: a negative id
+    /// reads that touch, or else the mouse itself. False when the finger is gone; callers then keep their last
+    /// position rather than jump to the corner.
     /// </summary>
     public static bool TryGetFinger(int fingerId, out Vector2 position)
     {

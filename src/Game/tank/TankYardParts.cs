@@ -1,15 +1,15 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
+using Platform.Navigation;
 using Platform.Physics;
 using Platform.Ui;
 using Phys = Platform.Physics.Physics;
 
 namespace Brenmoor.Tarvik;
 
-/// <summary>A target tank's drive that patrols a loop of waypoints; the player's hand takes over when it is the
-/// selected tank.</summary>
-// TODO(engine path agents): steer along a path agent's route instead of straight lines between waypoints.
+/// <summary>A target tank's drive that patrols a loop of waypoints along a path agent's route (straight lines when
+/// the agent has no graph); the player's hand takes over when it is the selected tank.</summary>
 public class Wheel_Control_Patrol_CS : Wheel_Control_CS
 {
     public Vector3[] waypoints = Array.Empty<Vector3>();
@@ -22,28 +22,42 @@ public class Wheel_Control_Patrol_CS : Wheel_Control_CS
     }
 }
 
-/// <summary>Drives towards the next waypoint: turns on the spot when it points far off, else drives and steers.</summary>
+/// <summary>Heads for the route's next corner: turns on the spot when it points far off, else drives and steers.</summary>
 public class Wheel_Control_Input_03_Patrol_CS : Wheel_Control_Input_02_Mobile_CS
 {
-    int next;
+    int next = -1;
+    PathAgent? agent;
 
     public int NextWaypoint => next;
+
+    public override void Prepare(Wheel_Control_CS wheelControlScript)
+    {
+        base.Prepare(wheelControlScript);
+        agent = GetComponent<PathAgent>();
+    }
 
     public override void Get_Input()
     {
         if (wheelControlScript is not Wheel_Control_Patrol_CS w) return;
         if (w.isSelected || w.waypoints.Length == 0) { base.Get_Input(); return; }
         var at = w.Transform.Position;
-        var goal = w.waypoints[next % w.waypoints.Length];
-        var to = new Vector3(goal.X - at.X, 0, goal.Z - at.Z);
-        if (to.Length() < 3f) { next = (next + 1) % w.waypoints.Length; return; }
+        if (next < 0 || Flat(w.waypoints[next] - at).Length() < 3f)
+        {
+            next = (next + 1) % w.waypoints.Length;
+            if (agent != null && !agent.SetDestination(w.waypoints[next])) agent = null; // no graph: straight lines
+        }
+        var goal = agent != null && agent.HasPath ? agent.SteeringTarget : w.waypoints[next];
+        var to = Flat(goal - at);
+        if (to.LengthSquared() < 0.25f) to = Flat(w.waypoints[next] - at);
         var fwd = w.Transform.Forward;
-        float off = MathX.SignedAngle(new Vector3(fwd.X, 0, fwd.Z), to, Vector3.UnitY);
+        float off = MathX.SignedAngle(Flat(fwd), to, Vector3.UnitY);
         float turn = MathX.Clamp(off / 30f, -1f, 1f);
         float drive = MathF.Abs(off) > 50f ? 0f : w.cruise;
         currentAxis = new Vector2(turn, MathX.MoveTowards(currentAxis.Y, drive, 2f * Time.DeltaTime));
         w.moveAxis = currentAxis;
     }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
 
 /// <summary>A parked display tank rests on the ground below it (a tank left on a slope or a kerb included).</summary>
@@ -69,26 +83,31 @@ public class Tank_Display_Snap_CS : Component
 }
 
 /// <summary>
-/// The keyboard and mouse on the tank controls: the left button (off the interface) or Space fires, the right button
-/// or Q holds the aim (and the gun view), L locks on what lies under the pointer, Tab switches tanks. Drive keys
-/// are read by the drive itself.
+/// The keyboard and mouse on the tank controls: the fire action (left button off the interface, Ctrl) or Space fires,
+/// the aim action (right button) or Q holds the aim and the gun view, L locks on what lies under the pointer, Tab
+/// switches tanks. Drive keys are read by the drive itself. Keys count only while the game has the keyboard.
 /// </summary>
 public class Tank_Desktop_Input_CS : Component
 {
     public Key fireKey = Key.Space, aimKey = Key.Q, lockKey = Key.L, switchKey = Key.Tab;
-    /// <summary>The pointer id the mouse reports for its buttons.</summary>
-    public const int MousePointerId = -1;
-    bool firing, aiming, locking, switching;
+    /// <summary>The pointer the aim drag follows when the mouse holds the aim.</summary>
+    public const int MousePointerId = UiSystem.MouseRightId;
+    bool firing, aiming, locking, switching, pressStartedOffUi;
+
+    static bool KeyHeld(Key k) => !Input.System.KeyboardCaptured && Input.GetKey(k);
+
+    static bool ActionKeys(string action) =>
+        OpenCity.GameInput.Install().Find(action) is { } a && Input.System.ActionHeld(a, false, mouse: false);
 
     public override void OnUpdate()
     {
         var ui = UiSystem.Of(GameEngine.Current);
-        // the left button fires only when pressed off the interface (a press on a button is that button's)
-        if (Input.GetMouseButtonDown(0)) pressStartedOffUi = !ui.PointerOverUi;
-        bool fire = Input.GetKey(fireKey) || (Input.GetMouseButton(0) && pressStartedOffUi);
+        // the left button fires only when pressed off the interface (a press on a control is that control's)
+        if (Input.GetMouseButtonDown(0)) pressStartedOffUi = !ui.IsPointerOverUi(UiSystem.MouseLeftId);
+        bool fire = KeyHeld(fireKey) || ActionKeys(OpenCity.GameInput.Fire) || (Input.GetMouseButton(0) && pressStartedOffUi);
         if (fire != firing) { firing = fire; Key_Bindings_CS.IsFireButtonPressing = fire; }
 
-        bool aim = Input.GetKey(aimKey) || Input.GetMouseButton(1);
+        bool aim = KeyHeld(aimKey) || Input.GetMouseButton(1);
         if (aim != aiming)
         {
             aiming = aim;
@@ -96,7 +115,7 @@ public class Tank_Desktop_Input_CS : Component
             if (aim) { Key_Bindings_CS.AimButtonStartPosition = Input.MousePosition; Key_Bindings_CS.AimButtonFingerID = MousePointerId; }
         }
 
-        bool lk = Input.GetKey(lockKey) || Input.GetMouseButton(2);
+        bool lk = KeyHeld(lockKey) || Input.GetMouseButton(2);
         if (lk != locking)
         {
             locking = lk;
@@ -104,11 +123,9 @@ public class Tank_Desktop_Input_CS : Component
             if (!lk) Key_Bindings_CS.LockButtonUpPosition = Input.MousePosition;
         }
 
-        bool sw = Input.GetKey(switchKey);
+        bool sw = KeyHeld(switchKey);
         if (sw != switching) { switching = sw; Key_Bindings_CS.IsSwitchButtonPressing = sw; }
     }
-
-    bool pressStartedOffUi;
 
     public override void OnDisable()
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.Input;
+using static OpenCity.GameInput;
 
 namespace Brenmoor.Tarvik;
 
@@ -16,7 +16,7 @@ public class Wheel_Control_Input_00_Base_CS : Component
 
 public class Wheel_Control_Input_01_Desktop_CS : Wheel_Control_Input_00_Base_CS { }
 
-/// <summary>The on-screen drive buttons and the keys A, D, W, S and X.</summary>
+/// <summary>The on-screen drive buttons and the drive keys (A, D, W, S and X unless the player rebound them).</summary>
 public class Wheel_Control_Input_02_Mobile_CS : Wheel_Control_Input_00_Base_CS
 {
     public Vector2 currentAxis, targetAxis;
@@ -31,8 +31,8 @@ public class Wheel_Control_Input_02_Mobile_CS : Wheel_Control_Input_00_Base_CS
         float turn = 0;
         if (selected)
         {
-            if (Key_Bindings_CS.IsLeftButtonPressing || Input.GetKey(Key.A)) turn = -1;
-            else if (Key_Bindings_CS.IsRightButtonPressing || Input.GetKey(Key.D)) turn = 1;
+            if (Key_Bindings_CS.IsLeftButtonPressing || Held(TankLeft)) turn = -1;
+            else if (Key_Bindings_CS.IsRightButtonPressing || Held(TankRight)) turn = 1;
         }
         targetAxis.X = turn;
         float dt = Time.DeltaTime;
@@ -41,9 +41,9 @@ public class Wheel_Control_Input_02_Mobile_CS : Wheel_Control_Input_00_Base_CS
 
         float target, rate;
         if (!selected) { target = 0; rate = 2; }
-        else if (Key_Bindings_CS.IsForwardButtonPressing || Input.GetKey(Key.W)) { target = 1; rate = 2; }
-        else if (Key_Bindings_CS.IsBackwardButtonPressing || Input.GetKey(Key.S)) { target = -0.5f; rate = 2; }
-        else if (Key_Bindings_CS.IsStopButtonPressing || Input.GetKey(Key.X)) { target = 0; rate = 4; }
+        else if (Key_Bindings_CS.IsForwardButtonPressing || Held(TankForward)) { target = 1; rate = 2; }
+        else if (Key_Bindings_CS.IsBackwardButtonPressing || Held(TankBack)) { target = -0.5f; rate = 2; }
+        else if (Key_Bindings_CS.IsStopButtonPressing || Held(TankStop)) { target = 0; rate = 4; }
         else if (currentAxis.X == 0) { target = 0; rate = 0.2f; }
         else if (currentAxis.Y == 0) { target = targetAxis.Y; rate = 2; }
         else { target = MathX.Sign(currentAxis.Y) * MathX.Clamp(MathF.Abs(currentAxis.Y), 0.25f, 1f); rate = 2; }

@@ -90,7 +90,7 @@ public class TankFireDamageTests
         Assert.Equal(100f, shell.GetComponent<Shell_Flight_CS>()!.attackForce);
         Assert.True(Vector3.Distance(shell.Transform.Position, spawn.Transform.Position + spawn.Transform.Forward * spawn.spawnOffset) < 1e-3f);
         Assert.Equal(Vector3.Zero, shell.GetComponent<Rigidbody>()!.Velocity);
-        Assert.Single(spawn.Transform.Children, c => c.Name.StartsWith("Muzzle_Flash"));
+        Assert.Single(spawn.Transform.Children, c => c.Name.StartsWith("MuzzleFlash"));
         // the body is pushed back along the gun
         Assert.True(Vector3.Dot(me.Rb.Velocity - v0, me.Fire.Transform.Forward) < -0.1f);
         f.Tick(1);
@@ -124,7 +124,7 @@ public class TankFireDamageTests
         Assert.InRange(dealt, 57f, 60.01f);
         f.Tick(2);
         Assert.False(me.Spawn!.LastBullet.Exists());
-        Assert.NotNull(SceneObject.FindObjectOfType<Blast_Flash_CS>());
+        Assert.Contains(SceneObject.FindObjectsOfType<EffectLifetime>(), e => e.Name == "Explosion" && Vector3.Distance(e.Transform.Position, target.Position) < 6f);
     }
 
     [Theory]

@@ -23,7 +23,7 @@ public sealed class TankFixture : IDisposable
     public AimMarker_Control_CS? Marker;
     public Image? Reticle;
     public Game_Manager GM = null!;
-    public SceneObject Shell = null!, Flash = null!, Wreck = null!, Explosion = null!;
+    public SceneObject Shell = null!, Flash = null!, Wreck = null!;
     public SceneObject? Label;
 
     public sealed class Options
@@ -106,10 +106,9 @@ public sealed class TankFixture : IDisposable
             texts.AddComponent<UiRect>().Stretch();
             texts.AddComponent<Canvas>();
         }
-        Explosion = TankEffects.Explosion();
         Flash = TankEffects.MuzzleFlash();
-        Shell = TankEffects.Shell(Explosion);
-        Wreck = TankBuilder.Wreck(Explosion);
+        Shell = TankEffects.Shell();
+        Wreck = TankBuilder.Wreck();
         if (o.Label)
         {
             Label = SceneObject.CreateTemplate("Durability_Label");
@@ -144,6 +143,7 @@ public sealed class TankFixture : IDisposable
     public void Dispose()
     {
         Key_Bindings_CS.Clear();
+        Host.Engine.MakeCurrent();
         Time.TimeScale = 1f;
         Host.Dispose();
         Reset();

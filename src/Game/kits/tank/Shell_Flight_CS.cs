@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Physics;
+using Platform.Rendering;
 using Phys = Platform.Physics.Physics;
 
 namespace Brenmoor.Tarvik;
@@ -13,6 +14,7 @@ namespace Brenmoor.Tarvik;
 public class Shell_Flight_CS : Component
 {
     public float attackForce;
+    /// <summary>The blast left where the shell strikes; none: the engine's explosion.</summary>
     public SceneObject? impactPrefab;
     /// <summary>Seconds before a shell that hit nothing removes itself.</summary>
     public float lifeTime = 8f;
@@ -52,6 +54,7 @@ public class Shell_Flight_CS : Component
     {
         hasHit = true;
         if (impactPrefab != null) Instantiate(impactPrefab, hit.Point, Quaternion.Identity);
+        else Effects.Spawn(EffectKind.Explosion, hit.Point, Quaternion.Identity, 1.4f);
         var damage = hit.Collider != null ? hit.Collider.Transform.Root.SceneObject.GetComponent<Damage_Control_CS>() : null;
         damage ??= hit.Collider?.GetComponentInParent<Damage_Control_CS>();
         if (damage != null)
