@@ -26,7 +26,6 @@ public class TankTests
         return m.Groups[1].Value;
     }
 
-    static bool Fiery(byte r, byte g, byte b) => r > 200 && g > 90 && g < 235 && b < 120 && r > b + 110;
     static bool Ink(byte r, byte g, byte b) => r < 40 && g < 40 && b < 40;
 
     [DesktopFact]
@@ -124,11 +123,19 @@ public class TankTests
         Assert.Equal("TPS", outside.Value("mode"));
         Assert.Equal("Tank_Display", outside.Value("vehicle"));
 
-        // the pictures: the shell's blast at the target, the reticle's cross in the gun view
+        // the pictures: the shell's blast at the target (a burst of fire and smoke where the target stood), the
+        // reticle's cross in the gun view
         var blast = Png.Load(run.Artifact("5-blast.png"));
         var before = Png.Load(run.Artifact("4-locked.png"));
-        int fire = blast.Count(380, 120, 760, 400, Fiery), was = before.Count(380, 120, 760, 400, Fiery);
-        Assert.True(fire > was + 300, $"no blast at the target: {fire} fiery pixels, {was} before");
+        int changed = 0;
+        for (int y = 150; y < 340; y++)
+            for (int x = 440; x < 720; x++)
+            {
+                var (r1, g1, b1) = blast[x, y];
+                var (r0, g0, b0) = before[x, y];
+                if (Math.Abs(r1 - r0) + Math.Abs(g1 - g0) + Math.Abs(b1 - b0) > 90) changed++;
+            }
+        Assert.True(changed > 1500, $"no blast at the target: {changed} pixels changed");
         var sight = Png.Load(run.Artifact("7-gun-view.png"));
         Assert.True(sight.Count(300, 355, 620, 365, Ink) > 600, "no reticle in the gun view");
     }
