@@ -244,3 +244,49 @@ public class TankCameraInputTests
         Assert.True(me.Drive.Enabled && f.Rig.Enabled);
     }
 }
+
+public class TankDesktopInputTests
+{
+    [Fact]
+    public void KeysAndMouseSetTheSameFlagsAsTheOnScreenControls()
+    {
+        using var f = new TankFixture(new TankFixture.Options { Rig = false });
+        var desk = new SceneObject("Desk").AddComponent<Tank_Desktop_Input_CS>();
+        var input = f.Host.Input;
+        f.Tick();
+        input.Hold(Platform.Input.Key.Space); f.Tick();
+        Assert.True(Key_Bindings_CS.IsFireButtonPressing);
+        input.Release(Platform.Input.Key.Space); f.Tick();
+        Assert.False(Key_Bindings_CS.IsFireButtonPressing);
+
+        // the left button off the interface fires too
+        input.Move(new Vector2(640, 300)).MouseDown(); f.Tick();
+        Assert.True(Key_Bindings_CS.IsFireButtonPressing);
+        input.MouseUp(); f.Tick();
+        Assert.False(Key_Bindings_CS.IsFireButtonPressing);
+
+        // the right button holds the aim from where the pointer is, and its drag follows the mouse
+        input.Move(new Vector2(500, 400)).MouseDown(1); f.Tick();
+        Assert.True(Key_Bindings_CS.IsAimButtonPressing);
+        Assert.Equal(new Vector2(500, 400), Key_Bindings_CS.AimButtonStartPosition);
+        Assert.Equal(UiSystem.MouseRightId, Key_Bindings_CS.AimButtonFingerID);
+        input.Move(new Vector2(520, 380)); f.Tick();
+        Assert.True(Key_Bindings_CS.TryGetFinger(Key_Bindings_CS.AimButtonFingerID, out var at));
+        Assert.Equal(new Vector2(520, 380), at);
+        input.MouseUp(1); f.Tick();
+        Assert.False(Key_Bindings_CS.IsAimButtonPressing);
+
+        // L locks where the pointer is when the key is let go
+        input.Move(new Vector2(100, 100)).Hold(Platform.Input.Key.L); f.Tick();
+        Assert.True(Key_Bindings_CS.IsLockButtonPressing);
+        input.Move(new Vector2(321, 123)).Release(Platform.Input.Key.L); f.Tick();
+        Assert.False(Key_Bindings_CS.IsLockButtonPressing);
+        Assert.Equal(new Vector2(321, 123), Key_Bindings_CS.LockButtonUpPosition);
+
+        // leaving tank mode (the component switched off) lets go of what it held
+        input.Hold(Platform.Input.Key.Q); f.Tick();
+        Assert.True(Key_Bindings_CS.IsAimButtonPressing);
+        desk.Enabled = false; f.Tick();
+        Assert.False(Key_Bindings_CS.IsAimButtonPressing);
+    }
+}
