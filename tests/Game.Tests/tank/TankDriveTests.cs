@@ -141,3 +141,47 @@ public class TankDriveTests
         Assert.Null(t.Drive);
     }
 }
+
+public class TankLookAndSoundTests
+{
+    [Fact]
+    public void TheEngineSoundTheBeltsAndTheSprocketsFollowTheDrive()
+    {
+        using var f = new TankFixture(new TankFixture.Options { Rig = false, Marker = false, Label = false });
+        var t = f.Spawn(f.Opt(0, player: true), Vector3.Zero);
+        f.Tick(5);
+        var sound = t.Root.GetComponentInChildren<SE_Control_CS>()!;
+        var source = sound.GetComponent<Platform.Audio.AudioSource>()!;
+        var belts = t.Root.GetComponentsInChildren<Track_Scroller_CS>();
+        var sprockets = t.Root.GetComponentsInChildren<Wheel_Sync_CS>();
+        Assert.Equal(2, belts.Length);
+        Assert.Equal(4, sprockets.Length);
+        Assert.All(sprockets, s => Assert.NotNull(s.ScrollTrackScript));
+        Assert.True(source.IsPlaying && source.Loop);
+        Assert.Equal(1f, source.Pitch, 2);
+        Assert.Equal(0.1f, source.Volume, 2);
+
+        var offsets = belts.Select(b => b.Offset).ToArray();
+        var angles = sprockets.Select(s => s.Transform.LocalRotation).ToArray();
+        Key_Bindings_CS.IsForwardButtonPressing = true;
+        f.Seconds(3f);
+        Assert.InRange(source.Pitch, 1.7f, 2f);
+        Assert.InRange(source.Volume, 0.24f, 0.3f);
+        for (int i = 0; i < belts.Length; i++) Assert.NotEqual(offsets[i], belts[i].Offset);
+        for (int i = 0; i < sprockets.Length; i++) Assert.True(MathX.Angle(angles[i], sprockets[i].Transform.LocalRotation) > 1f);
+        // a smaller sprocket turns faster than the road wheel it follows
+        Assert.All(sprockets, s => Assert.True(s.RadiusRate > 1f));
+        // both belts run the same way when driving straight
+        float l = belts.First(b => b.isLeft).DeltaAngle, r = belts.First(b => !b.isLeft).DeltaAngle;
+        Assert.True(MathF.Sign(l) == MathF.Sign(r) && l != 0, $"left {l} right {r}");
+
+        Key_Bindings_CS.IsForwardButtonPressing = false;
+        t.Root.BroadcastMessage("Pause", true);
+        Assert.False(source.IsPlaying);
+        t.Root.BroadcastMessage("Pause", false);
+        Assert.True(source.IsPlaying);
+        t.Damage.Start_Destroying();
+        f.Tick();
+        Assert.Null(t.Root.GetComponentInChildren<SE_Control_CS>(true));
+    }
+}
