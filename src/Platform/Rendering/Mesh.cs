@@ -72,6 +72,8 @@ public sealed class Mesh
         for (int i = 0; i + 2 < Indices.Length; i += 3)
         {
             int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            // a triangle naming a vertex that is not there is left out (the hosts skip it too)
+            if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
             var fn = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
             n[a] += fn; n[b] += fn; n[c] += fn;
         }
