@@ -138,6 +138,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     {
         var reg = RenderRegistry.Of(engine);
         SyncStatic(engine);
+        BeginFrameRecord();
         DrawCalls = 0; ChunksDrawn = 0; VerticesDrawn = 0; ObjectVerticesDrawn = 0;
         cameraOrder.Clear();
         for (int i = 0; i < reg.Cameras.Count; i++) if (reg.Cameras[i].IsActiveAndEnabled) cameraOrder.Add(reg.Cameras[i]);
@@ -184,10 +185,23 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     /// <summary>The texture a render target draws into, if it has been drawn (UI images show it).</summary>
     public bool TryGetTarget(Platform.Rendering.RenderTexture t, out Texture2D tex) => cache.TryGetTarget(t, out tex);
 
+    /// <summary>Everything one camera's picture is made from, taken from the camera before drawing (a replay draws it again).</summary>
+    public struct ViewSetup
+    {
+        public Rectangle Px;
+        public int TargetW, TargetH, Mask;
+        public CameraClear Clear;
+        public PColor Background;
+        public Vector3 Position, Forward, LightDir, LightColor;
+        public float FieldOfView, Far, PixelScale;
+        public Matrix4x4 View, Proj;
+        public bool ToScreen;
+        public Platform.Rendering.RenderTexture? Target;
+    }
+
     void DrawCamera(RenderRegistry reg, Camera cam, Rectangle px, int targetW, int targetH)
     {
         if (px.Width < 1 || px.Height < 1) return;
-        int x = (int)px.X, y = (int)px.Y, w = (int)px.Width, h = (int)px.Height;
         var pos = cam.Transform.Position;
         var rot = cam.Transform.Rotation;
         float aspect = px.Width / px.Height;
@@ -196,52 +210,68 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         float fogEnd = FogEnd();
         if (fogEnd < far) far = MathF.Max(near + 0.1f, fogEnd);
         ViewDistance = far;
-
-        // clear this camera's rectangle
-        BeginScissorMode(x, y, w, h);
-        switch (cam.ClearFlags)
+        var (lightDir, lightColor) = SunOf(reg);
+        var v = new ViewSetup
         {
-            case CameraClear.Skybox: DrawSky(cam, px, aspect); ClearDepthOnly(); break;
-            case CameraClear.SolidColor: ClearBackground(ToRl(cam.BackgroundColor)); break;
+            Px = px, TargetW = targetW, TargetH = targetH, Mask = cam.CullingMask, Clear = cam.ClearFlags, Background = cam.BackgroundColor,
+            Position = pos, Forward = cam.Transform.Forward, FieldOfView = cam.FieldOfView, Far = far,
+            PixelScale = cam.Orthographic ? 0f : px.Height / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f)),
+            View = View(pos, rot),
+            Proj = cam.Orthographic ? Orthographic(cam.OrthographicSize, aspect, near, far) : Perspective(cam.FieldOfView, aspect, near, far),
+            LightDir = lightDir, LightColor = lightColor, ToScreen = cam.TargetTexture == null, Target = cam.TargetTexture,
+        };
+        if (Recording) BeginRecord(v);
+        BeginView(v);
+        if (v.ToScreen) VisibleChunks.Clear();
+        DrawChunks(v.ToScreen ? VisibleChunks : null);
+        DrawObjects(reg, v.Mask);
+
+        // lines and particles (unlit)
+        Rlgl.DisableBackfaceCulling();
+        DrawLines(reg, pos, v.Mask);
+        DrawParticles(reg, rot, v.Mask);
+        EndView(v);
+    }
+
+    /// <summary>Clears the camera's rectangle, sets the matrices, the view tests and the frame's shader values.</summary>
+    void BeginView(in ViewSetup v)
+    {
+        var px = v.Px;
+        int x = (int)px.X, y = (int)px.Y, w = (int)px.Width, h = (int)px.Height;
+        BeginScissorMode(x, y, w, h);
+        switch (v.Clear)
+        {
+            case CameraClear.Skybox: DrawSky(v.Forward, v.FieldOfView, px); ClearDepthOnly(); break;
+            case CameraClear.SolidColor: ClearBackground(ToRl(v.Background)); break;
             case CameraClear.Depth: ClearDepthOnly(); break;
         }
         EndScissorMode();
 
-        var view = View(pos, rot);
-        var proj = cam.Orthographic ? Orthographic(cam.OrthographicSize, aspect, near, far) : Perspective(cam.FieldOfView, aspect, near, far);
-        viewProj = view * proj;
-        culler.Set(viewProj, pos, far, cam.Orthographic ? 0f : h / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f)));
-
+        viewProj = v.View * v.Proj;
+        culler.Set(viewProj, v.Position, v.Far, v.PixelScale);
         Rlgl.DrawRenderBatchActive();
-        var savedProj = Rlgl.GetMatrixProjection();
-        var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.Viewport(x, targetH - y - h, w, h);
-        Rlgl.SetMatrixProjection(ToRl(proj));
-        Rlgl.SetMatrixModelView(ToRl(view));
+        savedProj = Rlgl.GetMatrixProjection();
+        savedView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(x, v.TargetH - y - h, w, h);
+        Rlgl.SetMatrixProjection(ToRl(v.Proj));
+        Rlgl.SetMatrixModelView(ToRl(v.View));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        SetFrameUniforms(v.LightDir, v.LightColor, v.Position);
+    }
 
-        SetFrameUniforms(reg, pos);
-        int mask = cam.CullingMask;
-        bool toScreen = cam.TargetTexture == null;
-        if (toScreen) VisibleChunks.Clear();
+    Matrix4x4 savedProj, savedView;
 
-        DrawChunks(toScreen ? VisibleChunks : null);
-        DrawObjects(reg, mask);
-
-        // lines and particles (unlit)
-        Rlgl.DisableBackfaceCulling();
-        DrawLines(reg, pos, mask);
-        DrawParticles(reg, rot, mask);
+    void EndView(in ViewSetup v)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
-
         Rlgl.SetMatrixProjection(savedProj);
         Rlgl.SetMatrixModelView(savedView);
-        Rlgl.Viewport(0, 0, targetW, targetH);
+        Rlgl.Viewport(0, 0, v.TargetW, v.TargetH);
     }
 
     static void ClearDepthOnly()
@@ -253,12 +283,11 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     }
 
     /// <summary>Sky gradient: zenith colour above, horizon colour at the horizon line and below.</summary>
-    static void DrawSky(Camera cam, Rectangle px, float aspect)
+    static void DrawSky(Vector3 fwd, float fieldOfView, Rectangle px)
     {
         var top = RenderSettings.SkyTop; var hor = RenderSettings.SkyHorizon;
-        var fwd = cam.Transform.Forward;
         float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
-        float half = cam.FieldOfView * MathF.PI / 360f;
+        float half = fieldOfView * MathF.PI / 360f;
         float f = 1f / MathF.Tan(half);
         // the horizon's height in normalised device units (up positive)
         float ndcY = -MathF.Tan(pitch) * f;
@@ -280,18 +309,20 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         }
     }
 
-    void SetFrameUniforms(RenderRegistry reg, Vector3 viewPos)
+    /// <summary>The first directional light's direction and colour (a default sun without one).</summary>
+    static (Vector3 dir, Vector3 color) SunOf(RenderRegistry reg)
     {
-        Vector3 dir = Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f));
-        Vector3 lc = new(0.9f, 0.88f, 0.82f);
         for (int i = 0; i < reg.Lights.Count; i++)
         {
             var l = reg.Lights[i];
             if (l.Type != LightType.Directional || !l.IsActiveAndEnabled) continue;
-            dir = l.Transform.Forward;
-            lc = new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity;
-            break;
+            return (l.Transform.Forward, new Vector3(l.Color.R, l.Color.G, l.Color.B) * l.Intensity);
         }
+        return (Vector3.Normalize(new Vector3(-0.3f, -1f, 0.4f)), new Vector3(0.9f, 0.88f, 0.82f));
+    }
+
+    void SetFrameUniforms(Vector3 dir, Vector3 lc, Vector3 viewPos)
+    {
         var amb = RenderSettings.AmbientLight;
         var fog = RenderSettings.FogColor;
         float density = RenderSettings.Fog ? RenderSettings.FogDensity : 0f;

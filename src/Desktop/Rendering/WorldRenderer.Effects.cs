@@ -83,6 +83,7 @@ public sealed unsafe partial class WorldRenderer
             var part = buf.Mesh;
             part.TriangleCount = live.Length * 2;
             DrawMesh(part, particleMaterial, Matrix4x4.Identity);
+            RecordParticles(buf.Mesh, part.TriangleCount, ps.Additive);
             DrawCalls++;
             if (ps.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
         }

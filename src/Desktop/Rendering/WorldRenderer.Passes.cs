@@ -107,10 +107,16 @@ public sealed unsafe partial class WorldRenderer
     void DrawRenderer(MeshRenderer mr, Platform.Rendering.Material? mat)
     {
         if (!cache.MeshFor(mr.Mesh!, out var gpu)) return;
+        var model = mr.Transform.LocalToWorld;
+        if (Recording) Record(gpu, model, mat, mr);
+        DrawItem(gpu, model, mat);
+    }
+
+    /// <summary>One object: its look, then its mesh (a mirroring transform turns the triangles round).</summary>
+    void DrawItem(in RMesh gpu, in Matrix4x4 model, Platform.Rendering.Material? mat)
+    {
         if (mat != null) SetMaterialLook(mat.Color, mat.Texture, mat.TextureOffset, mat.TextureScale, mat.Emission, mat.Unlit);
         else SetMaterialLook(PColor.White, null, Vector2.Zero, Vector2.One, PColor.Black, false);
-        var model = mr.Transform.LocalToWorld;
-        // a mirroring transform turns the triangles round
         bool mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(CullBack);
         DrawObjectMesh(gpu, model);
