@@ -33,7 +33,7 @@ public sealed unsafe partial class WorldRenderer
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (!culler.BoxVisible(c.Min, c.Max)) continue;
+            if (c.Source.Hidden || !culler.BoxVisible(c.Min, c.Max)) continue;
             float reach = culler.Reach(c.DrawDistance);
             float d2 = culler.GapSquared(c.Min, c.Max);
             if (d2 > reach * reach) continue;

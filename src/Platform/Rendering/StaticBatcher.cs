@@ -18,6 +18,8 @@ public sealed class StaticChunk
     public GridPattern? Pattern;
     /// <summary>The grid cell (in <see cref="StaticBatcher.ChunkSize"/> steps) the chunk's triangles have their centres in.</summary>
     public int CellX, CellZ;
+    /// <summary>Holds geometry of a scene still loading: uploaded, but not drawn until it is shown.</summary>
+    public bool Hidden { get; internal set; }
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
@@ -48,7 +50,7 @@ public sealed class StaticBatcher
         public Mesh Mesh = null!;
         public Matrix4x4 World;
         public Color Tint;
-        public bool Unlit, Flip;
+        public bool Unlit, Flip, Hidden;
         public int Class;
         /// <summary>Triangle numbers ordered by cell, and the runs of one cell each.</summary>
         public int[] Triangles = Array.Empty<int>();
@@ -60,6 +62,7 @@ public sealed class StaticBatcher
         public readonly List<Source> Sources = new(4);
         public readonly List<StaticChunk> Chunks = new(1);
         public bool Dirty;
+        public int HiddenSources;
         public int X, Z, Class;
     }
 
@@ -105,15 +108,28 @@ public sealed class StaticBatcher
     /// glowing or lit, drawn up to a distance (0: no limit), with an optional pattern. Takes effect at the next
     /// <see cref="Flush"/>.
     /// </summary>
-    public void Set(object owner, Mesh mesh, in Matrix4x4 world, Color tint, bool unlit = false, float drawDistance = 0, GridPattern? pattern = null)
+    public void Set(object owner, Mesh mesh, in Matrix4x4 world, Color tint, bool unlit = false, float drawDistance = 0, GridPattern? pattern = null, bool hidden = false)
     {
         if (!sources.TryGetValue(owner, out var s)) { s = new Source(); sources[owner] = s; }
         else Detach(s);
-        s.Mesh = mesh; s.World = world; s.Tint = tint; s.Unlit = unlit;
+        s.Mesh = mesh; s.World = world; s.Tint = tint; s.Unlit = unlit; s.Hidden = hidden;
         s.Class = ClassOf(MathF.Max(0, drawDistance), pattern);
         // a mirroring matrix turns the triangles round, and so does a mesh wound against its normals
         s.Flip = (world.GetDeterminant() < 0) != mesh.WoundAgainstNormals;
         Assign(s);
+    }
+
+    /// <summary>
+    /// Shows what <paramref name="owner"/> added hidden (its scene has been switched in): the chunks of its cells are
+    /// drawn once nothing hidden is left in them, without a rebuild.
+    /// </summary>
+    public void Reveal(object owner)
+    {
+        if (!sources.TryGetValue(owner, out var s) || !s.Hidden) return;
+        s.Hidden = false;
+        for (int i = 0; i < s.Runs.Count; i++)
+            if (cells.TryGetValue(s.Runs[i].cell, out var cell) && --cell.HiddenSources == 0)
+                for (int k = 0; k < cell.Chunks.Count; k++) cell.Chunks[k].Hidden = false;
     }
 
     /// <summary>Removes what <paramref name="owner"/> added; false if it had nothing here.</summary>
@@ -184,6 +200,7 @@ public sealed class StaticBatcher
                 cells[key] = cell;
             }
             cell.Sources.Add(s);
+            if (s.Hidden) cell.HiddenSources++;
             MarkDirty(cell);
         }
     }
@@ -191,7 +208,12 @@ public sealed class StaticBatcher
     void Detach(Source s)
     {
         for (int i = 0; i < s.Runs.Count; i++)
-            if (cells.TryGetValue(s.Runs[i].cell, out var cell)) { cell.Sources.Remove(s); MarkDirty(cell); }
+            if (cells.TryGetValue(s.Runs[i].cell, out var cell))
+            {
+                cell.Sources.Remove(s);
+                if (s.Hidden) cell.HiddenSources--;
+                MarkDirty(cell);
+            }
         s.Runs.Clear();
     }
 
@@ -288,7 +310,7 @@ public sealed class StaticBatcher
         if (vCount == 0) return;
         var c = new StaticChunk(vCount, iCount)
         {
-            Min = min, Max = max, CellX = cell.X, CellZ = cell.Z,
+            Min = min, Max = max, CellX = cell.X, CellZ = cell.Z, Hidden = cell.HiddenSources > 0,
             DrawDistance = classes[cell.Class].distance, Pattern = classes[cell.Class].pattern,
         };
         Array.Copy(pos, c.Positions, vCount); Array.Copy(nrm, c.Normals, vCount);

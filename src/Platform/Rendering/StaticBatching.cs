@@ -20,6 +20,8 @@ public sealed class StaticBatching : IEngineModule
         public bool Unlit;
         public float DrawDistance;
         public GridPattern? Pattern;
+        /// <summary>Merged ahead from a scene still loading, not yet enabled.</summary>
+        public bool Pending;
     }
 
     readonly GameEngine engine;
@@ -39,14 +41,45 @@ public sealed class StaticBatching : IEngineModule
     public int MergedCount => entries.Count;
 
     /// <summary>A renderer that can go into a chunk: static, with a mesh, opaque, untextured, not emissive.</summary>
-    public static bool Mergeable(Renderer r)
+    public static bool Mergeable(Renderer r) => r.IsActiveAndEnabled && Fits(r);
+
+    static bool Fits(Renderer r)
     {
-        if (!r.IsStatic || !r.IsActiveAndEnabled || r is not MeshRenderer mr || mr.Mesh == null || mr.Mesh.Vertices.Length == 0) return false;
+        if (!r.IsStatic || r.IsDestroyed || r is not MeshRenderer mr || mr.Mesh == null || mr.Mesh.Vertices.Length == 0) return false;
         var m = r.SharedMaterial;
         return m == null || (m.Texture == null && !m.Transparent && m.Emission.R + m.Emission.G + m.Emission.B == 0);
     }
 
     void IEngineModule.EndFrame() => Sync();
+
+    /// <summary>
+    /// Merges the static renderers under <paramref name="root"/> ahead, while their scene is still being built in a
+    /// loading step (they are not enabled yet): their chunks are made and uploaded during the loading and drawn from
+    /// the frame the scene is switched in, so the first frame of the scene does not pay for the merge. Does nothing
+    /// when no host draws the engine.
+    /// </summary>
+    public static void Prepare(GameEngine engine, Transform root)
+    {
+        var b = engine.GetModule<StaticBatching>();
+        if (b == null) return;
+        b.PrepareTree(root);
+        b.Batcher.Flush();
+    }
+
+    void PrepareTree(Transform t)
+    {
+        if (!t.SceneObject.ActiveSelf) return;
+        var comps = t.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer r && r.Enabled && Fits(r) && !byRenderer.ContainsKey(r))
+            {
+                var e = new Entry { Renderer = r, Pending = true };
+                byRenderer[r] = e;
+                entries.Add(e);
+                Place(e);
+            }
+        for (int i = 0; i < t.ChildCount; i++) PrepareTree(t.GetChild(i));
+    }
 
     /// <summary>Follows the renderers and rebuilds what changed (the batcher's Added and Dropped tell the host).</summary>
     public bool Sync()
@@ -68,17 +101,19 @@ public sealed class StaticBatching : IEngineModule
                     entries.Add(e);
                     Place(e);
                 }
+                else if (e.Pending) { e.Pending = false; Batcher.Reveal(r); }
                 e.Stamp = stamp;
             }
+            // what is gone, except what is merged ahead for a scene still loading
             for (int i = entries.Count - 1; i >= 0; i--)
-                if (entries[i].Stamp != stamp) Drop(i);
+                if (entries[i].Stamp != stamp && (!entries[i].Pending || entries[i].Renderer.IsDestroyed)) Drop(i);
         }
         // moved, edited or recoloured since the last look
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             var e = entries[i];
             var r = e.Renderer;
-            if (!Mergeable(r)) { Drop(i); continue; }
+            if (e.Pending ? !Fits(r) : !Mergeable(r)) { Drop(i); continue; }
             var mat = r.SharedMaterial;
             if (r.Mesh != e.Mesh || r.Mesh!.Version != e.MeshVersion || r.Transform.Version != e.TransformVersion || mat != e.Material
                 || (mat?.Color ?? Color.White) != e.Tint || (mat?.Unlit ?? false) != e.Unlit || mat?.Pattern != e.Pattern || r.DrawDistance != e.DrawDistance)
@@ -94,7 +129,7 @@ public sealed class StaticBatching : IEngineModule
         e.Mesh = r.Mesh!; e.MeshVersion = e.Mesh.Version; e.TransformVersion = r.Transform.Version;
         e.Material = mat; e.Tint = mat?.Color ?? Color.White; e.Unlit = mat?.Unlit ?? false; e.Pattern = mat?.Pattern;
         e.DrawDistance = r.DrawDistance;
-        Batcher.Set(r, e.Mesh, r.Transform.LocalToWorld, e.Tint, e.Unlit, e.DrawDistance, e.Pattern);
+        Batcher.Set(r, e.Mesh, r.Transform.LocalToWorld, e.Tint, e.Unlit, e.DrawDistance, e.Pattern, hidden: e.Pending);
     }
 
     void Drop(int i)

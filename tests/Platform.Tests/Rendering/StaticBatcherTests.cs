@@ -228,4 +228,40 @@ public class StaticBatcherTests
         Assert.Single(b.Chunks);
         Assert.Equal(2, b.Chunks[0].CellX);
     }
+
+    [Fact]
+    public void AStaticSceneMergedWhileItLoadsIsShownWithoutARebuild()
+    {
+        using var host = new HeadlessHost();
+        var batching = StaticBatching.Of(host.Engine, 10f);
+        host.Engine.Scenes.Register("Town", Town);
+        static IEnumerable<float> Town()
+        {
+            var root = new SceneObject("Town");
+            for (int i = 0; i < 4; i++)
+            {
+                var o = new SceneObject($"Block{i}", root.Transform);
+                o.Transform.Position = new Vector3(i * 10 + 5, 0, 5);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = Square(2); r.IsStatic = true;
+            }
+            StaticBatching.Prepare(GameEngine.Current, root.Transform);
+            yield return 0.5f;
+            yield return 1f;
+        }
+        var op = host.Engine.Scenes.LoadAsync("Town")!;
+        host.Tick();
+        var b = batching.Batcher;
+        Assert.False(op.IsDone);
+        Assert.Equal(4, b.Chunks.Count);
+        Assert.All(b.Chunks, c => Assert.True(c.Hidden));
+        int rebuilds = b.CellRebuilds;
+
+        Assert.True(host.TickUntil(() => op.IsDone));
+        host.Tick();
+        Assert.Equal(rebuilds, b.CellRebuilds);
+        Assert.Equal(4, b.Chunks.Count);
+        Assert.All(b.Chunks, c => Assert.False(c.Hidden));
+        Assert.Equal(4, batching.MergedCount);
+    }
 }
