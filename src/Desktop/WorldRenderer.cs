@@ -75,6 +75,9 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = particleTexture;
     }
 
+    /// <summary>Starts the engine's static batching, so scenes loaded from now on are merged while they load.</summary>
+    public void Attach(GameEngine engine) { batching = StaticBatching.Of(engine, ChunkSize); batchingEngine = engine; }
+
     /// <summary>
     /// Follows the engine's static renderers: merges what changed (usually nothing; a scene built in a loading step
     /// was merged at the end of that step) and uploads the new chunks.

@@ -59,8 +59,8 @@ public sealed unsafe partial class WorldRenderer
                 SetShaderValueMatrix(prog.Shader, prog.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
                 SetShaderValueMatrix(prog.Shader, prog.Shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
             }
-            var pattern = c.Source.Pattern ?? WindowGrid.Pattern;
-            if (!ReferenceEquals(pattern, prog.LastPattern)) { prog.SetPattern(pattern); Rlgl.EnableShader(prog.Shader.Id); }
+            var pattern = c.Source.Pattern;
+            if (pattern != null && !ReferenceEquals(pattern, prog.LastPattern)) { prog.SetPattern(pattern); Rlgl.EnableShader(prog.Shader.Id); }
             if (Rlgl.EnableVertexArray(c.Mesh.VaoId))
             {
                 Rlgl.DrawVertexArrayElements(0, c.Mesh.TriangleCount * 3, null);

@@ -149,9 +149,19 @@ public sealed class StaticBatcher
         sweep.Clear();
     }
 
+    /// <summary>
+    /// The class of a draw distance and pattern. Geometry without a pattern joins any class of its distance (it
+    /// never asks for the pattern), so patterned walls and plain geometry beside them share their chunks.
+    /// </summary>
     int ClassOf(float distance, GridPattern? pattern)
     {
-        for (int i = 0; i < classes.Count; i++) if (classes[i].distance == distance && classes[i].pattern == pattern) return i;
+        for (int i = 0; i < classes.Count; i++)
+        {
+            var (d, p) = classes[i];
+            if (d != distance) continue;
+            if (pattern == null || p == pattern) return i;
+            if (p == null) { classes[i] = (d, pattern); return i; }
+        }
         if (classes.Count < 256) { classes.Add((distance, pattern)); return classes.Count - 1; }
         // out of room (256 looks): share a class of the same distance, or the first one
         for (int i = 0; i < classes.Count; i++) if (classes[i].distance == distance) return i;

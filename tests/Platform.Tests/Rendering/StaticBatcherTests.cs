@@ -133,20 +133,23 @@ public class StaticBatcherTests
     public void DrawDistancesAndPatternsAreKeptApartAndBadIndicesAreSkipped()
     {
         var grid = new GridPattern();
+        var other = new GridPattern();
         var b = new StaticBatcher(10f);
         var at = Matrix4x4.CreateTranslation(5, 0, 5);
         b.Set(1, Square(1), at, Color.White);
         b.Set(2, Square(1), at, Color.White, drawDistance: 80);
         b.Set(3, Square(1), at, Color.White, pattern: grid);
+        b.Set(6, Square(1), at, Color.White, pattern: other);
         var broken = new Mesh { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, Indices = new[] { 0, 1, 2, 0, 1, 7, 2 } };
         broken.Apply();
         b.Set(4, broken, at, Color.White);
         b.Set(5, new Mesh(), at, Color.White);
         b.Flush();
+        // geometry without a pattern shares the chunk of the first pattern of its distance
         Assert.Equal(3, b.Chunks.Count);
         Assert.Contains(b.Chunks, c => c.DrawDistance == 80 && c.Pattern == null);
-        Assert.Contains(b.Chunks, c => c.DrawDistance == 0 && c.Pattern == grid);
-        Assert.Equal(3, b.Chunks.Single(c => c.DrawDistance == 0 && c.Pattern == null).TriangleCount);
+        Assert.Equal(5, b.Chunks.Single(c => c.DrawDistance == 0 && c.Pattern == grid).TriangleCount);
+        Assert.Equal(2, b.Chunks.Single(c => c.Pattern == other).TriangleCount);
     }
 
     [Fact]
