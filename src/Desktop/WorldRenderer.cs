@@ -244,7 +244,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         BeginScissorMode(x, y, w, h);
         switch (v.Clear)
         {
-            case CameraClear.Skybox: DrawSky(v.Forward, v.FieldOfView, px); ClearDepthOnly(); break;
+            case CameraClear.Skybox: DrawSky(v); ClearDepthOnly(); break;
             case CameraClear.SolidColor: ClearBackground(ToRl(v.Background)); break;
             case CameraClear.Depth: ClearDepthOnly(); break;
         }
@@ -286,8 +286,9 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     }
 
     /// <summary>Sky gradient: zenith colour above, horizon colour at the horizon line and below.</summary>
-    static void DrawSky(Vector3 fwd, float fieldOfView, Rectangle px)
+    static void DrawSky(in ViewSetup v)
     {
+        var px = v.Px; var fwd = v.Forward; float fieldOfView = v.FieldOfView;
         var top = RenderSettings.SkyTop; var hor = RenderSettings.SkyHorizon;
         float pitch = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
         float half = fieldOfView * MathF.PI / 360f;
@@ -309,6 +310,38 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         {
             var ground = RenderSettings.Fog ? RenderSettings.FogColor : hor;
             DrawRectangle((int)px.X, (int)horizonY, (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Y + px.Height - horizonY), ToRl(ground));
+        }
+        DrawClouds(v, px);
+    }
+
+    // clouds on the sky dome: azimuth and elevation (degrees) and size; they turn with the sky's rotation
+    static readonly (float az, float el, float size)[] Clouds =
+    {
+        (10, 14, 1.2f), (38, 22, 0.8f), (71, 11, 1.4f), (104, 18, 1f), (139, 26, 0.7f), (166, 12, 1.3f),
+        (197, 20, 1.1f), (228, 9, 1.5f), (256, 24, 0.8f), (289, 15, 1.2f), (318, 28, 0.9f), (343, 10, 1.1f),
+    };
+
+    static void DrawClouds(in ViewSetup v, Rectangle px)
+    {
+        var eye = v.Position;
+        var vp = v.View * v.Proj;
+        float unit = px.Height * 0.045f * 60f / MathF.Max(10f, v.FieldOfView);
+        var tint = PColor.Lerp(new PColor(1f, 1f, 1f), RenderSettings.SkyHorizon, 0.15f);
+        for (int i = 0; i < Clouds.Length; i++)
+        {
+            var (az, el, size) = Clouds[i];
+            var dir = Vector3.Transform(Vector3.UnitZ, MathX.Euler(-el, az + RenderSettings.SkyRotation, 0));
+            var clip = Vector4.Transform(new Vector4(eye + dir * 1000f, 1f), vp);
+            if (clip.W <= 0) continue;
+            var sp = new Vector2(px.X + (clip.X / clip.W + 1) / 2 * px.Width, px.Y + (1 - (clip.Y / clip.W + 1) / 2) * px.Height);
+            float r = unit * size;
+            if (sp.X < px.X - r * 3 || sp.X > px.X + px.Width + r * 3 || sp.Y < px.Y - r * 2 || sp.Y > px.Y + px.Height + r) continue;
+            var c = ToRl(new PColor(tint.R, tint.G, tint.B, 0.55f));
+            // a few overlapping puffs
+            DrawEllipse((int)sp.X, (int)sp.Y, r * 1.9f, r * 0.55f, c);
+            DrawCircle((int)(sp.X - r * 0.7f), (int)(sp.Y - r * 0.25f), r * 0.6f, c);
+            DrawCircle((int)(sp.X + r * 0.3f), (int)(sp.Y - r * 0.45f), r * 0.75f, c);
+            DrawCircle((int)(sp.X + r * 1.1f), (int)(sp.Y - r * 0.1f), r * 0.5f, c);
         }
     }
 
