@@ -85,7 +85,8 @@ public class Tank_Display_Snap_CS : Component
 /// <summary>
 /// The keyboard and mouse on the tank controls: the fire action (left button off the interface, Ctrl) or Space fires,
 /// the aim action (right button) or Q holds the aim and the gun view, L locks on what lies under the pointer, Tab
-/// switches tanks. Drive keys are read by the drive itself. Keys count only while the game has the keyboard.
+/// switches tanks. Drive keys are read by the drive itself. Keys count only while the game has the keyboard. Leaving
+/// tank mode lets go of all of it, the tanks' hold included.
 /// </summary>
 public class Tank_Desktop_Input_CS : Component
 {
@@ -135,5 +136,8 @@ public class Tank_Desktop_Input_CS : Component
         if (locking) Key_Bindings_CS.IsLockButtonPressing = false;
         if (switching) Key_Bindings_CS.IsSwitchButtonPressing = false;
         firing = aiming = locking = switching = false;
+        // and a hold the tank controls put on the game ends with them, so the city does not stay frozen
+        var roster = Tank_Roster_CS.Instance;
+        if (roster.Exists() && roster.IsPaused) roster.Set_Pause(false);
     }
 }

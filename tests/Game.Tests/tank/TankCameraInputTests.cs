@@ -286,7 +286,10 @@ public class TankDesktopInputTests
         // leaving tank mode (the component switched off) lets go of what it held
         input.Hold(Platform.Input.Key.Q); f.Tick();
         Assert.True(Key_Bindings_CS.IsAimButtonPressing);
+        f.Roster.Set_Pause(true);
         desk.Enabled = false; f.Tick();
         Assert.False(Key_Bindings_CS.IsAimButtonPressing);
+        Assert.False(f.Roster.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
     }
 }
