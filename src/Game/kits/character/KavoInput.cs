@@ -1,0 +1,82 @@
+using Platform.Engine;
+using Platform.Input;
+
+namespace KavoTPS;
+
+/// <summary>
+/// The kit's buttons by number, as the character reads them: 2 jump, 3 run, 6 crouch (0 attack, 1 aim, 4 roll and
+/// 5 interact are the kit's too). Characters moved by code set their buttons through <see cref="KavoButtons"/>.
+/// </summary>
+// TODO: read the keys from the game's input-action table once it lands on main, instead of the fixed keys below.
+public static class KavoInput
+{
+    public const int Attack = 0, Aim = 1, Jump = 2, Run = 3, Roll = 4, Interact = 5, Crouch = 6, Count = 7;
+
+    static readonly Key[] primary = { Key.None, Key.None, Key.Space, Key.LeftShift, Key.None, Key.None, Key.C };
+    static readonly Key[] secondary = { Key.None, Key.None, Key.None, Key.RightShift, Key.None, Key.None, Key.LeftControl };
+
+    public static Key KeyOf(int button) => button >= 0 && button < Count ? primary[button] : Key.None;
+
+    public static bool GetButton(int button) =>
+        button >= 0 && button < Count && (Input.GetKey(primary[button]) || Input.GetKey(secondary[button]));
+
+    public static bool GetButtonDown(int button) =>
+        button >= 0 && button < Count && (Input.GetKeyDown(primary[button]) || Input.GetKeyDown(secondary[button]));
+}
+
+/// <summary>The buttons and axes one character reads in a frame: from the keyboard, or set by code.</summary>
+public sealed class KavoButtons
+{
+    readonly bool[] held = new bool[KavoInput.Count], down = new bool[KavoInput.Count];
+    public float Horizontal, Vertical;
+
+    public bool Held(int button) => button >= 0 && button < KavoInput.Count && held[button];
+    public bool Down(int button) => button >= 0 && button < KavoInput.Count && down[button];
+
+    /// <summary>Holds or lets go of a button; a new hold counts as pressed in the next frame read.</summary>
+    public void Set(int button, bool hold)
+    {
+        if (button < 0 || button >= KavoInput.Count) return;
+        if (hold && !held[button]) down[button] = true;
+        held[button] = hold;
+    }
+
+    /// <summary>A press this frame (held for this frame only unless held already).</summary>
+    public void Press(int button) { if (button >= 0 && button < KavoInput.Count) down[button] = true; }
+
+    internal void ReadKeyboard()
+    {
+        Horizontal = Input.GetAxis("Horizontal");
+        Vertical = Input.GetAxis("Vertical");
+        for (int b = 0; b < KavoInput.Count; b++)
+        {
+            held[b] = KavoInput.GetButton(b);
+            down[b] = KavoInput.GetButtonDown(b);
+        }
+    }
+
+    /// <summary>Presses are seen for one frame.</summary>
+    internal void EndFrame() { for (int b = 0; b < KavoInput.Count; b++) down[b] = false; }
+}
+
+/// <summary>The kit's group of extra input actions: while enabled, a press of any of its buttons raises <see cref="ButtonsDown"/>.</summary>
+public sealed class KavoInputGroup
+{
+    public readonly List<int> Buttons = new();
+    public bool IsEnabled { get; private set; }
+    public event Action? ButtonsDown;
+
+    public int Count => Buttons.Count;
+    public void Enable() => IsEnabled = true;
+    public void Disable() => IsEnabled = false;
+
+    /// <summary>Looks at this frame's buttons (called by the owner once a frame).</summary>
+    public void Poll(KavoButtons from)
+    {
+        if (!IsEnabled) return;
+        for (int i = 0; i < Buttons.Count; i++)
+            if (from.Down(Buttons[i])) { ButtonsDown?.Invoke(); return; }
+    }
+
+    public int ListenerCount => ButtonsDown?.GetInvocationList().Length ?? 0;
+}
