@@ -1,9 +1,164 @@
+using System.Numerics;
+using KavoTPS;
 using OpenCity.Scenes;
+using Platform.Animation;
+using Platform.Engine;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Ui;
+using static OpenCity.Scenes.GameplayWidgets;
 
 namespace OpenCity.Abilities;
 
-/// <summary>The gameplay scene's character abilities (combat skills, dash, hook, swimming, the gravity sphere, stamina). Nothing of it is built yet: the subsystem adds its objects here.</summary>
-public static class AbilitiesContent
+/// <summary>
+/// The gameplay scene's character abilities: the stamina bar, the swimming picture and the speed lines, the hook,
+/// the dash, the water volumes of the harbour, the NPC kit's player bridge and the gravity spheres in the park.
+/// </summary>
+public static partial class AbilitiesContent
 {
-    public static void Build(GameplayContext ctx) { }
+    public const string StaminaBarName = "StaminaBar", StaminaFillName = "StaminaFill", SwimmingImageName = "SwimingImage";
+    public const string SpeedParticlesName = "TpsSpeedParticles", HookName = "Hook", GravitySphereName = "GravitySphere_";
+    public const string SplashName = "WaterSplash";
+
+    public static void Build(GameplayContext ctx)
+    {
+        var gm = ctx.Manager;
+        var canvas = ctx.OnFootCanvas;
+        if (canvas == null || gm == null) return;
+
+        var (bar, fill) = StaminaBar(canvas);
+        var swim = new SceneObject(SwimmingImageName, canvas);
+        swim.AddComponent<UiRect>().Stretch();
+        var tint = swim.AddComponent<Image>();
+        tint.Color = new Color(0.1f, 0.35f, 0.6f, 0.28f);
+        tint.RaycastTarget = false;
+        swim.SetActive(false);
+        gm.SwimingImage = swim;
+        gm.TpsSpeedParticles = SpeedLines(gm.TpsCamera);
+
+        var shootPoints = new List<Transform?>();
+        foreach (var c in ctx.Characters)
+        {
+            if (!c.Exists()) { shootPoints.Add(null); continue; }
+            Equip(c!, bar, fill);
+            shootPoints.Add(c!.Transform.FindDeep("RightHand"));
+        }
+
+        var hook = new SceneObject(HookName, gm.TPS_AllObj.Exists() ? gm.TPS_AllObj.Transform : null);
+        var line = hook.AddComponent<LineRenderer>();
+        line.StartColor = line.EndColor = new Color(0.15f, 0.15f, 0.15f);
+        var hm = hook.AddComponent<HookMangmentScrpt>();
+        hm.hookButton = gm.HookButton;
+        hm.webShootPoint = shootPoints;
+        hm.playerCamera = gm.TpsCamera.Exists() ? gm.TpsCamera.GetComponent<Camera>() : null;
+
+        var water = ctx.Map.WaterObject;
+        if (water.Exists()) water.AddComponent<WaterSwimingManage>();
+        else Log.Warning("No water volume in the city: swimming is off.");
+
+        new SceneObject("PlayerBridge").AddComponent<TestPlayerBridge>();
+        GravitySpheres(ctx);
+        RegisterProbes(ctx);
+    }
+
+    static (SceneObject bar, Image fill) StaminaBar(Transform canvas)
+    {
+        var bar = Panel(StaminaBarName, canvas, TopCenter, new Vector2(0, 90), new Vector2(420, 34), new Color(0.05f, 0.07f, 0.1f, 0.75f));
+        bar.GetComponent<Image>()!.CornerRadius = 17;
+        var fillObj = new SceneObject(StaminaFillName, bar.Transform);
+        fillObj.AddComponent<UiRect>().Stretch(5);
+        var fill = fillObj.AddComponent<Image>();
+        fill.Color = new Color(1f, 0.78f, 0.15f);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.CornerRadius = 12;
+        fill.RaycastTarget = false;
+        var label = Label("StaminaLabel", bar.Transform, "STAMINA", Center, Vector2.Zero, new Vector2(400, 30), 20, bold: true);
+        label.Color = new Color(0.1f, 0.1f, 0.1f);
+        bar.SetActive(false);
+        return (bar, fill);
+    }
+
+    /// <summary>Speed lines in front of the on-foot camera while running.</summary>
+    static ParticleSystem? SpeedLines(SceneObject? camera)
+    {
+        if (!camera.Exists()) return null;
+        var o = new SceneObject(SpeedParticlesName, camera.Transform);
+        o.Transform.LocalPosition = new Vector3(0, 0, 6);
+        o.Transform.LocalRotation = MathX.Euler(0, 180, 0);
+        var p = o.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.EmissionRate = 45;
+        p.StartLifetime = 0.35f;
+        p.StartSpeed = 16;
+        p.StartSize = 0.06f;
+        p.SpreadAngle = 55;
+        p.MaxParticles = 40;
+        p.StartColor = new Color(1, 1, 1, 0.8f);
+        p.EndColor = new Color(1, 1, 1, 0);
+        o.SetActive(false);
+        return p;
+    }
+
+    /// <summary>The kit's parts the abilities need on one character.</summary>
+    static void Equip(SceneObject c, SceneObject bar, Image fill)
+    {
+        var k = c.GetComponent<KavoCharacterController>();
+        if (k == null) return;
+        k.staminaUI = bar;
+        k.staminaFill = fill;
+        if (c.GetComponent<KavoPlayMotion>() == null) c.AddComponent<KavoPlayMotion>();
+        if (c.GetComponent<KavoRagdoll>() == null) c.AddComponent<KavoRagdoll>();
+        if (c.GetComponent<DriveVehicles>() == null) c.AddComponent<DriveVehicles>();
+        if (c.GetComponent<KavoDashSkill>() == null) c.AddComponent<KavoDashSkill>();
+
+        // a splash where the character meets the water (the water's event volume is tagged for it)
+        var splashObj = new SceneObject(SplashName, c.Transform);
+        splashObj.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        var splash = splashObj.AddComponent<ParticleSystem>();
+        splash.PlayOnAwake = false; splash.Loop = false; splash.EmissionRate = 0; splash.BurstCount = 30;
+        splash.StartSpeed = 4; splash.StartLifetime = 0.8f; splash.StartSize = 0.18f; splash.GravityModifier = 1;
+        splash.SpreadAngle = 40; splash.StartColor = new Color(0.85f, 0.93f, 1f, 0.9f); splash.EndColor = new Color(0.85f, 0.93f, 1f, 0);
+        var events = c.AddComponent<TriggerEventSystem>();
+        events.OnEnterTrigger.AddListener(splash.Play);
+    }
+
+    /// <summary>Two floating spheres in the park that hold loose crates (and a character who comes close) on their surface.</summary>
+    static void GravitySpheres(GameplayContext ctx)
+    {
+        var rock = new Material(new Color(0.45f, 0.4f, 0.6f), "GravitySphere");
+        var crateLook = new Material(new Color(0.62f, 0.45f, 0.25f), "Crate");
+        (Vector3 at, float radius)[] spheres = { (new Vector3(-125, 9, 66), 3f), (new Vector3(-60, 8, 24), 2.5f), (new Vector3(-122, 8, 22), 2.2f) };
+        var rng = new Random(7);
+        for (int s = 0; s < spheres.Length; s++)
+        {
+            var (at, r) = spheres[s];
+            var o = new SceneObject(GravitySphereName + (s + 1), ctx.CityRoot);
+            o.Transform.Position = at;
+            var mr = o.AddComponent<MeshRenderer>();
+            mr.Mesh = Mesh.Primitive(PrimitiveType.Sphere);
+            mr.SharedMaterial = rock;
+            o.Transform.LocalScale = new Vector3(2 * r);
+            o.AddComponent<SphereCollider>().Radius = 0.5f;
+            var g = o.AddComponent<GravitySphere>();
+            g.Radious = r + 4.5f;
+            g.Force = -250f;
+            g.AlignRigidbodies = true;
+            g.DistanceToStopAligning = 0.5f;
+            for (int i = 0; i < 6; i++)
+            {
+                var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1));
+                var crate = new SceneObject($"Crate_{s + 1}_{i + 1}", ctx.CityRoot);
+                crate.Transform.Position = at + dir * (r + 0.5f);
+                crate.Transform.Rotation = MathX.FromToRotation(Vector3.UnitY, dir);
+                float size = 0.6f + (float)rng.NextDouble() * 0.3f;
+                var cm = crate.AddComponent<MeshRenderer>();
+                cm.Mesh = Mesh.Primitive(PrimitiveType.Box);
+                cm.SharedMaterial = crateLook;
+                crate.Transform.LocalScale = new Vector3(size);
+                crate.AddComponent<BoxCollider>().Size = Vector3.One;
+                crate.AddComponent<Rigidbody>().Mass = 20f;
+            }
+        }
+    }
 }

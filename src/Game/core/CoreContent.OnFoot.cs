@@ -45,11 +45,11 @@ public static partial class CoreContent
         {
             var look = Characters.All[i];
             var c = Characters.Build(i, root.Transform);
-            c.Layer = Layers.IgnoreRaycast;
+            c.Layer = GameLayers.Character;
             c.SetActive(false);
             var body = c.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
             body.Mass = 70;
+            body.Constraints = RigidbodyConstraints.FreezeRotation;
             var capsule = c.AddComponent<CapsuleCollider>();
             capsule.Radius = 0.35f; capsule.Height = 1.8f * look.Height; capsule.Center = new Vector3(0, 0.9f * look.Height, 0);
             var sense = c.AddComponent<CapsuleCollider>();
@@ -93,7 +93,7 @@ public static partial class CoreContent
         ctx.OnFootCanvas = canvas.Transform;
         var ct = canvas.Transform;
         gm.KavoScopeSystemUIScrpt = new SceneObject("ScopeDisplay", ct).AddComponent<KavoScopeSystemUIScrpt>();
-        Label("TpsHint", ct, "WASD / arrows: move   Shift: run   Space: jump   Q/E or right mouse: camera", BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), 28).Alignment = TextAnchor.MiddleLeft;
+        Label("TpsHint", ct, "WASD: move   Shift: run (twice: dash)   Space: jump   C: crouch   H: hook   G: fly   Q/E, right mouse: camera", BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), 28).Alignment = TextAnchor.MiddleLeft;
 
         gm.CarInButtn = Btn("CarInButton", ct, "Get in [F]", BottomRight, new Vector2(-40, -300), new Vector2(260, 110), ButtonGreen, Key.F, WithClick(gm.CarInFun), active: false);
         gm.FlyButton = Btn("FlyButton", ct, "Fly [G]", BottomRight, new Vector2(-40, -170), new Vector2(200, 100), ButtonBlue, Key.G, WithClick(gm.ToggleFlyingFun));
@@ -122,11 +122,15 @@ public static partial class CoreContent
         gauge.Type = ImageType.Filled; gauge.FillMethod = FillMethod.Vertical;
         gauge.RaycastTarget = false;
         slider.Fill = gauge;
-        Label("AltitudeHint", sliderObj.Transform, "Up [X]\nDown [Z]", TopCenter, new Vector2(0, -70), new Vector2(160, 70), 22);
+        Label("AltitudeHint", sliderObj.Transform, "Up [X/Space]\nDown [Z/C]", TopCenter, new Vector2(0, -70), new Vector2(160, 70), 22);
         var up = alt.AddComponent<SliderUpDownChrecter>();
         up.UsedSlider = slider; up.FillImage = gauge;
         slider.OnValueChanged.AddListener(_ => up.SliderVlueChgeFun());
-        alt.AddComponent<SliderKeys>().slider = slider;
+        var keys = alt.AddComponent<SliderKeys>();
+        keys.slider = slider;
+        // while flying, jump and crouch move the altitude too
+        keys.altUp = KavoInput.KeyOf(KavoInput.Jump);
+        keys.altDown = KavoInput.KeyOf(KavoInput.Crouch);
 
         BuildInGameMenu(ctx);
     }

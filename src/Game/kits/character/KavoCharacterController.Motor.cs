@@ -118,7 +118,7 @@ public partial class KavoCharacterController
     {
         float dt = Time.DeltaTime;
         if (jumpHold > 0) jumpHold -= dt;
-        if (body == null || isDriving || isPaused || body.IsKinematic) return;
+        if (body == null || isDriving || isPaused || body.IsKinematic || MovedFromOutside) return;
         if (isDead) { if (ragdoll == null || ragdoll.State != KavoRagdoll.Ragdolled) body.Velocity = new Vector3(0, body.Velocity.Y, 0); return; }
         ProbeGround();
         var v = body.Velocity;

@@ -68,6 +68,8 @@ public partial class KavoCharacterController : Component
     public bool isDead;
     /// <summary>The kit's pause flag: nothing of the character runs while it is set.</summary>
     public bool isPaused;
+    /// <summary>Something else moves the body for now (a hook's pull): the feet neither walk nor hold the ground.</summary>
+    public bool MovedFromOutside;
     /// <summary>The kit's hand and foot inverse kinematics.</summary>
     public bool EnableIK = true;
     /// <summary>The reference whose rotation the character takes when an action turns it to where it is steered.</summary>
@@ -95,8 +97,6 @@ public partial class KavoCharacterController : Component
     {
         body = GetComponent<Rigidbody>();
         animator = GetComponent<Animator>();
-        playMotion = GetComponent<KavoPlayMotion>();
-        ragdoll = GetComponent<KavoRagdoll>();
         if (animator != null && animator.LayerCount < 10) animator.LayerCount = 10;
         SetUpBody();
         SetUpPose();
@@ -104,6 +104,9 @@ public partial class KavoCharacterController : Component
 
     public override void OnStart()
     {
+        // the game adds these after the character is made
+        playMotion = GetComponent<KavoPlayMotion>();
+        ragdoll = GetComponent<KavoRagdoll>();
         if (staminaUI.Exists())
         {
             stamina = maxStamina;
