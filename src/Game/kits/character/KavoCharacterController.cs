@@ -59,7 +59,7 @@ public partial class KavoCharacterController : Component
     /// <summary>Layers the feet stand on and the camera keeps out of (the character's own layer is left out).</summary>
     public int groundMask = ~((1 << Layers.IgnoreRaycast) | (1 << 8));
     /// <summary>Read the keyboard (off for characters moved by code, which set <see cref="Buttons"/>).</summary>
-    public bool useInput = true;
+    public bool useInput { get => Buttons.FromKeyboard; set => Buttons.FromKeyboard = value; }
 
     public bool isDriving;
     public bool isRunning;
@@ -75,7 +75,7 @@ public partial class KavoCharacterController : Component
     /// <summary>The reference whose rotation the character takes when an action turns it to where it is steered.</summary>
     public Transform? DesiredDirection;
 
-    public KavoButtons Buttons { get; } = new();
+    public KavoButtons Buttons { get; } = new() { FromKeyboard = true };
     /// <summary>The movement input pair (horizontal, vertical), each -1..1.</summary>
     public Vector2 MoveInput;
 
@@ -133,17 +133,13 @@ public partial class KavoCharacterController : Component
     public override void OnUpdate()
     {
         float dt = Time.DeltaTime;
-        if (useInput) Buttons.ReadKeyboard();
+        Buttons.BeginFrame();
         if (movementDisabledFor > 0 && !float.IsPositiveInfinity(movementDisabledFor))
         {
             movementDisabledFor -= dt;
             if (movementDisabledFor <= 0) movementDisabledFor = -1f;
         }
-        if (isPaused || isDead || isDriving || MovementDisabled || dt <= 0)
-        {
-            Buttons.EndFrame();
-            return;
-        }
+        if (isPaused || isDead || isDriving || MovementDisabled || dt <= 0) return;
         ProbeGround();
         HandleInput(dt);
         if (isGliding) ApplyGliding();
@@ -162,7 +158,6 @@ public partial class KavoCharacterController : Component
             UpdateStaminaUI();
         }
         Pose(dt);
-        Buttons.EndFrame();
     }
 
     void RegenIfResting()

@@ -24,39 +24,54 @@ public static class KavoInput
         button >= 0 && button < Count && (Input.GetKeyDown(primary[button]) || Input.GetKeyDown(secondary[button]));
 }
 
-/// <summary>The buttons and axes one character reads in a frame: from the keyboard, or set by code.</summary>
+/// <summary>
+/// The buttons and axes one character reads in a frame: from the keyboard, or set by code. Every reader in a frame
+/// sees the same values; a press is seen for the one frame after it.
+/// </summary>
 public sealed class KavoButtons
 {
-    readonly bool[] held = new bool[KavoInput.Count], down = new bool[KavoInput.Count];
-    public float Horizontal, Vertical;
+    readonly bool[] held = new bool[KavoInput.Count], down = new bool[KavoInput.Count], pending = new bool[KavoInput.Count];
+    int frame = -1;
+    float horizontal, vertical;
+    /// <summary>Read the keyboard (else the values set by code count).</summary>
+    public bool FromKeyboard;
 
-    public bool Held(int button) => button >= 0 && button < KavoInput.Count && held[button];
-    public bool Down(int button) => button >= 0 && button < KavoInput.Count && down[button];
+    public float Horizontal { get { BeginFrame(); return horizontal; } set => horizontal = value; }
+    public float Vertical { get { BeginFrame(); return vertical; } set => vertical = value; }
 
-    /// <summary>Holds or lets go of a button; a new hold counts as pressed in the next frame read.</summary>
+    public bool Held(int button) { BeginFrame(); return button >= 0 && button < KavoInput.Count && held[button]; }
+    public bool Down(int button) { BeginFrame(); return button >= 0 && button < KavoInput.Count && down[button]; }
+
+    /// <summary>Holds or lets go of a button; a new hold counts as pressed in the next frame.</summary>
     public void Set(int button, bool hold)
     {
         if (button < 0 || button >= KavoInput.Count) return;
-        if (hold && !held[button]) down[button] = true;
+        if (hold && !held[button]) pending[button] = true;
         held[button] = hold;
     }
 
-    /// <summary>A press this frame (held for this frame only unless held already).</summary>
-    public void Press(int button) { if (button >= 0 && button < KavoInput.Count) down[button] = true; }
+    /// <summary>A press seen in the next frame.</summary>
+    public void Press(int button) { if (button >= 0 && button < KavoInput.Count) pending[button] = true; }
 
-    internal void ReadKeyboard()
+    /// <summary>Takes this frame's values (once a frame, whoever asks first).</summary>
+    public void BeginFrame()
     {
-        Horizontal = Input.GetAxis("Horizontal");
-        Vertical = Input.GetAxis("Vertical");
-        for (int b = 0; b < KavoInput.Count; b++)
+        int now = Time.FrameCount;
+        if (now == frame) return;
+        frame = now;
+        if (FromKeyboard)
         {
-            held[b] = KavoInput.GetButton(b);
-            down[b] = KavoInput.GetButtonDown(b);
+            horizontal = Input.GetAxis("Horizontal");
+            vertical = Input.GetAxis("Vertical");
+            for (int b = 0; b < KavoInput.Count; b++)
+            {
+                held[b] = KavoInput.GetButton(b);
+                down[b] = KavoInput.GetButtonDown(b);
+            }
+            return;
         }
+        for (int b = 0; b < KavoInput.Count; b++) { down[b] = pending[b]; pending[b] = false; }
     }
-
-    /// <summary>Presses are seen for one frame.</summary>
-    internal void EndFrame() { for (int b = 0; b < KavoInput.Count; b++) down[b] = false; }
 }
 
 /// <summary>The kit's group of extra input actions: while enabled, a press of any of its buttons raises <see cref="ButtonsDown"/>.</summary>
