@@ -6,7 +6,8 @@ using Platform.Engine;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Ui;
-using static OpenCity.Scenes.GameplayWidgets;
+using static OpenCity.Scenes.UiKit;
+using Style = OpenCity.Scenes.UiStyle;
 
 namespace OpenCity.Abilities;
 
@@ -63,18 +64,11 @@ public static partial class AbilitiesContent
 
     static (SceneObject bar, Image fill) StaminaBar(Transform canvas)
     {
-        var bar = Panel(StaminaBarName, canvas, TopCenter, new Vector2(0, 90), new Vector2(420, 34), new Color(0.05f, 0.07f, 0.1f, 0.75f));
-        bar.GetComponent<Image>()!.CornerRadius = 17;
-        var fillObj = new SceneObject(StaminaFillName, bar.Transform);
-        fillObj.AddComponent<UiRect>().Stretch(5);
-        var fill = fillObj.AddComponent<Image>();
-        fill.Color = new Color(1f, 0.78f, 0.15f);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.CornerRadius = 12;
-        fill.RaycastTarget = false;
-        var label = Label("StaminaLabel", bar.Transform, "STAMINA", Center, Vector2.Zero, new Vector2(400, 30), 20, bold: true);
-        label.Color = new Color(0.1f, 0.1f, 0.1f);
+        var bar = new SceneObject(StaminaBarName, canvas);
+        bar.AddComponent<UiRect>().At(TopCentre, new Vector2(0, 90), new Vector2(420, 34), Centre);
+        var fill = LoadingBar(bar.Transform, "Stamina", Centre, Vector2.Zero, new Vector2(420, 34), Style.Gold, 5);
+        fill.FillAmount = 1;
+        Text(bar.Transform, "StaminaLabel", "STAMINA", Centre, Vector2.Zero, new Vector2(400, 30), 20, bold: true, color: new Color(0.1f, 0.1f, 0.1f), pivot: Centre);
         bar.SetActive(false);
         return (bar, fill);
     }

@@ -94,6 +94,7 @@ public class Game_Manager : Component
         {
             Level_Number = Prefs.GetInt(PlayerPrefIntlizer.LevelNo);
             ChrecterNumber = Prefs.GetInt(PlayerPrefIntlizer.ChrecterNo);
+            FallBackFromStoredValues();
         }
 
         for (int i = 0; i < Levels.Count; i++)
@@ -113,6 +114,30 @@ public class Game_Manager : Component
 
         if (dravo_settingss != null)
             dravo_settingss.controlType = App.IsMobilePlatform ? DravoControlType.Mobile : DravoControlType.Keyboard;
+    }
+
+    /// <summary>
+    /// A character or level number from a hand-edited or older preference file may point past the lists: the scene
+    /// would then have no character or no level. Such a number falls back to the first valid one, with a line in
+    /// the failure log.
+    /// </summary>
+    void FallBackFromStoredValues()
+    {
+        if ((ChrecterNumber < 0 || ChrecterNumber >= ChrectersGP.Count || !ChrectersGP[ChrecterNumber].Exists()) && ChrectersGP.Count > 0)
+        {
+            int first = ChrectersGP.FindIndex(c => c.Exists());
+            if (first >= 0)
+            {
+                FailureLog.Report($"Stored character number {ChrecterNumber} is not one of the {ChrectersGP.Count} characters; playing character {first}.");
+                ChrecterNumber = first;
+            }
+        }
+        int levels = Math.Max(Levels.Count, Starting_point.Count);
+        if ((Level_Number < 0 || Level_Number >= levels) && levels > 0)
+        {
+            FailureLog.Report($"Stored level number {Level_Number} is not one of the {levels} levels; playing level 0.");
+            Level_Number = 0;
+        }
     }
 
     public override void OnStart()

@@ -26,6 +26,20 @@ public sealed partial class PhysicsWorld
         public bool Entered;
         // contact data seen from A and from B (reused every step)
         public readonly Contact FromA = new(), FromB = new();
+
+        /// <summary>Drops every reference a pooled pair holds, so the pool never keeps colliders (and their scenes) alive.</summary>
+        public void Clear()
+        {
+            A = null!; B = null!; Seen = 0; Entered = false;
+            Blank(FromA); Blank(FromB);
+        }
+
+        static void Blank(Contact c)
+        {
+            c.ThisCollider = null!; c.Collider = null!;
+            c.Points.Clear();
+            c.Impulse = Vector3.Zero; c.RelativeVelocity = Vector3.Zero;
+        }
     }
 
     enum EventKind : byte { TriggerEnter, TriggerStay, TriggerExit, ContactEnter, ContactStay, ContactExit }
@@ -42,6 +56,9 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<PairKey, Pair> triggerPairs = new(64);
     readonly Dictionary<PairKey, Pair> contactPairs = new(256);
     readonly Stack<Pair> pairPool = new();
+    // pairs that ended this step: their contact data travels with the exit events, so they go back to the pool
+    // (cleared) only once the events are delivered
+    readonly List<Pair> endedPairs = new(32);
     readonly List<PairKey> removeKeys = new(32);
     readonly List<PendingEvent> events = new(64);
     int triggerStep;
@@ -123,7 +140,7 @@ public sealed partial class PhysicsWorld
             QueuePair(p, p.Entered ? EventKind.TriggerStay : EventKind.TriggerEnter);
             p.Entered = true;
         }
-        foreach (var k in removeKeys) { pairPool.Push(triggerPairs[k]); triggerPairs.Remove(k); }
+        foreach (var k in removeKeys) { endedPairs.Add(triggerPairs[k]); triggerPairs.Remove(k); }
         removeKeys.Clear();
     }
 
@@ -243,7 +260,7 @@ public sealed partial class PhysicsWorld
             QueuePair(p, p.Entered ? EventKind.ContactStay : EventKind.ContactEnter);
             p.Entered = true;
         }
-        foreach (var k in removeKeys) { pairPool.Push(contactPairs[k]); contactPairs.Remove(k); }
+        foreach (var k in removeKeys) { endedPairs.Add(contactPairs[k]); contactPairs.Remove(k); }
         removeKeys.Clear();
     }
 
@@ -334,7 +351,7 @@ public sealed partial class PhysicsWorld
                 else QueuePair(p, exit);
             }
         }
-        foreach (var k in removeKeys) { pairPool.Push(pairs[k]); pairs.Remove(k); }
+        foreach (var k in removeKeys) { Release(pairs[k]); pairs.Remove(k); }
         removeKeys.Clear();
     }
 
@@ -363,7 +380,15 @@ public sealed partial class PhysicsWorld
         {
             events.Clear();
             delivering = false;
+            for (int i = 0; i < endedPairs.Count; i++) Release(endedPairs[i]);
+            endedPairs.Clear();
         }
+    }
+
+    void Release(Pair p)
+    {
+        p.Clear();
+        pairPool.Push(p);
     }
 
     static void DeliverTo(SceneObject o, in PendingEvent ev)

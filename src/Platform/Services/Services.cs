@@ -7,7 +7,8 @@ public enum AdOverlay { None, Interstitial, Rewarded }
 /// <summary>
 /// The advert stand-in: three banner slots, interstitials and rewarded adverts drawn by the host as an overlay the
 /// player closes. A rewarded advert pays its reward callback when watched to the end (<see cref="RewardSeconds"/> of
-/// real time), or calls its failure callback when it cannot be shown or is closed early. No caller ever waits for it.
+/// real time; it then closes by itself), or calls its failure callback when it cannot be shown or is closed early. No
+/// caller ever waits for it.
 /// With <see cref="Instant"/> on (tests), rewards are paid at once and interstitials close at once.
 /// </summary>
 public sealed class AdService : IEngineModule
@@ -85,6 +86,13 @@ public sealed class AdService : IEngineModule
     void IEngineModule.BeginFrame()
     {
         if (Overlay != AdOverlay.None) OverlayTime += Time.UnscaledDeltaTime;
+    }
+
+    // a rewarded advert watched to the end pays and closes by itself, after the frame that showed it ended: this is
+    // game logic, so it runs here, the same with or without a window
+    void IEngineModule.EndFrame()
+    {
+        if (Overlay == AdOverlay.Rewarded && RewardEarned) Close();
     }
 }
 

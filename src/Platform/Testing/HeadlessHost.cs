@@ -35,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
         Engine.AddModule(Ads);
         AnalyticsService.Instance = Analytics;
         Network.Reachable = true;
+        Notices.Clear();
         Rendering.Screen.Width = 1280; Rendering.Screen.Height = 720;
         DataDir = Path.Combine(Path.GetTempPath(), "opencity-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataDir);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using OpenCity;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Physics;
@@ -76,9 +77,9 @@ public class KavoCameraController : Component
         if (Time.TimeScale > 0)
         {
             bool turned = false;
-            if (Input.GetKey(Key.Q)) { yaw -= keyTurnSpeed * dt; turned = true; }
-            if (Input.GetKey(Key.E)) { yaw += keyTurnSpeed * dt; turned = true; }
-            if (Input.GetMouseButton(1))
+            if (GameInput.Held(GameInput.LookLeft)) { yaw -= keyTurnSpeed * dt; turned = true; }
+            if (GameInput.Held(GameInput.LookRight)) { yaw += keyTurnSpeed * dt; turned = true; }
+            if (GameInput.Held(GameInput.Look))
             {
                 yaw += Input.GetAxis("Mouse X") * mouseTurnSpeed;
                 pitch = MathX.Clamp(pitch - Input.GetAxis("Mouse Y") * mouseTurnSpeed, -10f, 60f);

@@ -1,27 +1,25 @@
+using OpenCity;
 using Platform.Engine;
 using Platform.Input;
 
 namespace KavoTPS;
 
 /// <summary>
-/// The kit's buttons by number, as the character reads them: 2 jump, 3 run, 6 crouch (0 attack, 1 aim, 4 roll and
-/// 5 interact are the kit's too). Characters moved by code set their buttons through <see cref="KavoButtons"/>.
+/// The kit's buttons by number, as the character reads them: 0 attack, 1 aim, 2 jump, 3 run, 4 roll, 5 interact,
+/// 6 crouch; each is one of the game's input actions. Characters moved by code set their buttons through
+/// <see cref="KavoButtons"/>.
 /// </summary>
-// TODO: read the keys from the game's input-action table once it lands on main, instead of the fixed keys below.
 public static class KavoInput
 {
     public const int Attack = 0, Aim = 1, Jump = 2, Run = 3, Roll = 4, Interact = 5, Crouch = 6, Count = 7;
 
-    static readonly Key[] primary = { Key.None, Key.None, Key.Space, Key.LeftShift, Key.None, Key.None, Key.C };
-    static readonly Key[] secondary = { Key.None, Key.None, Key.None, Key.RightShift, Key.None, Key.None, Key.LeftControl };
+    static readonly string?[] actions = { GameInput.Fire, GameInput.Aim, GameInput.Jump, GameInput.Run, null, GameInput.GetInOut, GameInput.Crouch };
 
-    public static Key KeyOf(int button) => button >= 0 && button < Count ? primary[button] : Key.None;
+    /// <summary>The game's input action behind a button (null for a button the game does not bind).</summary>
+    public static string? ActionOf(int button) => button >= 0 && button < Count ? actions[button] : null;
 
-    public static bool GetButton(int button) =>
-        button >= 0 && button < Count && (Input.GetKey(primary[button]) || Input.GetKey(secondary[button]));
-
-    public static bool GetButtonDown(int button) =>
-        button >= 0 && button < Count && (Input.GetKeyDown(primary[button]) || Input.GetKeyDown(secondary[button]));
+    public static bool GetButton(int button) => ActionOf(button) is { } a && GameInput.Held(a);
+    public static bool GetButtonDown(int button) => ActionOf(button) is { } a && GameInput.Down(a);
 }
 
 /// <summary>

@@ -57,8 +57,8 @@ public sealed class SimpleVehicleDrive : Component
         float up = 0;
         if (useInput && kind == SimpleDriveKind.Air)
         {
-            if (Keys.GetKey(Key.Space)) up += 1;
-            if (Keys.GetKey(Key.C) || Keys.GetKey(Key.LeftControl)) up -= 1;
+            if (GameInput.Held(GameInput.Climb)) up += 1;
+            if (GameInput.Held(GameInput.Sink)) up -= 1;
         }
         Drive(v, h, up, dt);
     }
