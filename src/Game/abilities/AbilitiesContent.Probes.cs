@@ -29,6 +29,7 @@ public static partial class AbilitiesContent
             ? $"{(d.IsPlaying ? "dashing" : "ready")} {d.ActionLayer} {(d.CanDash ? "can" : "cooling")}" : null);
         StateReport.Set("hook", () => SceneObject.Find(HookName)?.GetComponent<HookMangmentScrpt>() is { } h
             ? (h.IsPulling ? "pulling " + V(h.HookPoint) : "idle") : null);
+        StateReport.Set("cameraForward", () => KavoCameraController.Instance is { } c ? V(c.Transform.Forward) : null);
         StateReport.Set("cameraDistance", () => KavoCameraController.Instance is { } c ? F(c.CurrentDistance) : null);
         StateReport.Set("cameraInsideSolid", () => KavoCameraController.Instance is { } c && c.IsActiveAndEnabled
             ? (map.IsInsideSolid(c.Transform.Position, 0.05f) ? "yes" : "no") : null);

@@ -60,12 +60,44 @@ public static partial class AbilitiesContent
         new SceneObject("PlayerBridge").AddComponent<TestPlayerBridge>();
         GravitySpheres(ctx);
         RegisterProbes(ctx);
+        Platform.Testing.ScriptCommands.Register("campitch", CameraPitchCommand);
+        Platform.Testing.ScriptCommands.Register("teleportabove", TeleportAboveCommand);
+    }
+
+    /// <summary>The input script's "teleportabove NAME DY": the character DY metres over the named object, facing north.</summary>
+    static int TeleportAboveCommand(int line, string arg)
+    {
+        var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var gm = Game_Manager._Instance;
+        if (parts.Length != 2 || !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float dy)
+            || SceneObject.Find(parts[0]) is not { } target || gm == null || !gm.Chrecter_Selected.Exists())
+        {
+            Log.Warning($"Script line {line}: 'teleportabove {arg}' not understood, skipped.");
+            return 0;
+        }
+        var who = gm.Chrecter_Selected!.Transform;
+        who.SetPositionAndRotation(target.Transform.Position + new Vector3(0, dy, 0), Quaternion.Identity);
+        KavoCameraController.Instance?.PlaceBehind();
+        return 1;
+    }
+
+    /// <summary>The input script's "campitch DEGREES": the follow camera eases to that pitch (negative looks up).</summary>
+    static int CameraPitchCommand(int line, string arg)
+    {
+        var cam = KavoCameraController.Instance;
+        if (cam == null || !float.TryParse(arg, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float pitch))
+        {
+            Log.Warning($"Script line {line}: 'campitch {arg}' not understood, skipped.");
+            return 0;
+        }
+        cam.EaseTo(cam.Yaw, pitch);
+        return 1;
     }
 
     static (SceneObject bar, Image fill) StaminaBar(Transform canvas)
     {
         var bar = new SceneObject(StaminaBarName, canvas);
-        bar.AddComponent<UiRect>().At(TopCentre, new Vector2(0, 90), new Vector2(420, 34), Centre);
+        bar.AddComponent<UiRect>().At(TopCentre, new Vector2(0, 135), new Vector2(420, 34), Centre);
         var fill = LoadingBar(bar.Transform, "Stamina", Centre, Vector2.Zero, new Vector2(420, 34), Style.Gold, 5);
         fill.FillAmount = 1;
         Text(bar.Transform, "StaminaLabel", "STAMINA", Centre, Vector2.Zero, new Vector2(400, 30), 20, bold: true, color: new Color(0.1f, 0.1f, 0.1f), pivot: Centre);

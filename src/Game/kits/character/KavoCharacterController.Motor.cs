@@ -126,10 +126,12 @@ public partial class KavoCharacterController
         // the modes move the body themselves, once a frame
         if (isFlying || isSwimming || isGliding)
         {
-            if (isGliding && body != null) SteerGlide(dt);
+            if (isGliding) SteerGlide(dt);
+            if (isSwimming) ClimbOut();
             return;
         }
         var g = Phys.Gravity;
+        if (!Aligned) StandUpright(dt);
         if (Aligned)
         {
             // held by a gravity point: its pull replaces the world's
@@ -237,6 +239,34 @@ public partial class KavoCharacterController
         return v;
     }
 
+    /// <summary>Most a swimmer climbs onto an edge in front (a quay, a pier), metres over the feet.</summary>
+    public float climbOutHeight = 1.4f;
+
+    /// <summary>A swimmer pushing against an edge low enough to reach climbs onto it.</summary>
+    void ClimbOut()
+    {
+        if (MoveInput.LengthSquared() < 0.01f) return;
+        var fwd = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+        fwd.Y = 0;
+        if (fwd.LengthSquared() < 1e-4f) return;
+        fwd = Vector3.Normalize(fwd);
+        var feet = Transform.Position;
+        // something solid just ahead at the waist...
+        if (!Phys.Raycast(feet + new Vector3(0, 0.5f, 0), fwd, out var wall, bodyRadius + 0.35f, groundMask, QueryTriggers.Ignore)
+            || wall.Collider == null || wall.Collider.Transform.IsChildOf(Transform)) return;
+        // ...with a top within reach
+        var above = feet + fwd * (bodyRadius + 0.45f) + new Vector3(0, climbOutHeight + 0.2f, 0);
+        if (!Phys.Raycast(above, -Vector3.UnitY, out var top, climbOutHeight + 0.2f, groundMask, QueryTriggers.Ignore)
+            || top.Collider == null || top.Normal.Y < 0.7f) return;
+        float rise = top.Point.Y - feet.Y;
+        if (rise <= 0.1f || rise > climbOutHeight) return;
+        // room to stand there
+        if (Phys.SphereCast(top.Point + new Vector3(0, bodyRadius + 0.05f, 0), bodyRadius * 0.9f, Vector3.UnitY, out _, bodyHeight - 2 * bodyRadius, groundMask, QueryTriggers.Ignore)) return;
+        body!.Position = top.Point + fwd * 0.05f;
+        body.Velocity = Vector3.Zero;
+        animator?.SetTrigger("Climb");
+    }
+
     void SteerGlide(float dt)
     {
         var v = body!.Velocity;
@@ -277,6 +307,16 @@ public partial class KavoCharacterController
             if (animator != null && animator.CurrentState().StartsWith("dance", StringComparison.Ordinal)) animator.Play("Locomotion");
         }
         return dir;
+    }
+
+    /// <summary>Back on ordinary ground after a gravity point: the character turns upright again.</summary>
+    void StandUpright(float dt)
+    {
+        var rot = Transform.Rotation;
+        var u = Vector3.Transform(Vector3.UnitY, rot);
+        if (u.Y > 0.9999f) return;
+        var upright = MathX.FromToRotation(u, Vector3.UnitY) * rot;
+        Transform.Rotation = u.Y > 0.999f ? upright : Quaternion.Slerp(rot, upright, MathX.Clamp01(8f * dt));
     }
 
     static Vector3 SafeNormal(Vector3 v)
