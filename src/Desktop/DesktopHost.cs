@@ -202,6 +202,7 @@ public sealed class DesktopHost : IDisposable
         WorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         e.RunGuiHandlers();
         Painter.PaintCanvases(e, (float)clock.Elapsed.TotalSeconds);
+        DrawGuiLabels(e);
         var ads = AdService.Instance;
         if (ads != null) Painter.PaintAds(ads, w, h);
         Painter.PaintNotices(Notices.Current, w, h);
@@ -216,6 +217,27 @@ public sealed class DesktopHost : IDisposable
         UiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         EndDrawing();
         PresentMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t2) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+    }
+
+    /// <summary>The immediate-mode labels of this frame, over the canvases.</summary>
+    void DrawGuiLabels(GameEngine e)
+    {
+        var labels = GuiLayer.Of(e).Labels;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            var size = Text.Measure(l.Text, l.Size);
+            float x = l.Align switch
+            {
+                LabelAlign.Center => l.Box.X + (l.Box.Width - size.X) / 2,
+                LabelAlign.Right => l.Box.XMax - size.X,
+                _ => l.Box.X,
+            };
+            float y = l.Box.Y + (l.Box.Height - size.Y) / 2;
+            var c = l.Color;
+            var rc = new Raylib_cs.Color((byte)(Math.Clamp(c.R, 0f, 1f) * 255), (byte)(Math.Clamp(c.G, 0f, 1f) * 255), (byte)(Math.Clamp(c.B, 0f, 1f) * 255), (byte)(Math.Clamp(c.A, 0f, 1f) * 255));
+            Text.Draw(l.Text, new Vector2(x, y), l.Size, rc);
+        }
     }
 
     /// <summary>Writes what has been drawn so far to exactly this path (PNG).</summary>

@@ -31,8 +31,11 @@ public class GravitySphere : Component
     }
 
     /// <summary>One frame of radial gravity around a point.</summary>
-    public static void Change(Vector3 GravityCenterPosition, float Radious, float GravityForce, bool AlignRigidBodies, float DistanceToStopAligning, float AlingForce) =>
-        KavoGravity.GravityPoint(GravityCenterPosition, shared, Radious, GravityForce, AlignRigidBodies, DistanceToStopAligning, AlingForce);
+    public static void Change(Vector3 GravityCenterPosition, float Radious, float GravityForce, bool AlignRigidBodies, float DistanceToStopAligning, float AlingForce)
+    {
+        int n = KavoGravity.GravityPoint(GravityCenterPosition, shared, Radious, GravityForce, AlignRigidBodies, DistanceToStopAligning, AlingForce);
+        Array.Clear(shared, 0, n); // the shared buffer keeps no scene object alive
+    }
 
     /// <summary>The same step, handing back the colliders it found.</summary>
     public static void Change(Vector3 GravityCenterPosition, out Collider[] rblist, float Radious, float GravityForce, bool AlignRigidBodies, float DistanceToStopAligning, float AlingForce)
@@ -40,5 +43,6 @@ public class GravitySphere : Component
         int n = KavoGravity.GravityPoint(GravityCenterPosition, shared, Radious, GravityForce, AlignRigidBodies, DistanceToStopAligning, AlingForce);
         rblist = new Collider[n];
         Array.Copy(shared, rblist, n);
+        Array.Clear(shared, 0, n);
     }
 }

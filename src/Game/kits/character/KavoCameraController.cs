@@ -37,7 +37,7 @@ public class KavoCameraController : Component
     public bool EnableAutoRotator;
     public float autoRotateSpeed = 4f;
     /// <summary>Solids the camera keeps out of.</summary>
-    public int obstacleMask = ~((1 << Layers.IgnoreRaycast) | (1 << 8) | (1 << Layers.Water));
+    public int obstacleMask = ~((1 << Layers.IgnoreRaycast) | (1 << GameLayers.Character) | (1 << Layers.Water));
     /// <summary>Room kept between the lens and a wall, metres.</summary>
     public float wallClearance = 0.3f;
     /// <summary>How fast the camera backs out again once free, metres per second.</summary>

@@ -86,6 +86,9 @@ public partial class KavoCharacterController
         if (jump) RequestJump();
     }
 
+    /// <summary>The same, for callers that step by frames: the body moves on the physics steps whatever the frame time.</summary>
+    public void Move(float h, float v, bool jump, float frameTime) => Move(h, v, jump);
+
     /// <summary>Looks for the ground under the feet along the way down.</summary>
     public void ProbeGround()
     {
@@ -145,7 +148,7 @@ public partial class KavoCharacterController
         {
             var target = MoveDirection() * CurrentMoveSpeed() + groundFlat;
             float accel = isGrounded ? groundAcceleration : airAcceleration;
-            target = AlongWalls(target, dt);
+            target = AlongWalls(target);
             var change = target - flat;
             float max = accel * dt;
             if (change.Length() > max) change = Vector3.Normalize(change) * max;
@@ -213,7 +216,7 @@ public partial class KavoCharacterController
     /// A wish to walk into a wall keeps only its part along the wall, so the body does not press on it (friction
     /// would hold it). The walls are those touched lately and those a short cast ahead finds.
     /// </summary>
-    Vector3 AlongWalls(Vector3 v, float dt)
+    Vector3 AlongWalls(Vector3 v)
     {
         for (int i = 0; i < wallCount; i++)
         {
@@ -227,7 +230,8 @@ public partial class KavoCharacterController
             float speed = v.Length();
             if (speed < 1e-4f) break;
             var d = v / speed;
-            if (!Phys.SphereCast(centre, r, d, out var hit, speed * dt + bodyRadius - r + 0.06f, groundMask, QueryTriggers.Ignore)
+            // only what the body touches now: it still walks into contact (and a touch is reported)
+            if (!Phys.SphereCast(centre, r, d, out var hit, bodyRadius - r + 0.02f, groundMask, QueryTriggers.Ignore)
                 || hit.Collider == null || hit.Collider.Transform.IsChildOf(Transform)) break;
             var n = hit.Normal - up * Vector3.Dot(hit.Normal, up);
             if (n.LengthSquared() < 0.25f) break;

@@ -57,7 +57,7 @@ public partial class KavoCharacterController : Component
     public float bodyHeight = 1.7f;
     public float bodyRadius = 0.3f;
     /// <summary>Layers the feet stand on and the camera keeps out of (the character's own layer is left out).</summary>
-    public int groundMask = ~((1 << Layers.IgnoreRaycast) | (1 << 8));
+    public int groundMask = ~((1 << Layers.IgnoreRaycast) | (1 << OpenCity.GameLayers.Character));
     /// <summary>Read the keyboard (off for characters moved by code, which set <see cref="Buttons"/>).</summary>
     public bool useInput { get => Buttons.FromKeyboard; set => Buttons.FromKeyboard = value; }
 
