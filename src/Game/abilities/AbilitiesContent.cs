@@ -19,7 +19,6 @@ public static partial class AbilitiesContent
 {
     public const string StaminaBarName = "StaminaBar", StaminaFillName = "StaminaFill", SwimmingImageName = "SwimingImage";
     public const string SpeedParticlesName = "TpsSpeedParticles", HookName = "Hook", GravitySphereName = "GravitySphere_";
-    public const string SplashName = "WaterSplash";
 
     public static void Build(GameplayContext ctx)
     {
@@ -138,15 +137,13 @@ public static partial class AbilitiesContent
         if (c.GetComponent<DriveVehicles>() == null) c.AddComponent<DriveVehicles>();
         if (c.GetComponent<KavoDashSkill>() == null) c.AddComponent<KavoDashSkill>();
 
+        var animator = c.GetComponent<Animator>();
+        if (animator != null) AbilityClips.AddTo(animator);
+
         // a splash where the character meets the water (the water's event volume is tagged for it)
-        var splashObj = new SceneObject(SplashName, c.Transform);
-        splashObj.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        var splash = splashObj.AddComponent<ParticleSystem>();
-        splash.PlayOnAwake = false; splash.Loop = false; splash.EmissionRate = 0; splash.BurstCount = 30;
-        splash.StartSpeed = 4; splash.StartLifetime = 0.8f; splash.StartSize = 0.18f; splash.GravityModifier = 1;
-        splash.SpreadAngle = 40; splash.StartColor = new Color(0.85f, 0.93f, 1f, 0.9f); splash.EndColor = new Color(0.85f, 0.93f, 1f, 0);
         var events = c.AddComponent<TriggerEventSystem>();
-        events.OnEnterTrigger.AddListener(splash.Play);
+        var at = c.Transform;
+        events.OnEnterTrigger.AddListener(() => Effects.Spawn(EffectKind.WaterSplash, at.Position));
     }
 
     /// <summary>Two floating spheres in the park that hold loose crates (and a character who comes close) on their surface.</summary>

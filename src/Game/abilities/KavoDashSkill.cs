@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Animation;
 using Platform.Engine;
 
 namespace KavoTPS;
@@ -13,9 +14,9 @@ public class KavoDashSkill : KavoAnimatedAction
     string DashStateName = "Dash";
     public int AnimatorLayerIndex = 9;
     public float DashSpeed = 12f;
-    public KavoCurve ForwardMovementCurve = new((0, 1), (0.7f, 1), (1, 0.2f));
-    public KavoCurve SidesMovementCurve = new((0, 0), (1, 0));
-    public KavoCurve UpMovementCurve = new((0, 0), (1, 0));
+    public AnimationCurve ForwardMovementCurve = new(new Keyframe(0, 1), new Keyframe(0.7f, 1), new Keyframe(1, 0.2f));
+    public AnimationCurve SidesMovementCurve = AnimationCurve.Linear(0, 0, 1, 0);
+    public AnimationCurve UpMovementCurve = AnimationCurve.Linear(0, 0, 1, 0);
     public bool UseGravity = true;
     public bool UseDoubleRunButtonToDash = true;
     public bool RotateToDesiredDirection = true;

@@ -75,16 +75,11 @@ public abstract class KavoAnimatedAction : Component
         if (CurrentActionTime >= 0.001f) OnActionIsPlaying();
     }
 
-    /// <summary>The state last played on the action's layer (kept here too: the animator may have fewer layers).</summary>
-    // TODO: read it back from the animator once its ten layers land on main.
-    public string LayerStateName { get; private set; } = "";
+    /// <summary>The state the action's layer plays.</summary>
+    public string LayerStateName => Anim?.CurrentState(ActionLayer) ?? "";
 
     /// <summary>Plays a state on the action's layer from its start.</summary>
-    protected void PlayAnimationState(string state)
-    {
-        LayerStateName = state;
-        Anim?.Play(state, ActionLayer, 0f);
-    }
+    protected void PlayAnimationState(string state) => Anim?.Play(state, ActionLayer, 0f);
 
     protected void DisableCharacterMovement(float duration) => Controller?.DisableMovement(duration);
     protected void EnableCharacterMovement() => Controller?.EnableMovement();

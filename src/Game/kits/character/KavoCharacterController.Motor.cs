@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Animation;
 using Platform.Engine;
 using Platform.Physics;
+using Platform.Rendering;
 using Phys = Platform.Physics.Physics;
 
 namespace KavoTPS;
@@ -112,7 +113,12 @@ public partial class KavoCharacterController
         isGrounded = near && jumpHold <= 0 && !moving;
         if (body != null && !was && isGrounded)
         {
-            if (fallSpeed > 4f) { landedFrame = Time.FrameCount; animator?.SetTrigger("Land"); }
+            if (fallSpeed > 4f)
+            {
+                landedFrame = Time.FrameCount;
+                animator?.SetTrigger("Land");
+                if (fallSpeed > 7f) Effects.Spawn(EffectKind.Dust, feet); // a hard landing raises dust
+            }
         }
         if (body != null) fallSpeed = MathF.Max(0, -Vector3.Dot(body.Velocity, up));
     }

@@ -23,7 +23,6 @@ public partial class KavoCharacterController
     {
         if (lUpLeg == null || rUpLeg == null) return;
         if (animator != null && animator.CurrentState().StartsWith("dance", System.StringComparison.Ordinal)) return;
-        if (MovementDisabled) { SetBones(-50, 35, 70, 15, 50, 50); return; } // a dash or another action of the kit
         if (isFlying) { SetBones(-15, -15, 20, 20, 0, 0); return; }
         if (isGliding) { SetBones(-10, -10, 10, 10, -80, -80); return; }
         if (isSwimming)
