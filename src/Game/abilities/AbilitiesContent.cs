@@ -146,6 +146,11 @@ public static partial class AbilitiesContent
         events.OnEnterTrigger.AddListener(() => Effects.Spawn(EffectKind.WaterSplash, at.Position));
     }
 
+    static readonly Vector3[] CrateDirections =
+    {
+        new(1, 0.3f, 0), new(-1, 0.3f, 0.2f), new(0.2f, 0.2f, 1), new(-0.1f, 0.4f, -1), new(0.5f, 1, 0.4f), new(-0.4f, -1, -0.3f),
+    };
+
     /// <summary>Two floating spheres in the park that hold loose crates (and a character who comes close) on their surface.</summary>
     static void GravitySpheres(GameplayContext ctx)
     {
@@ -168,13 +173,14 @@ public static partial class AbilitiesContent
             g.Force = -250f;
             g.AlignRigidbodies = true;
             g.DistanceToStopAligning = 0.5f;
-            for (int i = 0; i < 6; i++)
+            for (int i = 0; i < CrateDirections.Length; i++)
             {
-                var dir = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1));
-                var crate = new SceneObject($"Crate_{s + 1}_{i + 1}", ctx.CityRoot);
-                crate.Transform.Position = at + dir * (r + 0.5f);
-                crate.Transform.Rotation = MathX.FromToRotation(Vector3.UnitY, dir);
+                // resting on the surface from the start, turned to stand on it, apart from each other
+                var dir = Vector3.Normalize(CrateDirections[i]);
                 float size = 0.6f + (float)rng.NextDouble() * 0.3f;
+                var crate = new SceneObject($"Crate_{s + 1}_{i + 1}", ctx.CityRoot);
+                crate.Transform.Position = at + dir * (r + size / 2 + 0.01f);
+                crate.Transform.Rotation = MathX.FromToRotation(Vector3.UnitY, dir) * MathX.Euler(0, (float)rng.NextDouble() * 90, 0);
                 var cm = crate.AddComponent<MeshRenderer>();
                 cm.Mesh = Mesh.Primitive(PrimitiveType.Box);
                 cm.SharedMaterial = crateLook;

@@ -165,7 +165,7 @@ public class HookMangmentScrpt : Component
     void ResetRollBool() => anim?.SetBool("roll", false);
 }
 
-/// <summary>Blends the right hand towards a target while pulling, and back to where it was at start otherwise.</summary>
+/// <summary>While the pull is on, the right hand reaches for a target; after it, the hand eases back to its rest pose.</summary>
 public class HookIKController : Component
 {
     public Transform? rightHandIKTarget;

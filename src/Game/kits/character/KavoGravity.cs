@@ -58,10 +58,27 @@ public static class KavoGravity
         {
             var rot = rb.Transform.Rotation;
             var up = Vector3.Transform(Vector3.UnitY, rot);
-            var target = MathX.FromToRotation(up, dir) * rot;
-            rb.Rotation = Quaternion.Slerp(rot, target, MathX.Clamp01(k * alignForce * dt));
+            // turned through its spin, so that the solver keeps its contacts (setting the rotation by hand drops them);
+            // the step ends at the same rotation
+            if (Vector3.Dot(up, dir) < 0.99996f)
+            {
+                var target = Quaternion.Slerp(rot, MathX.FromToRotation(up, dir) * rot, MathX.Clamp01(k * alignForce * dt));
+                rb.AngularVelocity = AngularVelocityTowards(rot, target, Time.FixedDeltaTime);
+            }
+            else if (rb.AngularVelocity.LengthSquared() > 0) rb.AngularVelocity = Vector3.Zero;
         }
         return true;
+    }
+
+    /// <summary>The spin that turns <paramref name="from"/> into <paramref name="to"/> over <paramref name="time"/> seconds.</summary>
+    static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float time)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
+        float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-6f || time <= 0) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / time);
     }
 
     /// <summary>Turns the kit's characters among <paramref name="colliders"/> to stand on the centre, outside the given distance.</summary>
