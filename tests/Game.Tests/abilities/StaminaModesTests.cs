@@ -178,4 +178,30 @@ public class StaminaModesTests
         Assert.False(f.Character.GetComponent<KavoPlayMotion>()!.Started);
         Assert.Contains("Swimming stopped", Lines(f));
     }
+
+    [Fact]
+    public void Without_jetpack_and_wings_the_modes_still_switch_and_movement_comes_back_after_a_timed_stop()
+    {
+        using var f = new AbilitiesFixture();
+        f.K.JetPack = null; f.K.Wings = null;
+        f.K.StartFlying(); f.K.StopFlying();
+        f.K.StartGliding(); f.K.StopGliding();
+        Assert.Equal(new[] { "Flying started", "Flying stopped", "Gliding started", "Gliding stopped" }, Lines(f));
+
+        // a timed stop of the kit's movement ends by itself; the walk carries on
+        f.K.DisableMovement(0.5f);
+        f.K.Buttons.Vertical = 1;
+        f.Host.TickSeconds(0.3f);
+        Assert.True(f.K.MovementDisabled);
+        Assert.True(f.K.CurrentSpeed < 0.5f);
+        f.Host.TickSeconds(0.5f);
+        Assert.False(f.K.MovementDisabled);
+        Assert.True(f.K.CurrentSpeed > 2.5f);
+
+        // a water volume without a collider says so
+        var water = new SceneObject("Puddle");
+        water.AddComponent<WaterSwimingManage>();
+        f.Host.Tick();
+        Assert.Contains("Water volume 'Puddle' has no collider: nothing will swim in it.", Lines(f));
+    }
 }
