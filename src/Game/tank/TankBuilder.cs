@@ -117,7 +117,7 @@ public static class TankBuilder
             else bodyObj.AddComponent<Wheel_Control_CS>();
             bodyObj.AddComponent<Aiming_Control_CS>();
         }
-        Node(bodyObj.Transform, "Position", B + new Vector3(-3.0f, -0.4f, 0));
+        Node(bodyObj.Transform, "Position", new Vector3(-3.0f, 0, 0)); // on the ground beside the left track
 
         // hull
         Part(bodyObj.Transform, "Hull", PrimitiveType.Box, B + new Vector3(0, 0.55f, -0.1f), new Vector3(2.9f, 0.8f, 6.0f), paint);
