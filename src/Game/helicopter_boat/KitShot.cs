@@ -1,0 +1,86 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Physics;
+
+namespace OpenCity.HelicopterBoat;
+
+/// <summary>What bullets and missiles of both craft share: the impact effects, blasts and the tags they react to.</summary>
+public abstract class KitShot : Component
+{
+    public SceneObject? explosionPrefab;
+    public SceneObject? waterSplashPrefab;
+    public int DamagePower = 5;
+
+    [NotCopied] protected bool spent;
+
+    static readonly Collider[] overlap = new Collider[128];
+
+    protected static bool Is(Collider c, string tag) => c.SceneObject.CompareTag(tag);
+
+    protected SceneObject? Effect(SceneObject? template, Vector3 at, Quaternion rotation, float scale = 1f)
+    {
+        if (template == null) return null;
+        var fx = Instantiate(template, at, Quaternion.Identity);
+        fx.Transform.Rotation = rotation;
+        if (scale != 1f) fx.Transform.LocalScale = new Vector3(scale);
+        return fx;
+    }
+
+    /// <summary>Removes this shot (once).</summary>
+    protected void Spend()
+    {
+        if (spent) return;
+        spent = true;
+        Destroy(SceneObject);
+    }
+
+    /// <summary>Knocks a loose prop away and clears it 10 s later.</summary>
+    protected static void Loosen(Rigidbody body, float force, Vector3 center, float radius, float upwards)
+    {
+        body.IsKinematic = false;
+        body.UseGravity = true;
+        body.AddExplosionForce(force, center, radius, upwards);
+        Destroy(body.SceneObject, 10f);
+    }
+
+    /// <summary>
+    /// A blast among loose props: every body within the radius that belongs to a "Distractable" object is knocked
+    /// away and cleared later. The player's craft and anything else not tagged so are left alone.
+    /// </summary>
+    protected static void ShatterProps(Vector3 center, float radius, float force, float upwards)
+    {
+        int n = Physics.OverlapSphereNonAlloc(center, radius, overlap, -1, QueryTriggers.Ignore);
+        for (int i = 0; i < n; i++)
+        {
+            var c = overlap[i];
+            overlap[i] = null!;
+            var body = c.AttachedRigidbody;
+            if (body == null || body.IsDestroyed || !Is(c, "Distractable") || IsPlayerCraft(body.SceneObject)) continue;
+            Loosen(body, force, center, radius, upwards);
+        }
+    }
+
+    static bool IsPlayerCraft(SceneObject o) => o.CompareTag("Helicopter") || o.CompareTag("Boat") || o.CompareTag("Player");
+
+    /// <summary>Damages every enemy collider within the radius (an enemy with several there is hit once per collider).</summary>
+    protected void BlastEnemies(Vector3 center, float radius)
+    {
+        int n = Physics.OverlapSphereNonAlloc(center, radius, overlap, -1, QueryTriggers.Collide);
+        for (int i = 0; i < n; i++)
+        {
+            var c = overlap[i];
+            overlap[i] = null!;
+            if (!Is(c, "Enemy")) continue;
+            c.GetComponent<KitEnemy>()?.GetDamage(DamagePower);
+        }
+    }
+}
+
+/// <summary>Clears an effect copy after its time (explosions, splashes, sparks).</summary>
+// TODO(effects): use the engine's explosion, splash and muzzle-flash effects when they land; until then our own
+// particle templates with this timer stand in.
+public sealed class EffectLifetime : Component
+{
+    public float seconds = 3f;
+    public override void OnStart() => Destroy(SceneObject, seconds);
+}
