@@ -3,6 +3,7 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Services;
+using Platform.Testing;
 using Platform.Ui;
 
 namespace OpenCity.Desktop;
@@ -12,11 +13,11 @@ namespace OpenCity.Desktop;
 /// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y, clickui NAME, type TEXT, screenshot FILE,
 /// state FILE, waitscene NAME, waitchange TEXTNAME, closead (waits for the advert overlay and closes it), quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
-/// Three test helpers: "closead" clicks the advert overlay's close button (waiting, frame by frame, until an
-/// interstitial may be closed; nothing when no advert shows); "teleport NAME DX DZ" puts the selected on-foot
-/// character at the named object's position plus (DX, 0, DZ) in world space, facing the object, so a test need not
-/// walk across the whole city; "waitui NAME [FRAMES]" waits until an active UI element of that name is there (at
-/// most FRAMES frames, 600 by default), so a script need not guess loading times.
+/// Test helpers: "closead" clicks the advert overlay's close button (waiting, frame by frame, until an
+/// interstitial may be closed; nothing when no advert shows); "waitui NAME [FRAMES]" waits until an active UI element
+/// of that name is there (at most FRAMES frames, 600 by default), so a script need not guess loading times. Any other
+/// command the game registered with <see cref="ScriptCommands"/> runs the game's handler (the game's "teleport NAME DX
+/// DZ" puts the selected character beside a named object).
 /// </summary>
 public sealed class InputScript
 {
@@ -147,12 +148,11 @@ public sealed class InputScript
                     next--;
                     return 1;
                 }
-            case "teleport":
-                engine.MakeCurrent();
-                return Teleport(line, arg) ? 1 : 0;
             case "quit":
                 QuitRequested = true; next = commands.Count; return 1;
             default:
+                // commands the game adds (the test teleport)
+                if (ScriptCommands.TryGet(cmd, out var extra)) { engine.MakeCurrent(); return extra(line, arg); }
                 Log.Warning($"Script line {line}: unknown command '{cmd}' skipped.");
                 return 0;
         }
@@ -170,33 +170,6 @@ public sealed class InputScript
             if (t != null) return t.Text ?? "";
         }
         return null;
-    }
-
-    /// <summary>teleport NAME DX DZ: the selected character to the object's position plus (DX, 0, DZ), facing it.</summary>
-    static bool Teleport(int line, string arg)
-    {
-        var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        float dx = 0, dz = 0;
-        if (parts.Length != 3 ||
-            !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out dx) ||
-            !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out dz))
-        {
-            Bad(line, "teleport", arg);
-            return false;
-        }
-        var target = SceneObject.Find(parts[0]);
-        if (!target.Exists()) { Log.Warning($"Script line {line}: no object named '{parts[0]}' to teleport to."); return false; }
-        var gm = Game_Manager._Instance;
-        var who = gm.Exists() ? gm.Chrecter_Selected : null;
-        if (!who.Exists()) { Log.Warning($"Script line {line}: no selected character to teleport."); return false; }
-        var at = target.Transform.Position;
-        var pos = at + new Vector3(dx, 0, dz);
-        who.Transform.Position = pos;
-        var look = new Vector3(at.X - pos.X, 0, at.Z - pos.Z);
-        if (look.LengthSquared() > 1e-6f) who.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
-        KavoTPS.KavoCameraController.Instance?.PlaceBehind();
-        Log.Info($"Script line {line}: '{who.Name}' teleported to {pos} by '{target.Name}'.");
-        return true;
     }
 
     static int Bad(int line, string cmd, string arg)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Services;
@@ -63,7 +62,7 @@ public static class Program
 
         if (o.DataDir != null) DataDirectory.Override = o.DataDir;
         var engine = new GameEngine();
-        GameScenes.RegisterAll(engine);
+        OpenCity.GameSetup.Register(engine);
         Prefs.OpenDefault();
         var ads = new AdService();
         AdService.Instance = ads;
@@ -88,7 +87,7 @@ public static class Program
             filter.Inner = script != null ? (real != null ? new CombinedInput(real, script.Input, script.UsesMouse) : script.Input) : real;
             Input.System.Source = filter;
 
-            string start = o.Scene ?? GameScenes.StartScene;
+            string start = o.Scene ?? OpenCity.GameSetup.StartScene;
             Log.Info($"Starting scene '{start}'.");
             engine.Scenes.LoadNow(start);
             if (engine.Scenes.ActiveName != start) Log.Warning($"Scene '{start}' did not load (active: '{engine.Scenes.ActiveName}').");

@@ -4,7 +4,7 @@ using Platform.Engine;
 public class Dravo_Vehicle_Int : Component
 {
     public VehicleType vehicleType;
-    /// <summary>On a display copy the drivable template; on a drivable copy the display template.</summary>
+    /// <summary>Paired template: a parked copy points at its drivable twin and the other way round.</summary>
     public SceneObject? DravoModelThis;
 }
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using KavoTPS;
 using Platform.Engine;
-using Platform.Kits.Car;
-using Platform.Kits.Traffic;
+using OpenCity.Kits.Car;
+using OpenCity.Kits.StandIns;
 using Platform.Physics;
 using Platform.Services;
 using Platform.Storage;

@@ -1,7 +1,7 @@
 using Platform.Engine;
 using Platform.Physics;
 
-/// <summary>Puts a vehicle back at its starting place 30 s after it was left.</summary>
+/// <summary>Half a minute after the player walks away, the vehicle returns to where it first stood.</summary>
 public class RepostionVehicles : Component
 {
     public Transform? InitialPostion;

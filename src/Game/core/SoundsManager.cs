@@ -37,7 +37,7 @@ public class SoundsManager : Component
 
     public void PlayGPMusic() => PlayOnMusicSource(GP_Music);
 
-    /// <summary>Puts the clip on the music source and starts it from the beginning, also when it already plays.</summary>
+    /// <summary>Swaps the music clip in and restarts it at zero, even if that clip is playing already.</summary>
     public void PlayGP_MusicVehicles(AudioClip? clip) => PlayOnMusicSource(clip);
 
     public void playClick()

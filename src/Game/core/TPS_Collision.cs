@@ -5,8 +5,8 @@ using Platform.Engine;
 using Platform.Physics;
 
 /// <summary>
-/// On the player character: notices the get-in zones of parked vehicles, indoor zones where flying is not allowed,
-/// and the gift boxes the gift plane drops.
+/// Sits on the player character and reacts to what it walks into: a parked vehicle's boarding volume, a roofed
+/// area that grounds the jetpack, a delivered gift crate.
 /// </summary>
 public class TPS_Collision : Component
 {

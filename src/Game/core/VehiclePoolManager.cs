@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform.Engine;
 
-/// <summary>Keeps deactivated vehicle copies by template name and hands them out again, oldest first.</summary>
+/// <summary>Per-template queues of parked-away vehicle copies; reuse takes the longest-waiting one.</summary>
 public class VehiclePoolManager : Component
 {
     public static VehiclePoolManager? Instance;

@@ -4,7 +4,7 @@ using Platform.Engine;
 using Platform.Storage;
 using Platform.Ui;
 
-/// <summary>Types the chosen level's instruction into its text, letter by letter, with an optional typing sound.</summary>
+/// <summary>Reveals the level brief one character at a time, ticking a key sound if one is set.</summary>
 public class AutoTypeText : Component
 {
     public float letterSpeed = 0.1f;

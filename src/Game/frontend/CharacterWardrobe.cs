@@ -33,7 +33,7 @@ public static class CharacterWardrobe
     static readonly Dictionary<int, Texture[]> skins = new();
     static readonly Dictionary<int, Material> bodies = new();
 
-    /// <summary>Whether the character has facial hair (hidden while a cap is worn).</summary>
+    /// <summary>Beard flag; a worn cap hides the beard.</summary>
     public static bool HasFacialHair(int index) => index % 2 == 0;
 
     /// <summary>The shirt textures of a character, by skin number (made once per run).</summary>

@@ -179,7 +179,7 @@ public partial class Main_Menu
 
     void GiveRewardChrectersUnlock()
     {
-        // the character shown when the reward arrives is the one unlocked
+        // unlock whoever is on the turntable at the moment the advert pays out
         if (ShownCharacter("GiveRewardChrectersUnlock") == null) return;
         Prefs.SetInt(OwnKey(Selected_Chrecter_No_Int), 1);
         Prefs.Save();

@@ -1,7 +1,7 @@
 using OpenCity.Persistence;
 using Platform.Engine;
 
-/// <summary>The start menu's three buttons: new game, load game, quit.</summary>
+/// <summary>Start menu handlers: begin afresh, continue from the save file, or leave the game.</summary>
 public class MainMenu : Component
 {
     // The save being restored after a load. One handler per engine holds the latest one, so loading twice in a

@@ -3,7 +3,7 @@ using Platform.Engine;
 using Platform.Rendering;
 using Platform.Ui;
 
-/// <summary>The save panel (save, jump, close); a single instance alive across scene loads.</summary>
+/// <summary>Save panel controller, kept alive over scene changes: store the spot, travel between pads, dismiss.</summary>
 public class SaveGameUI : Component
 {
     public static SaveGameUI? instance;
@@ -17,7 +17,7 @@ public class SaveGameUI : Component
     CursorLock lockBefore;
     bool visibleBefore;
 
-    /// <summary>The save point that opened the panel last.</summary>
+    /// <summary>Pad whose trigger brought the panel up most recently.</summary>
     public SavePoint? CurrentSavePoint => currentSavePoint;
 
     public override void OnCreate()

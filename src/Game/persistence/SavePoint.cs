@@ -1,7 +1,7 @@
 using Platform.Engine;
 using Platform.Physics;
 
-/// <summary>A trigger volume in the level that offers the save panel to the player.</summary>
+/// <summary>Glowing pad: stepping into its volume brings up the save panel.</summary>
 public class SavePoint : Component
 {
     /// <summary>The name shown in the save panel.</summary>

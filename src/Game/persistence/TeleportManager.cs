@@ -1,7 +1,7 @@
 using OpenCity.Persistence;
 using Platform.Engine;
 
-/// <summary>A second set of save and jump operations, for buttons bound in the scene.</summary>
+/// <summary>Scene-bound button targets that store the spot or travel to a pad, alongside the panel's own.</summary>
 public class TeleportManager : Component
 {
     /// <summary>The scene's save points (the jump list of the save panel is built from them).</summary>

@@ -15,6 +15,7 @@ public static class GameScenes
     /// <summary>Registers every scene with the engine, in build order (0 bootstrap, 1 splash, ...).</summary>
     public static void RegisterAll(GameEngine engine)
     {
+        GameLayers.Register();
         engine.Scenes.Register(Bootstrap, BootstrapScene.Build);
         engine.Scenes.Register(Splash, SplashScene.Build);
         engine.Scenes.Register(MainMenu, MainMenuScene.Build);

@@ -1,6 +1,7 @@
 namespace Platform.Engine;
 
-/// <summary>Named layers 0..31 and layer masks.</summary>
+/// <summary>Named layers 0..31 and layer masks. The engine names its built-in layers; a game names the rest at start
+/// with <see cref="SetName"/>.</summary>
 public static class Layers
 {
     public const int Default = 0, TransparentFX = 1, IgnoreRaycast = 2, Water = 4, UI = 5;
@@ -11,7 +12,6 @@ public static class Layers
     static Layers()
     {
         names[0] = "Default"; names[1] = "TransparentFX"; names[2] = "Ignore Raycast"; names[4] = "Water"; names[5] = "UI";
-        Physics.PhysicsLayers.Register();
     }
 
     public static void SetName(int layer, string name) { if (layer is >= 0 and < 32) names[layer] = name; }

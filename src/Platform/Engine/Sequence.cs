@@ -22,7 +22,7 @@ sealed class WaitNextFrame : Wait { }
 sealed class WaitFixedStep : Wait { }
 sealed class WaitEndOfFrame : Wait { }
 
-/// <summary>Waits a number of seconds of game time (stands still while the time scale is 0). Reusable.</summary>
+/// <summary>Wait measured in scaled seconds, so it halts while the game is paused; one instance can be reused.</summary>
 public sealed class WaitSeconds(float seconds) : Wait { public float Duration = seconds; }
 /// <summary>Waits a number of seconds of real time (also runs at time scale 0). Reusable.</summary>
 public sealed class WaitRealSeconds(float seconds) : Wait { public float Duration = seconds; }

@@ -1,0 +1,19 @@
+using OpenCity.Scenes;
+using Platform.Engine;
+using Platform.Testing;
+
+namespace OpenCity;
+
+/// <summary>The game's one entry for a host: registers the scenes, the layer names, the state probes and the input
+/// script's game commands with the engine.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene a launch without a chosen scene starts in.</summary>
+    public static string StartScene => GameScenes.StartScene;
+
+    public static void Register(GameEngine engine)
+    {
+        GameScenes.RegisterAll(engine);
+        ScriptCommands.Register("teleport", TeleportCommand.Run);
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using OpenCity.Scenes;
+using Platform.Audio;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.Ui;
+using static OpenCity.Scenes.GameplayWidgets;
+
+namespace OpenCity.Core;
+
+/// <summary>The root of a vehicle mode: a camera that follows the driven vehicle and the mode's canvas with its
+/// key hint, switched off until the player takes that mode.</summary>
+public static class ModeRoot
+{
+    public static SceneObject Build(string rootName, string camName, string canvasName, string hint, float distance, float height, out SceneObject cam, out SceneObject canvas)
+    {
+        var root = new SceneObject(rootName);
+        cam = new SceneObject(camName, root.Transform) { Tag = "MainCamera" };
+        cam.AddComponent<Camera>().FieldOfView = 62;
+        cam.AddComponent<AudioListener>();
+        var follow = cam.AddComponent<VehicleFollowCamera>();
+        follow.distance = distance; follow.height = height;
+        canvas = CanvasRoot(canvasName, root.Transform, 0);
+        Label(canvasName + "Hint", canvas.Transform, hint, BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), 28).Alignment = TextAnchor.MiddleLeft;
+        root.SetActive(false);
+        return root;
+    }
+}

@@ -1,0 +1,23 @@
+using Platform.Engine;
+using Platform.Ui;
+
+namespace OpenCity.Scenes;
+
+/// <summary>Shows the car control scheme on the control-scheme button.</summary>
+public sealed class ControlSchemeLabel : Component
+{
+    public UiText? label;
+    [NotCopied] OpenCity.Kits.Car.DravoMobileController shown = (OpenCity.Kits.Car.DravoMobileController)(-1);
+    public override void OnUpdate()
+    {
+        var s = Game_Manager._Instance?.dravo_settingss;
+        if (s == null || label == null || s.mobileController == shown) return;
+        shown = s.mobileController;
+        label.Text = shown switch
+        {
+            OpenCity.Kits.Car.DravoMobileController.SteeringWheel => "Steering wheel [C]",
+            OpenCity.Kits.Car.DravoMobileController.Gyro => "Tilt [C]",
+            _ => "Touch pad [C]",
+        };
+    }
+}
