@@ -10,7 +10,7 @@ namespace OpenCity.HelicopterBoat;
 /// </summary>
 public static class CraftLayers
 {
-    public const int PlayerCraft = 12, PlayerShot = 13, EnemyCraft = 14, EnemyShot = 15, SeaSurface = 16;
+    public const int PlayerCraft = 17, PlayerShot = 18, EnemyCraft = 19, EnemyShot = 20, SeaSurface = 21;
     public const int SeaSurfaceMask = 1 << SeaSurface;
 
     /// <summary>Names the layers and sets which pairs pass through each other (idempotent).</summary>
@@ -26,6 +26,6 @@ public static class CraftLayers
         Physics.IgnoreLayerCollision(EnemyShot, EnemyCraft);
         Physics.IgnoreLayerCollision(EnemyShot, EnemyShot);
         Physics.IgnoreLayerCollision(EnemyShot, PlayerShot);
-        Physics.IgnoreLayerCollision(SeaSurface, Layers.IgnoreRaycast); // the characters' layer
+        Physics.IgnoreLayerCollision(SeaSurface, Layers.IgnoreRaycast); // the characters walk on layer 2
     }
 }

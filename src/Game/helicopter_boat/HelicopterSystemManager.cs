@@ -125,11 +125,6 @@ public sealed class FollowTargetCamera : Component
         var target = targetTransform;
         if (!target.Exists()) return;
         float dt = Time.DeltaTime;
-        if (allowRotation)
-        {
-            if (Platform.Input.Input.GetMouseButtonDown(1)) { isDragging = true; lastTouchPos = Platform.Input.Input.MousePosition; if (dragIndicatorImage != null) dragIndicatorImage.Enabled = true; }
-            if (Platform.Input.Input.GetMouseButtonUp(1)) { isDragging = false; if (dragIndicatorImage != null) dragIndicatorImage.Enabled = false; }
-        }
         if (allowRotation && isDragging)
         {
             var p = Platform.Input.Input.MousePosition;
@@ -142,6 +137,14 @@ public sealed class FollowTargetCamera : Component
         float d = MathX.DeltaAngle(smoothYaw, yaw);
         smoothYaw += (1 - MathF.Exp(-rotationDamping * dt)) * d;
         Transform.Rotation = MathX.Euler(0, smoothYaw, 0);
+    }
+
+    // the button's press and release are seen per frame (a frame may hold no physics step, or two)
+    public override void OnUpdate()
+    {
+        if (!allowRotation) return;
+        if (Platform.Input.Input.GetMouseButtonDown(1)) { isDragging = true; lastTouchPos = Platform.Input.Input.MousePosition; if (dragIndicatorImage != null) dragIndicatorImage.Enabled = true; }
+        if (Platform.Input.Input.GetMouseButtonUp(1)) { isDragging = false; if (dragIndicatorImage != null) dragIndicatorImage.Enabled = false; }
     }
 
     /// <summary>Follows a new target from where it stands, facing its heading at once.</summary>
