@@ -108,6 +108,8 @@ public static class CraftRigs
 
         var fuel = root.AddComponent<Marevik.Gasoline>();
         fuel.audioSource_Gasoline = root.AddComponent<AudioSource>();
+        // the thrust is scaled with the mass, so the burn per unit of thrust is scaled back: 0.5 a second at full throttle
+        fuel.FuelConsumptionRate = 0.05f / BoatMass;
 
         var gun = root.AddComponent<Marevik.GunController>();
         var weapons = new SceneObject("Weapons", root.Transform);

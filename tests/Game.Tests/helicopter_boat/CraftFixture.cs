@@ -58,11 +58,15 @@ public sealed class CraftFixture : IDisposable
         Cursor.LockState = CursorLock.None; Cursor.Visible = true;
     }
 
-    public static SceneObject Solid(string name, Vector3 center, Vector3 size, string tag = "Ground", int layer = 0)
+    public static SceneObject Solid(string name, Vector3 center, Vector3 size, string tag = "Ground", int layer = 0, float friction = 0.6f)
     {
         var o = new SceneObject(name) { Tag = tag, Layer = layer };
         o.Transform.Position = center;
-        o.AddComponent<BoxCollider>().Size = size;
+        // the friction is taken when the collider joins the world
+        o.SetActive(false);
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size; c.Friction = friction;
+        o.SetActive(true);
         return o;
     }
 
@@ -74,8 +78,7 @@ public sealed class CraftFixture : IDisposable
         Sea = new SceneObject("Water") { Tag = "Water", Layer = Layers.Water };
         var trig = Sea.AddComponent<BoxCollider>();
         trig.IsTrigger = true; trig.Center = new Vector3(SeaX + 150, SeaLevel - 4, 0); trig.Size = new Vector3(300, 9, 300);
-        SeaSurface = Solid("SeaSurface", new Vector3(SeaX + 150, SeaLevel - 1, 0), new Vector3(300, 2, 300), "Water", CraftLayers.SeaSurface);
-        SeaSurface.GetComponent<Collider>()!.Friction = 0;
+        SeaSurface = Solid("SeaSurface", new Vector3(SeaX + 150, SeaLevel - 1, 0), new Vector3(300, 2, 300), "Water", CraftLayers.SeaSurface, friction: 0);
         SeaSurface.AddComponent<Marevik.WaterEffect>().splashParticle = T.Splash;
 
         var gmObj = new SceneObject("Game_Manager");
