@@ -68,20 +68,25 @@ public static class CraftModes
         var cockpit = Rect("HeliCockpit", g, BottomCenter, new Vector2(0, -50), new Vector2(900, 190), new Vector2(0.5f, 1));
         var dash = cockpit.AddComponent<Image>();
         dash.Color = new Color(0.12f, 0.13f, 0.15f, 0.85f); dash.CornerRadius = 40; dash.RaycastTarget = false;
-        Text("HeliCockpitLabel", cockpit.Transform, "ALT   SPD   HDG", TopCenter, new Vector2(0, 40), new Vector2(700, 50), 30, true);
+        for (int i = -2; i <= 2; i++)
+        {
+            var dial = Box("HeliDial" + (i + 3), cockpit.Transform, TopCenter, new Vector2(i * 160, 75), new Vector2(110, 110), new Color(0.03f, 0.04f, 0.05f, 0.95f), 55);
+            dial.OutlineColor = new Color(0.75f, 0.8f, 0.85f, 0.9f); dial.OutlineWidth = 3;
+            Box("HeliDialHand" + (i + 3), dial.Transform, Center, new Vector2(0, -18), new Vector2(6, 40), i == 0 ? Orange : new Color(0.9f, 0.95f, 1f), 3);
+        }
         gc.CockpitUI = cockpit;
 
         gc.slider_Propeller = Gauge(ThrottleSlider, g, MidLeft, new Vector2(80, 0), new Vector2(80, 480), Orange, vertical: true, CraftRigs.ThrottleMax, interactable: true);
         Text("ThrottleLabel", g, "Throttle\nSpace / Shift", MidLeft, new Vector2(80, -300), new Vector2(240, 80), 24);
         gc.slider_Propeller.OnValueChanged.AddListener(_ => gc.Propeller_Height_Update());
 
-        var fuel = Box("HeliFuelPanel", g, TopLeft, new Vector2(300, 40), new Vector2(420, 110), Panel, 20);
+        var fuel = Box("HeliFuelPanel", g, TopLeft, new Vector2(300, 100), new Vector2(420, 110), Panel, 20);
         gc.GasolineUI = fuel.SceneObject;
         Text("HeliFuelLabel", fuel.Transform, "FUEL", MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
         gc.Slider_CurrentFuel = Gauge("HeliFuelGauge", fuel.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), Orange, vertical: false, 100, interactable: false);
         gc.Text_CurrentFuel = Text("HeliFuelText", fuel.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
 
-        var ammo = Box("HeliAmmoPanel", g, TopRight, new Vector2(-300, 40), new Vector2(330, 110), Panel, 20);
+        var ammo = Box("HeliAmmoPanel", g, TopLeft, new Vector2(730, 100), new Vector2(330, 110), Panel, 20);
         Text("HeliGunAmmoLabel", ammo.Transform, "GUN", MidLeft, new Vector2(50, -22), new Vector2(100, 40), 24);
         gc.Text_Ammo_Machinegun = Text("HeliGunAmmoText", ammo.Transform, "240", MidLeft, new Vector2(140, -22), new Vector2(120, 40), 30);
         Text("HeliMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 22), new Vector2(100, 40), 24);
@@ -92,7 +97,7 @@ public static class CraftModes
         gc.button_Machinegun = gun; gc.button_Missile = missile;
         Hold(gun.SceneObject, gc.Click_Button_MachineGun_Down, gc.Click_Button_Guns_Up);
         Hold(missile.SceneObject, gc.Click_Button_Missle_Down, gc.Click_Button_Guns_Up);
-        gc.button_CameraChange = Button(HeliCamera, g, "Camera", TopRight, new Vector2(-300, 170), new Vector2(220, 80), Blue);
+        gc.button_CameraChange = Button(HeliCamera, g, "Camera", TopLeft, new Vector2(730, 215), new Vector2(220, 80), Blue);
         gc.button_CameraChange.OnClick.AddListener(gc.Click_Button_CameraSwitch);
 
         h.Stick = Stick<Rotavel.SimpleJoystick>("HeliJoystick", g, BottomRight, new Vector2(-620, -200), 260);
@@ -134,26 +139,25 @@ public static class CraftModes
         var g = game.Transform;
 
         var dial = Box("BoatSpeedDial", g, BottomCenter, new Vector2(0, -40), new Vector2(260, 260), Panel, 130, new Vector2(0.5f, 1));
-        var arc = Rect("BoatSpeedNeedle", dial.Transform, Center, Vector2.Zero, new Vector2(220, 220)).AddComponent<Image>();
-        arc.Color = Orange; arc.Type = ImageType.Filled; arc.FillMethod = FillMethod.Radial360; arc.FillAmount = 0; arc.RaycastTarget = false;
+        var arc = Rect("BoatSpeedNeedle", dial.Transform, BottomCenter, new Vector2(0, -38), new Vector2(170, 16)).AddComponent<Image>();
+        arc.Color = Orange; arc.Type = ImageType.Filled; arc.FillMethod = FillMethod.Horizontal; arc.FillAmount = 0; arc.RaycastTarget = false; arc.CornerRadius = 6;
         arc.SceneObject.AddComponent<Marevik.SpeedometerScript>();
         arc.SceneObject.AddComponent<SpeedArc>().image = arc;
-        Box("BoatSpeedHub", dial.Transform, Center, Vector2.Zero, new Vector2(170, 170), new Color(0.05f, 0.07f, 0.1f, 0.95f), 85);
         bc.Text_Speed = Text("BoatSpeedText", dial.Transform, "0", Center, new Vector2(0, -12), new Vector2(160, 70), 56);
         Text("BoatSpeedUnit", dial.Transform, "km/h", Center, new Vector2(0, 40), new Vector2(160, 40), 24, false);
 
-        var health = Box("BoatHealthPanel", g, TopLeft, new Vector2(300, 40), new Vector2(420, 110), Panel, 20);
+        var health = Box("BoatHealthPanel", g, TopLeft, new Vector2(300, 100), new Vector2(420, 110), Panel, 20);
         Text("BoatHealthLabel", health.Transform, "HULL", MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
         bc.Slider_Health = Gauge("BoatHealthGauge", health.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), Green, vertical: false, 100, interactable: false);
         bc.Text_Health = Text("BoatHealthText", health.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
 
-        var fuel = Box("BoatFuelPanel", g, TopLeft, new Vector2(300, 160), new Vector2(420, 110), Panel, 20);
+        var fuel = Box("BoatFuelPanel", g, TopLeft, new Vector2(300, 215), new Vector2(420, 110), Panel, 20);
         bc.GasolineUI = fuel.SceneObject;
         Text("BoatFuelLabel", fuel.Transform, "FUEL", MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
         bc.Slider_CurrentFuel = Gauge("BoatFuelGauge", fuel.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), Orange, vertical: false, 100, interactable: false);
         bc.Text_CurrentFuel = Text("BoatFuelText", fuel.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
 
-        var ammo = Box("BoatAmmoPanel", g, TopRight, new Vector2(-300, 40), new Vector2(330, 110), Panel, 20);
+        var ammo = Box("BoatAmmoPanel", g, TopLeft, new Vector2(730, 100), new Vector2(330, 110), Panel, 20);
         Text("BoatGunAmmoLabel", ammo.Transform, "GUN", MidLeft, new Vector2(50, -22), new Vector2(100, 40), 24);
         bc.Text_Ammo_Machinegun = Text("BoatGunAmmoText", ammo.Transform, "240", MidLeft, new Vector2(140, -22), new Vector2(120, 40), 30);
         Text("BoatMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 22), new Vector2(100, 40), 24);
@@ -164,7 +168,7 @@ public static class CraftModes
         bc.button_Machinegun = gun; bc.button_Missile = missile;
         Hold(gun.SceneObject, bc.Click_Button_MachineGun_Down, bc.Click_Button_Guns_Up);
         Hold(missile.SceneObject, bc.Click_Button_Missle_Down, bc.Click_Button_Guns_Up);
-        bc.button_CameraChange = Button(BoatCamera, g, "Camera", TopRight, new Vector2(-300, 170), new Vector2(220, 80), Blue);
+        bc.button_CameraChange = Button(BoatCamera, g, "Camera", TopLeft, new Vector2(730, 215), new Vector2(220, 80), Blue);
         bc.button_CameraChange.OnClick.AddListener(bc.Click_Button_CameraSwitch);
 
         b.Stick = Stick<Marevik.SimpleJoystick>("BoatJoystick", g, BottomRight, new Vector2(-620, -200), 260);
@@ -238,7 +242,7 @@ public sealed class RadarFrame : Component
     }
 }
 
-/// <summary>Shows the boat's speed as an arc (the needle's turn is not drawn on the interface).</summary>
+/// <summary>Shows the boat's speed as a bar under the number (the interface does not draw the needle's turn).</summary>
 public sealed class SpeedArc : Component
 {
     public Image? image;
@@ -246,6 +250,6 @@ public sealed class SpeedArc : Component
     {
         var boat = Marevik.BoatController.Instance;
         if (image == null || boat == null) return;
-        image.FillAmount = boat.MaxSpeed > 0 ? 0.75f * MathX.Clamp01(boat.CurrentSpeed / boat.MaxSpeed) : 0;
+        image.FillAmount = boat.MaxSpeed > 0 ? MathX.Clamp01(boat.CurrentSpeed / boat.MaxSpeed) : 0;
     }
 }

@@ -52,7 +52,7 @@ public static class CraftRigs
         }
 
         var fps = new SceneObject("FPSCamera", root.Transform);
-        fps.Transform.LocalPosition = new Vector3(0, 2.05f, 1.7f);
+        fps.Transform.LocalPosition = new Vector3(0, 1.85f, 2.45f);
         fps.Transform.LocalRotation = MathX.Euler(8, 0, 0);
         var cam = fps.AddComponent<Camera>();
         cam.FieldOfView = 70; cam.NearClip = 0.1f;

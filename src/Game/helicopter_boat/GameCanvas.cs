@@ -75,7 +75,8 @@ public class GameCanvas : Component
     {
         var heli = HelicopterController.Instance;
         if (heli != null && slider_Propeller != null) heli.MotorUpdate(slider_Propeller.Value);
-        if (joystick.Exists()) joystick.SetActive(true);
+        // the stick only belongs on a touch screen
+        if (joystick.Exists() && HelicopterSystemManager.Instance?.controllerType != ControllerType.KeyboardMouse) joystick.SetActive(true);
     }
 
     public void UpdateMotorSlider(float value) { if (slider_Propeller != null) slider_Propeller.Value = value; }
