@@ -83,6 +83,9 @@ public static class CraftUi
         t.AddComponent<UiRect>().Stretch(6);
         var text = t.AddComponent<UiText>();
         text.Text = label; text.FontSize = 28; text.Bold = true;
+        // the craft's own controls read the mouse buttons and the C key (on release), so the button's shortcut is
+        // named on it but not pressed by the shortcut component as well
+        o.AddComponent<OpenCity.Scenes.KeyShortcut>().key = Platform.Input.Key.None;
         return b;
     }
 

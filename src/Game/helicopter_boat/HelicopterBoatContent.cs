@@ -174,7 +174,7 @@ public static class HelicopterBoatContent
         }
         void Mark(string name, Vector3 at)
         {
-            var m = new SceneObject(name, root.Transform);
+            var m = new SceneObject("RadarMark_" + name, root.Transform);
             m.Transform.Position = at;
             m.AddComponent<Rotavel.RadarItem>().TargetType = Rotavel.RadarTargetType.Building;
             m.AddComponent<Marevik.RadarItem>().TargetType = Marevik.RadarTargetType.Building;
@@ -209,6 +209,8 @@ public static class HelicopterBoatContent
         });
         StateReport.Set("enemies", () => StateProbes.Join(SceneObject.FindObjectsOfType<KitEnemy>(), e => e.SceneObject.ActiveInHierarchy,
             e => $"{e.SceneObject.Name}@{StateProbes.V(e.Transform.Position)} {(e.IsExploded ? "dead" : StateProbes.F(e.Health))}"));
+        StateReport.Set("pickups", () => StateProbes.Join(SceneObject.FindObjectsOfType<Platform.Physics.Collider>(),
+            c => c.IsTrigger && c.SceneObject.ActiveInHierarchy && c.SceneObject.CompareTag("Collectable"), c => c.SceneObject.Name));
         StateReport.Set("radarIcons", () =>
         {
             int shown = 0, n = 0;

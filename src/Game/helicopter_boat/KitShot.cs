@@ -11,9 +11,37 @@ public abstract class KitShot : Component
     public SceneObject? waterSplashPrefab;
     public int DamagePower = 5;
 
+    /// <summary>Radius of the path swept ahead each step.</summary>
+    public float sweepRadius = 0.3f;
+
     [NotCopied] protected bool spent;
+    [NotCopied] Rigidbody? body;
+    [NotCopied] int sweepMask;
 
     static readonly Collider[] overlap = new Collider[128];
+
+    /// <summary>What the shot does when it strikes something (a contact, or the sweep ahead finding it).</summary>
+    protected abstract void Hit(Collider hit);
+
+    public override void OnContactEnter(Contact contact) { if (!spent) Hit(contact.Collider); }
+
+    // A shot covers two metres or more a step: a graze, or a thin thing, can go by between two steps without a
+    // contact. The stretch it is about to fly is swept first, against what its layer meets.
+    public override void OnFixedUpdate()
+    {
+        if (spent) return;
+        if (body == null)
+        {
+            body = GetComponent<Rigidbody>() ?? GetComponentInChildren<Rigidbody>();
+            for (int l = 0; l < 32; l++) if (Physics.LayersCollide(SceneObject.Layer, l)) sweepMask |= 1 << l;
+            if (body == null) return;
+        }
+        var v = body.Velocity;
+        float reach = v.Length() * Time.FixedDeltaTime;
+        if (reach < 1e-3f) return;
+        if (Physics.SphereCast(Transform.Position, sweepRadius, v / (reach / Time.FixedDeltaTime), out var hit, reach, sweepMask, QueryTriggers.Ignore))
+            Hit(hit.Collider);
+    }
 
     protected static bool Is(Collider c, string tag) => c.SceneObject.CompareTag(tag);
 

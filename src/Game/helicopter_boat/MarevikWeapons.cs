@@ -40,10 +40,8 @@ public sealed class BulletScript : KitShot
 {
     public override void OnStart() => Destroy(SceneObject, 3f);
 
-    public override void OnContactEnter(Contact contact)
+    protected override void Hit(Collider hit)
     {
-        if (spent) return;
-        var hit = contact.Collider;
         if (Is(hit, "Ground") || Is(hit, "Enemy") || Is(hit, "Distractable"))
         {
             Effect(explosionPrefab, Transform.Position, MathX.Euler(Rand.Range(-179, 1), 0, 0));
@@ -72,10 +70,8 @@ public sealed class MissileScript : KitShot
 
     public override void OnStart() { if (safetyLifetime > 0) Destroy(SceneObject, safetyLifetime); }
 
-    public override void OnContactEnter(Contact contact)
+    protected override void Hit(Collider hit)
     {
-        if (spent) return;
-        var hit = contact.Collider;
         if (isEnemyMissile)
         {
             bool player = Is(hit, "Boat");

@@ -27,10 +27,8 @@ public sealed class BulletScript : KitShot
 {
     public override void OnStart() => Destroy(SceneObject, 3f);
 
-    public override void OnContactEnter(Contact contact)
+    protected override void Hit(Collider hit)
     {
-        if (spent) return;
-        var hit = contact.Collider;
         if (!Is(hit, "Ground") && !Is(hit, "Enemy") && !Is(hit, "Distractable")) return;
         Effect(explosionPrefab, Transform.Position, MathX.Euler(-90, 0, 0));
         var body = hit.AttachedRigidbody;
@@ -75,12 +73,18 @@ public sealed class MissileScript : KitShot
 
     public override void OnFixedUpdate()
     {
+        Home();
+        base.OnFixedUpdate();
+    }
+
+    void Home()
+    {
         var body = RigidbodyMissle;
         if (!Homing || body == null) return;
         var target = PickTarget(Transform.Position, Transform.Forward, detectionRange, maxAutoAimingAngle);
         if (target != null)
         {
-            var dir = (target.Transform.Position - Transform.Position).Normalized();
+            var dir = (target.Bounds.Center - Transform.Position).Normalized();
             if (dir != Vector3.Zero)
                 body.Rotation = MathX.Slerp(body.Rotation, MathX.LookRotation(dir), rotationSpeedForAutoAiming * Time.FixedDeltaTime);
         }
@@ -98,17 +102,16 @@ public sealed class MissileScript : KitShot
             var c = near[i];
             near[i] = null!;
             if (!c.SceneObject.CompareTag("Enemy")) continue;
-            var dir = (c.Transform.Position - from).Normalized();
+            // towards the middle of the collider, not its object's origin (often at its base)
+            var dir = (c.Bounds.Center - from).Normalized();
             float angle = dir == Vector3.Zero ? 0 : MathX.Angle(forward, dir);
             if (angle < bestAngle && angle < maxAngle) { bestAngle = angle; best = c; }
         }
         return best;
     }
 
-    public override void OnContactEnter(Contact contact)
+    protected override void Hit(Collider hit)
     {
-        if (spent) return;
-        var hit = contact.Collider;
         if (isEnemyMissile)
         {
             bool player = Is(hit, "Helicopter");

@@ -109,6 +109,23 @@ public class WeaponTests
     }
 
     [Fact]
+    public void AHomingMissileFiredAtAnEnemyAboveStrikesIt()
+    {
+        // it closes in from below and meets the hull's edge at 120 m/s: a graze the contacts alone would miss
+        using var f = new CraftFixture();
+        f.Throttle.Value = 100;
+        f.Seconds(10f);
+        var enemy = f.Spawn(f.T.EnemyHelicopter, f.Heli!.Transform.Position + new Vector3(0, 10, 55), f.GM.HelicopterAllObj!.Transform);
+        var ai = enemy.GetComponent<Rotavel.EnemyAI>()!;
+        ai.Range = 0;
+        f.Host.Tick(2);
+        Rotavel.GunController.Instance!.Fire_Missile();
+        f.Seconds(1f);
+        Assert.Equal(75, ai.Health);
+        Assert.Null(SceneObject.Find("HeliMissile(Clone)"));
+    }
+
+    [Fact]
     public void AMissileBlastHitsAnEnemyOncePerColliderInside()
     {
         using var f = new CraftFixture();
