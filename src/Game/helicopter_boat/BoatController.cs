@@ -148,7 +148,7 @@ public sealed class BoatController : Component
     {
         if (!contact.Collider.CompareTag("Water") || contact.RelativeVelocity.Length() <= 10f || splashParticle == null) return;
         var at = contact.ContactCount > 0 ? contact.GetContact(0).Point : Transform.Position;
-        Instantiate(splashParticle, at, Quaternion.Identity);
+        OpenCity.HelicopterBoat.CraftPool.Take(splashParticle, at, Quaternion.Identity);
     }
 
     public void GetDamage(int Damage)
@@ -182,7 +182,7 @@ public sealed class BoatController : Component
             m.cameraFPS.SetActive(false);
             if (m.cameraTPS.Exists()) m.cameraTPS.SetActive(true);
         }
-        if (ExplosionParticle != null) Instantiate(ExplosionParticle, Transform.Position, Quaternion.Identity);
+        if (ExplosionParticle != null) OpenCity.HelicopterBoat.CraftPool.Take(ExplosionParticle, Transform.Position, Quaternion.Identity);
         SceneObject.SetActive(false);
         BoatCanvas.Instance?.Hide_GameUI();
         Schedule(nameof(FailedGame), 5f);

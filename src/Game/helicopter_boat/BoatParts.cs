@@ -80,7 +80,7 @@ public sealed class WaterEffect : Component
         if (splashParticle != null && contact.RelativeVelocity.Length() > 10f)
         {
             var at = contact.ContactCount > 0 ? contact.GetContact(0).Point : other.Transform.Position;
-            var fx = Instantiate(splashParticle, at, MathX.Euler(Rand.Range(0, 360), Rand.Range(0, 360), Rand.Range(0, 360)));
+            var fx = OpenCity.HelicopterBoat.CraftPool.Take(splashParticle, at, MathX.Euler(Rand.Range(0, 360), Rand.Range(0, 360), Rand.Range(0, 360)));
             fx.Transform.LocalScale = new Vector3(Rand.Range(0.5f, 1.25f));
         }
         Destroy(other, 3f);
@@ -93,7 +93,8 @@ public sealed class WaterSplashScript : Component
     public List<AudioClip?> audioClip_Splashes = new();
     public AudioSource? audioSource;
 
-    public override void OnStart()
+    // splashes are used again: each showing plays a sound
+    public override void OnEnable()
     {
         if (audioSource == null || audioClip_Splashes.Count == 0) return;
         audioSource.Clip = audioClip_Splashes[Rand.Range(0, audioClip_Splashes.Count)];

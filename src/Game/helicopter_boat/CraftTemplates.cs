@@ -60,6 +60,9 @@ public sealed class CraftTemplates
         t.BoatMissile = Missile("BoatMissile", enemy: false, boat: true, t);
         t.BoatEnemyMissile = Missile("BoatEnemyMissile", enemy: true, boat: true, t);
 
+        foreach (var pooled in new[] { t.Explosion, t.BigExplosion, t.Sparks, t.Splash, t.HeliBullet, t.BoatBullet, t.HeliMissile, t.HeliEnemyMissile, t.BoatMissile, t.BoatEnemyMissile })
+            Pooled.Mark(pooled);
+
         t.EnemyHelicopter = EnemyHeli(t);
         t.EnemyBoat = EnemyBoatTemplate(t);
 

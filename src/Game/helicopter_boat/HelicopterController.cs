@@ -206,7 +206,7 @@ public sealed class HelicopterController : Component
             m.cameraFPS.SetActive(false);
             if (m.cameraTPS.Exists()) m.cameraTPS.SetActive(true);
         }
-        if (HelicopterExplosionParticle != null) Instantiate(HelicopterExplosionParticle, Transform.Position, Quaternion.Identity);
+        if (HelicopterExplosionParticle != null) OpenCity.HelicopterBoat.CraftPool.Take(HelicopterExplosionParticle, Transform.Position, Quaternion.Identity);
         GameCanvas.Instance?.Hide_GameUI();
         SceneObject.SetActive(false);
         Schedule(nameof(FailedGame), 5f);

@@ -91,7 +91,7 @@ public abstract class KitEnemy : Component
         if (!(now > LastFiring_Time + Firing_Interval) || HoldFire(distance)) return;
         LastFiring_Time = now;
         if (EnemyMissile == null || Firing_Point == null) return;
-        var missile = Instantiate(EnemyMissile, Firing_Point.Position, Quaternion.Identity);
+        var missile = CraftPool.Take(EnemyMissile, Firing_Point.Position, Quaternion.Identity);
         float e = 10 - Accuracy;
         var aim = player.Position + new Vector3(Rand.Range(-e, e), AimHeight + Rand.Range(-e, e), Rand.Range(-e, e));
         missile.Transform.LookAt(aim);

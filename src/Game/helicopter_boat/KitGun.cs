@@ -74,7 +74,7 @@ public abstract class KitGun : Component
         ShowCount(MachinegunText, Ammo_Machinegun);
         AudioSource_Gun?.PlayOneShot(AudioClip_Machinegun_Fire);
         if (Bullet_Machinegun == null || FiringPoint_Machinegun == null) return;
-        var shot = Instantiate(Bullet_Machinegun, FiringPoint_Machinegun.Position, Quaternion.Identity);
+        var shot = CraftPool.Take(Bullet_Machinegun, FiringPoint_Machinegun.Position, Quaternion.Identity);
         shot.Transform.Rotation = FiringPoint_Machinegun.Rotation;
         shot.GetComponentInChildren<Rigidbody>()?.AddForce(FiringPoint_Machinegun.Forward * MachinegunImpulse, ForceMode.Impulse);
     }
@@ -99,7 +99,7 @@ public abstract class KitGun : Component
         var point = FiringPoints_Missiles[Missile_Firing_Point_Index % points];
         if (Bullet_Missile != null && point.Exists())
         {
-            var missile = Instantiate(Bullet_Missile, point.Position, Quaternion.Identity);
+            var missile = CraftPool.Take(Bullet_Missile, point.Position, Quaternion.Identity);
             missile.Transform.Rotation = point.Rotation;
             missile.GetComponentInChildren<Rigidbody>()?.AddForce(point.Forward * MissileImpulse, ForceMode.Impulse);
         }

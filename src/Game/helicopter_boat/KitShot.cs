@@ -15,13 +15,54 @@ public abstract class KitShot : Component
     public float sweepRadius = 0.3f;
 
     [NotCopied] protected bool spent;
-    [NotCopied] Rigidbody? body;
+    /// <summary>It has struck something (or is back in the pool).</summary>
+    public bool IsSpent => spent;
+    [NotCopied] protected Rigidbody? body;
     [NotCopied] int sweepMask;
+    [NotCopied] Platform.Rendering.Renderer[]? looks;
+    [NotCopied] Collider? own;
 
     static readonly Collider[] overlap = new Collider[128];
 
     /// <summary>What the shot does when it strikes something (a contact, or the sweep ahead finding it).</summary>
     protected abstract void Hit(Collider hit);
+
+    /// <summary>How long the shot lives after it leaves (0: until it strikes something).</summary>
+    protected abstract float Lifetime { get; }
+
+    [NotCopied] bool launched;
+
+    // a copy is used again and again: everything a flight changes is set back each time it leaves
+    public override void OnEnable() { if (!launched) Launch(); }
+
+    /// <summary>Sends the shot off: a fresh copy when it is switched on, a pooled one when it is handed out again.</summary>
+    internal void Launch()
+    {
+        launched = true;
+        if (body == null)
+        {
+            body = GetComponent<Rigidbody>() ?? GetComponentInChildren<Rigidbody>();
+            own = GetComponent<Collider>();
+            looks = GetComponentsInChildren<Platform.Rendering.Renderer>(true);
+            for (int l = 0; l < 32; l++) if (Physics.LayersCollide(SceneObject.Layer, l)) sweepMask |= 1 << l;
+        }
+        if (spent)
+        {
+            spent = false;
+            if (looks != null) foreach (var r in looks) r.Enabled = true;
+            if (own != null && !own.Enabled) own.Enabled = true;
+            if (body != null) body.IsKinematic = false;
+        }
+        if (body != null) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+        Launched();
+        if (Lifetime > 0) Pooled.Release(SceneObject, Lifetime);
+    }
+
+    /// <summary>Back in the pool: nothing more happens until it leaves again.</summary>
+    internal void Parked() => spent = true;
+
+    /// <summary>Called each time the shot leaves (a fresh copy or one from the pool).</summary>
+    protected virtual void Launched() { }
 
     public override void OnContactEnter(Contact contact) { if (!spent) Hit(contact.Collider); }
 
@@ -29,13 +70,7 @@ public abstract class KitShot : Component
     // contact. The stretch it is about to fly is swept first, against what its layer meets.
     public override void OnFixedUpdate()
     {
-        if (spent) return;
-        if (body == null)
-        {
-            body = GetComponent<Rigidbody>() ?? GetComponentInChildren<Rigidbody>();
-            for (int l = 0; l < 32; l++) if (Physics.LayersCollide(SceneObject.Layer, l)) sweepMask |= 1 << l;
-            if (body == null) return;
-        }
+        if (spent || body == null) return;
         var v = body.Velocity;
         float reach = v.Length() * Time.FixedDeltaTime;
         if (reach < 1e-3f) return;
@@ -45,21 +80,26 @@ public abstract class KitShot : Component
 
     protected static bool Is(Collider c, string tag) => c.SceneObject.CompareTag(tag);
 
-    protected SceneObject? Effect(SceneObject? template, Vector3 at, Quaternion rotation, float scale = 1f)
+    protected static SceneObject? Effect(SceneObject? template, Vector3 at, Quaternion rotation, float scale = 1f)
     {
         if (template == null) return null;
-        var fx = Instantiate(template, at, Quaternion.Identity);
+        var fx = CraftPool.Take(template, at, Quaternion.Identity);
         fx.Transform.Rotation = rotation;
         if (scale != 1f) fx.Transform.LocalScale = new Vector3(scale);
         return fx;
     }
 
-    /// <summary>Removes this shot (once).</summary>
-    protected void Spend()
+    /// <summary>Takes this shot out of the fight (once): at once, or, with a trail to leave behind, unseen and still
+    /// while the trail fades.</summary>
+    protected void Spend(Platform.Rendering.ParticleSystem? trail = null)
     {
         if (spent) return;
         spent = true;
-        Destroy(SceneObject);
+        if (trail == null) { Pooled.Release(SceneObject); return; }
+        trail.Stop();
+        if (looks != null) foreach (var r in looks) r.Enabled = false;
+        if (body != null) { body.Velocity = Vector3.Zero; body.IsKinematic = true; }
+        Pooled.Release(SceneObject, trail.StartLifetime);
     }
 
     /// <summary>Knocks a loose prop away and clears it 10 s later.</summary>
@@ -110,5 +150,5 @@ public abstract class KitShot : Component
 public sealed class EffectLifetime : Component
 {
     public float seconds = 3f;
-    public override void OnStart() => Destroy(SceneObject, seconds);
+    public override void OnEnable() => Pooled.Release(SceneObject, seconds);
 }

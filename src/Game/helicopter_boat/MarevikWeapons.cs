@@ -2,6 +2,7 @@ using System.Numerics;
 using OpenCity.HelicopterBoat;
 using Platform.Engine;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.Ui;
 
 namespace Marevik;
@@ -38,7 +39,7 @@ public sealed class GunController : KitGun
 /// <summary>A machine-gun round of the boat; splashes in the water.</summary>
 public sealed class BulletScript : KitShot
 {
-    public override void OnStart() => Destroy(SceneObject, 3f);
+    protected override float Lifetime => 3f;
 
     protected override void Hit(Collider hit)
     {
@@ -66,9 +67,17 @@ public sealed class MissileScript : KitShot
     /// <summary>A missile that never strikes anything it reacts to is cleared after this long.</summary>
     public float safetyLifetime = 15f;
 
+    [NotCopied] ParticleSystem? trail;
+
     public MissileScript() { DamagePower = 25; }
 
-    public override void OnStart() { if (safetyLifetime > 0) Destroy(SceneObject, safetyLifetime); }
+    protected override float Lifetime => safetyLifetime;
+
+    protected override void Launched()
+    {
+        trail ??= particle_following?.SceneObject.GetComponent<ParticleSystem>();
+        trail?.Play();
+    }
 
     protected override void Hit(Collider hit)
     {
@@ -78,41 +87,29 @@ public sealed class MissileScript : KitShot
             if (player || Is(hit, "Ground"))
             {
                 Effect(explosionPrefab, Transform.Position, Quaternion.Identity);
-                DropTrail();
                 if (player) BoatController.Instance?.GetDamage(DamagePower);
-                Spend();
+                Spend(trail);
                 return;
             }
         }
         else if (Is(hit, "Ground") || Is(hit, "Enemy"))
         {
             Effect(explosionPrefab, Transform.Position, Quaternion.Identity);
-            DropTrail();
             BlastEnemies(Transform.Position, 5f);
-            Spend();
+            Spend(trail);
             return;
         }
         else if (Is(hit, "Distractable"))
         {
             Effect(explosionPrefab, Transform.Position, Quaternion.Identity);
-            DropTrail();
             ShatterProps(Transform.Position, 10f, 100f, 3f);
-            Spend();
+            Spend(trail);
             return;
         }
         if (Is(hit, "Water"))
         {
             Effect(waterSplashPrefab, Transform.Position + Vector3.UnitY, Quaternion.Identity);
-            DropTrail();
-            Spend();
+            Spend(trail);
         }
-    }
-
-    void DropTrail()
-    {
-        if (particle_following == null || particle_following.IsDestroyed) return;
-        particle_following.SetParent(null);
-        particle_following.SceneObject.GetComponent<Platform.Rendering.ParticleSystem>()?.Stop();
-        Destroy(particle_following.SceneObject, 3f);
     }
 }

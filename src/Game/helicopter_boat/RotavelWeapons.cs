@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using OpenCity.HelicopterBoat;
 using Platform.Engine;
 using Platform.Physics;
+using Platform.Rendering;
 using Platform.Ui;
 
 namespace Rotavel;
@@ -25,7 +25,7 @@ public sealed class GunController : KitGun
 /// <summary>A machine-gun round: sparks and damage on what it strikes, gone after 3 s.</summary>
 public sealed class BulletScript : KitShot
 {
-    public override void OnStart() => Destroy(SceneObject, 3f);
+    protected override float Lifetime => 3f;
 
     protected override void Hit(Collider hit)
     {
@@ -53,26 +53,40 @@ public sealed class MissileScript : KitShot
 
     public MissileScript() { DamagePower = 25; }
 
-    public override void OnStart() => StartSequence(Arm());
+    [NotCopied] float armAt;
+    [NotCopied] bool armed;
+    [NotCopied] ParticleSystem? trail;
 
-    IEnumerator Arm()
+    // no lifetime until it is armed, 0.1 s after it leaves
+    protected override float Lifetime => 0;
+
+    protected override void Launched()
     {
-        yield return Wait.Seconds(0.1f);
+        armAt = Time.SinceStart + 0.1f;
+        armed = false;
+        trail ??= particle_following?.SceneObject.GetComponent<ParticleSystem>();
+        trail?.Play();
+    }
+
+    void Arm()
+    {
+        armed = true;
         Misslecollider = GetComponent<Collider>() ?? GetComponentInChildren<Collider>(true);
         if (Misslecollider != null) Misslecollider.Enabled = true;
         RigidbodyMissle = GetComponent<Rigidbody>() ?? GetComponentInChildren<Rigidbody>(true);
         if (Homing && RigidbodyMissle != null)
         {
             RigidbodyMissle.UseGravity = false;
-            Destroy(SceneObject, 6f);
+            Pooled.Release(SceneObject, 6f);
         }
-        else Destroy(SceneObject, 4f);
+        else Pooled.Release(SceneObject, 4f);
     }
 
     bool Homing => !isEnemyMissile && HelicopterSystemManager.Instance != null && HelicopterSystemManager.Instance.MissilesAutoAim;
 
     public override void OnFixedUpdate()
     {
+        if (!armed && !spent && Time.SinceStart >= armAt) Arm();
         Home();
         base.OnFixedUpdate();
     }
@@ -80,7 +94,7 @@ public sealed class MissileScript : KitShot
     void Home()
     {
         var body = RigidbodyMissle;
-        if (!Homing || body == null) return;
+        if (!Homing || body == null || spent) return;
         var target = PickTarget(Transform.Position, Transform.Forward, detectionRange, maxAutoAimingAngle);
         if (target != null)
         {
@@ -117,31 +131,23 @@ public sealed class MissileScript : KitShot
             bool player = Is(hit, "Helicopter");
             if (!player && !Is(hit, "Ground")) return;
             Effect(explosionPrefab, Transform.Position, Quaternion.Identity);
-            DropTrail();
             if (player) HelicopterController.Instance?.GetDamage(DamagePower);
-            Spend();
+            Spend(trail);
             return;
         }
         if (Is(hit, "Ground") || Is(hit, "Enemy"))
         {
             Effect(explosionPrefab, Transform.Position, Quaternion.Identity);
-            DropTrail();
             BlastEnemies(Transform.Position, 15f);
-            Spend();
+            Spend(trail);
         }
         else if (Is(hit, "Distractable"))
         {
             Effect(explosionPrefab, Transform.Position, Quaternion.Identity);
             ShatterProps(Transform.Position, 10f, 100f, 3f);
+            // the trail goes with it here
+            trail?.Stop(true);
             Spend();
         }
-    }
-
-    void DropTrail()
-    {
-        if (particle_following == null || particle_following.IsDestroyed) return;
-        particle_following.SetParent(null);
-        particle_following.SceneObject.GetComponent<Platform.Rendering.ParticleSystem>()?.Stop();
-        Destroy(particle_following.SceneObject, 3f);
     }
 }

@@ -143,6 +143,17 @@ public sealed class CraftFixture : IDisposable
 
     public void Seconds(float s) => Host.TickSeconds(s);
 
+    /// <summary>Whether a shot or effect is done: removed, or back in the pool.</summary>
+    public static bool Gone(SceneObject o) => o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Pooled>() is { IsParked: true } || o.GetComponent<KitShot>() is { IsSpent: true };
+
+    /// <summary>The first shot or effect of that name now in play (the pool's parked copies are not).</summary>
+    public static SceneObject? Live(string name)
+    {
+        foreach (var p in SceneObject.FindObjectsOfType<Pooled>())
+            if (p.SceneObject.Name == name && !Gone(p.SceneObject)) return p.SceneObject;
+        return null;
+    }
+
     public void Dispose()
     {
         Reset();

@@ -128,8 +128,8 @@ public class EnemyTests
         float worst = 0;
         for (int shot = 0; shot < 12; shot++)
         {
-            Assert.True(f.Host.TickUntil(() => SceneObject.Find("HeliEnemyMissile(Clone)") != null, 60));
-            var m = SceneObject.Find("HeliEnemyMissile(Clone)")!;
+            Assert.True(f.Host.TickUntil(() => CraftFixture.Live("HeliEnemyMissile(Clone)") != null, 60));
+            var m = CraftFixture.Live("HeliEnemyMissile(Clone)")!;
             var aim = f.Heli!.Transform.Position + new Vector3(0, 5, 0);
             var from = m.Transform.Position;
             // distance of the aim point from the missile's line of flight
@@ -151,10 +151,10 @@ public class EnemyTests
         var e = f.Spawn(f.T.EnemyBoat, boatAt + new Vector3(0, 0.1f, 29), f.GM.BoatControllerObj!.Transform).GetComponent<Marevik.EnemyAI>()!;
         e.Firing_Interval = 0.5f;
         f.Seconds(6f);
-        Assert.Null(SceneObject.Find("BoatEnemyMissile(Clone)"));
+        Assert.Null(CraftFixture.Live("BoatEnemyMissile(Clone)"));
         Assert.Equal(0, e.LastFiringTime);
         e.Transform.Position = boatAt + new Vector3(0, 0.1f, 60);
-        Assert.True(f.Host.TickUntil(() => SceneObject.Find("BoatEnemyMissile(Clone)") != null, 60));
+        Assert.True(f.Host.TickUntil(() => CraftFixture.Live("BoatEnemyMissile(Clone)") != null, 60));
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class EnemyTests
         m.Transform.Rotation = MathX.Euler(0, 180, 0);
         m.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, -60);
         f.Seconds(0.5f);
-        Assert.True(m.IsDestroyed);
+        Assert.True(CraftFixture.Gone(m));
         Assert.Equal(75, f.Heli.Health);
     }
 }

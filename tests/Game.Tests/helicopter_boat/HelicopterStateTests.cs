@@ -32,7 +32,7 @@ public class HelicopterStateTests
         float boom = Time.SinceStart;
         Assert.False(h.SceneObject.ActiveSelf);
         Assert.False(f.HeliMode.Canvas.GameUI!.ActiveSelf);
-        Assert.NotNull(SceneObject.Find("BigExplosion(Clone)"));
+        Assert.NotNull(CraftFixture.Live("BigExplosion(Clone)"));
         Assert.True(f.HeliMode.Manager.cameraTPS!.ActiveSelf);
         f.Host.TickUntil(() => f.GM.Failed_Panel!.ActiveSelf, 60 * 6);
         Assert.InRange(Time.SinceStart - boom, 4.9f, 5.2f);

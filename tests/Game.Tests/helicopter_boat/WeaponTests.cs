@@ -22,8 +22,8 @@ public class WeaponTests
         var gun = Rotavel.GunController.Instance!;
         gun.Ammo_Missile = 1;
         f.HeliMode.Canvas.Click_Button_Missle_Down();
-        Assert.True(f.Host.TickUntil(() => SceneObject.Find("HeliMissile(Clone)") != null, 90));
-        var local = f.Heli!.Transform.InverseTransformPoint(SceneObject.Find("HeliMissile(Clone)")!.Transform.Position);
+        Assert.True(f.Host.TickUntil(() => CraftFixture.Live("HeliMissile(Clone)") != null, 90));
+        var local = f.Heli!.Transform.InverseTransformPoint(CraftFixture.Live("HeliMissile(Clone)")!.Transform.Position);
         Assert.True(local.X > 1f, $"left from {local}"); // the right-hand point, index 1
         f.Seconds(3f);
         f.HeliMode.Canvas.Click_Button_Guns_Up();
@@ -100,11 +100,11 @@ public class WeaponTests
         gun.Fire_Missile();
         float launched = Time.SinceStart;
         f.Seconds(1f);
-        var missile = SceneObject.Find("HeliMissile(Clone)")!;
+        var missile = CraftFixture.Live("HeliMissile(Clone)")!;
         var body = missile.GetComponent<Rigidbody>()!;
         Assert.Equal(120, body.Velocity.Length(), 1);
         Assert.True(body.Velocity.Y > -1 && body.Velocity.Y < 1);
-        Assert.True(f.Host.TickUntil(() => missile.IsDestroyed, 60 * 7));
+        Assert.True(f.Host.TickUntil(() => CraftFixture.Gone(missile), 60 * 7));
         Assert.InRange(Time.SinceStart - launched, 6.05f, 6.2f);
     }
 
@@ -122,7 +122,7 @@ public class WeaponTests
         Rotavel.GunController.Instance!.Fire_Missile();
         f.Seconds(1f);
         Assert.Equal(75, ai.Health);
-        Assert.Null(SceneObject.Find("HeliMissile(Clone)"));
+        Assert.Null(CraftFixture.Live("HeliMissile(Clone)"));
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class WeaponTests
         var m = f.Spawn(f.T.HeliMissile, new Vector3(0, 31.5f, 30));
         m.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 60);
         f.Seconds(0.6f);
-        Assert.True(m.IsDestroyed);
+        Assert.True(CraftFixture.Gone(m));
         Assert.Equal(100 - 2 * 25, ai.Health);
     }
 
@@ -156,7 +156,7 @@ public class WeaponTests
         var m = f.Spawn(f.T.HeliMissile, new Vector3(3, 1.5f, 4));
         m.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 40);
         f.Seconds(0.5f);
-        Assert.True(m.IsDestroyed);
+        Assert.True(CraftFixture.Gone(m));
         Assert.False(propBody.IsKinematic);
         Assert.True(lampBody.IsKinematic);
         Assert.False(f.HeliBody.IsKinematic);
@@ -176,11 +176,33 @@ public class WeaponTests
         _ = post;
         var gun = Rotavel.GunController.Instance!;
         gun.Fire_MachineGun();
-        var b = SceneObject.Find("HeliBullet(Clone)")!;
+        var b = CraftFixture.Live("HeliBullet(Clone)")!;
         f.Seconds(1f);
-        Assert.False(b.IsDestroyed);
-        Assert.True(f.Host.TickUntil(() => b.IsDestroyed, 200));
-        Assert.Null(SceneObject.Find("Sparks(Clone)"));
+        Assert.False(CraftFixture.Gone(b));
+        Assert.True(f.Host.TickUntil(() => CraftFixture.Gone(b), 200));
+        Assert.Null(CraftFixture.Live("Sparks(Clone)"));
+    }
+
+    [Fact]
+    public void SpentShotsAreHandedOutAgainCleanAndStillStrike()
+    {
+        using var f = new CraftFixture();
+        f.Throttle.Value = 100;
+        f.Seconds(8f);
+        var gun = Rotavel.GunController.Instance!;
+        gun.Fire_Missile();
+        f.Seconds(7f); // past its six seconds: back in the pool
+        Assert.Equal(1, CraftPool.FreeCount(gun.Bullet_Missile!));
+        long made = CraftPool.Created;
+        var enemy = f.Spawn(f.T.EnemyHelicopter, f.Heli!.Transform.Position + new Vector3(0, 0, 50), f.GM.HelicopterAllObj!.Transform);
+        enemy.GetComponent<Rotavel.EnemyAI>()!.Range = 0;
+        f.Host.Tick(2);
+        gun.Fire_Missile();
+        Assert.Equal(made, CraftPool.Created);
+        var m = CraftFixture.Live("HeliMissile(Clone)")!;
+        Assert.True(m.GetComponent<Rigidbody>()!.Velocity.Length() > 80);
+        f.Seconds(1f);
+        Assert.Equal(75, enemy.GetComponent<Rotavel.EnemyAI>()!.Health);
     }
 
     [Fact]
@@ -191,8 +213,8 @@ public class WeaponTests
         var b = f.Spawn(f.T.BoatBullet, new Vector3(CraftFixture.SeaX + 20, 2f, 0));
         b.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, -40, 0);
         f.Seconds(0.3f);
-        Assert.True(b.IsDestroyed);
-        var splash = SceneObject.Find("Splash(Clone)")!;
+        Assert.True(CraftFixture.Gone(b));
+        var splash = CraftFixture.Live("Splash(Clone)")!;
         Assert.Equal(0.15f, splash.Transform.LocalScale.X, 3);
         Assert.InRange(splash.Transform.Position.Y, CraftFixture.SeaLevel + 0.2f, CraftFixture.SeaLevel + 1.6f);
     }
