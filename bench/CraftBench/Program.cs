@@ -10,11 +10,12 @@ using Platform.Ui;
 
 // A headless fight over the harbour: the player's helicopter hovering and the player's boat afloat, both firing their
 // machine guns and missiles without pause, four enemy helicopters and four enemy boats in range firing back.
-// Reports the time and the managed bytes allocated per frame once warmed up (the target is 0 bytes).
-//   dotnet run -c Release --project bench/CraftBench [-- --frames 3000 --warmup 900]
+// Reports the time and the managed bytes allocated per frame once warmed up (the target is 0 bytes). The pools of
+// shots and effects, and the particle lists, reach their size over the first two minutes of fighting.
+//   dotnet run -c Release --project bench/CraftBench [-- --frames 3000 --warmup 7200 --fire all|none|gun|missile|enemies]
 
-int frames = 3000, warmup = 900;
-string fire = "all"; // all | none | gun | missile | enemies
+int frames = 3000, warmup = 7200;
+string fire = "all"; // all | none | gun | missile | enemies: who shoots
 for (int i = 0; i + 1 < args.Length; i++)
 {
     switch (args[i])
@@ -103,31 +104,6 @@ void Frame(int i)
 }
 
 for (int i = 0; i < warmup; i++) Frame(i);
-if (fire == "probe")
-{
-    heliGun.Machinegun_Firing_Interval = 0;
-    long a0 = GC.GetAllocatedBytesForCurrentThread(); long fireBytes = 0, tickBytes = 0;
-    for (int i = 0; i < 600; i++)
-    {
-        long f0 = GC.GetAllocatedBytesForCurrentThread();
-        if (i % 10 == 0) heliGun.Fire_MachineGun();
-        long f1 = GC.GetAllocatedBytesForCurrentThread();
-        host.Tick();
-        long f2 = GC.GetAllocatedBytesForCurrentThread();
-        fireBytes += f1 - f0; tickBytes += f2 - f1;
-        heliGun.Ammo_Machinegun = 900;
-    }
-    Console.WriteLine($"probe: fire {fireBytes / 60} bytes per shot, ticks {tickBytes / 600} bytes per frame");
-    int all = 0; foreach (var q in SceneObject.FindObjectsOfType<Rotavel.BulletScript>(true)) all++;
-    Console.WriteLine($"bullets {all}, free {CraftPool.FreeCount(heliGun.Bullet_Machinegun!)} reused {CraftPool.Reused} created {CraftPool.Created}");
-    foreach (var q in SceneObject.FindObjectsOfType<Pooled>(true)) { Console.WriteLine($"{q.SceneObject.Name} active {q.SceneObject.ActiveInHierarchy} parked {q.IsParked} giveAt {q.GiveAt} now {Time.SinceStart} enabled {q.Enabled}"); break; }
-    var rb = SceneObject.Find("HeliBullet(Clone)")!.GetComponent<Rigidbody>()!;
-    long m(Action a) { long x = GC.GetAllocatedBytesForCurrentThread(); for (int k = 0; k < 100; k++) a(); return (GC.GetAllocatedBytesForCurrentThread() - x) / 100; }
-    Console.WriteLine($"position {m(() => rb.Position = new Vector3(1, 2, 3))} rotation {m(() => rb.Rotation = Quaternion.Identity)} kinematic {m(() => { rb.IsKinematic = true; rb.IsKinematic = false; })} velocity {m(() => rb.Velocity = Vector3.One)}");
-    var r0 = rb.GetComponentInChildren<Platform.Rendering.Renderer>()!;
-    Console.WriteLine($"renderer {m(() => { r0.Enabled = false; r0.Enabled = true; })} sweep {m(() => Platform.Physics.Physics.SphereCast(rb.Transform.Position, 0.3f, Vector3.UnitZ, out _, 3f, -1, QueryTriggers.Ignore))}");
-    return 0;
-}
 inFlight = Shots();
 GC.Collect();
 GC.WaitForPendingFinalizers();

@@ -74,7 +74,6 @@ public sealed class Pooled : Component
     struct AudioSourceList { public Platform.Audio.AudioSource[] All; }
 
     public bool IsParked => parked;
-    public float GiveAt => giveAt;
 
     /// <summary>Returns the object to the pool this many seconds from now (a later call replaces the time).</summary>
     public void GiveBackIn(float seconds) => giveAt = Time.SinceStart + MathF.Max(0, seconds);
