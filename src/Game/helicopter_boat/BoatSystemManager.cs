@@ -67,7 +67,7 @@ public sealed class BoatSystemManager : Component
     public Transform? GetCamera() => cameraType != CameraType.Interior_FPS ? cameraTPS?.Transform : cameraFPS?.Transform;
 }
 
-/// <summary>The boat's chase rig: eases towards the boat and turns with its heading on the water.</summary>
+/// <summary>The boat's chase rig: glides after the boat and swings round to look where its bow points, level.</summary>
 public sealed class FollowTargetCamera : Component
 {
     public Transform? Target;

@@ -44,6 +44,7 @@ public static class CraftModes
         var h = new Heli();
         h.Manager = root.AddComponent<Rotavel.HelicopterSystemManager>();
         h.Manager.cameraType = Rotavel.CameraType.Outdoor_TPS;
+        h.Manager.controllerType = App.IsMobilePlatform ? Rotavel.ControllerType.Mobile : Rotavel.ControllerType.KeyboardMouse;
         h.Manager.MissilesAutoAim = true;
 
         var rig = new SceneObject(HeliRig, root.Transform);
@@ -122,6 +123,7 @@ public static class CraftModes
         var b = new Boat();
         b.Manager = root.AddComponent<Marevik.BoatSystemManager>();
         b.Manager.cameraType = Marevik.CameraType.Outdoor_TPS;
+        b.Manager.controllerType = App.IsMobilePlatform ? Marevik.ControllerType.Mobile : Marevik.ControllerType.KeyboardMouse;
 
         var rig = new SceneObject(BoatRig, root.Transform);
         var camObj = new SceneObject("BoatChaseCamera", rig.Transform) { Tag = "MainCamera" };

@@ -19,7 +19,7 @@ public class GameCanvas : Component
     public Button? button_Machinegun;
     public SceneObject? joystick;
     public Button? button_CameraChange;
-    /// <summary>1 while the machine-gun button is held, -1 while the missile button is held, 0 after release.</summary>
+    /// <summary>Which fire button is down: gun 1, missiles -1, none 0.</summary>
     public int isFiringUpdate;
     /// <summary>The throttle.</summary>
     public Slider? slider_Propeller;

@@ -78,8 +78,8 @@ public sealed class HelicopterSystemManager : Component
 }
 
 /// <summary>
-/// The helicopter's chase rig: eases towards a point above the helicopter and turns with its heading; a drag
-/// with the right mouse button turns the view away for as long as the button is held.
+/// The helicopter's chase rig: glides after a point a little above the helicopter and swings round with it; holding
+/// the right mouse button and dragging looks elsewhere until the button is let go.
 /// </summary>
 public sealed class FollowTargetCamera : Component
 {

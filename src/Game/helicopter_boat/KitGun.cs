@@ -54,6 +54,8 @@ public abstract class KitGun : Component
     public override void OnUpdate()
     {
         if (!KeyboardMouse) return;
+        // a press on the interface (the throttle, a panel's button) is not a shot
+        if (Platform.Ui.UiSystem.Of(GameEngine.Current).PointerOverUi) return;
         if (Keys.GetMouseButton(0)) Fire_MachineGun();
         else if (Keys.GetMouseButtonUp(1)) Fire_Missile();
     }

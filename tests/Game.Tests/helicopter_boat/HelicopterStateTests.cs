@@ -58,7 +58,13 @@ public class HelicopterStateTests
     {
         using var f = new CraftFixture();
         f.HeliMode.Manager.controllerType = ControllerType.Mobile;
+        f.HeliMode.Manager.Apply();
         f.Seconds(1f);
+        // the stick waits for the first throttle move, and stays for touch
+        Assert.False(f.HeliMode.Canvas.joystick!.ActiveSelf);
+        f.Throttle.Value = 10;
+        Assert.True(f.HeliMode.Canvas.joystick.ActiveSelf);
+        f.Throttle.Value = 0;
         Assert.True(f.Heli!.IsOnGround);
         f.HeliMode.Stick.SetValues(1, 1);
         f.Seconds(0.5f);

@@ -15,7 +15,7 @@ public sealed class BoatCanvas : Component
     public Button? button_Machinegun;
     public Button? button_CameraChange;
     public SceneObject? joystick;
-    /// <summary>1 while the machine-gun button is held, -1 while the missile button is held, 0 after release.</summary>
+    /// <summary>Which fire button is down: gun 1, missiles -1, none 0.</summary>
     public int isFiringUpdate;
     public UiText? Text_Speed;
     public UiText? Text_Health;
