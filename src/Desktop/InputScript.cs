@@ -10,7 +10,8 @@ namespace OpenCity.Desktop;
 
 /// <summary>
 /// Replays an input script at frame boundaries, one command a line:
-/// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y, clickui NAME, type TEXT, screenshot FILE,
+/// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y [left|right|middle], clickui NAME,
+/// touch ID PHASE X Y (PHASE: began, moved, ended or canceled; a finger stays down from began to ended), type TEXT, screenshot FILE,
 /// state FILE, waitscene NAME, waitchange TEXTNAME, closead (waits for the advert overlay and closes it), quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
 /// Test helpers: "closead" clicks the advert overlay's close button (waiting, frame by frame, until an
@@ -81,8 +82,24 @@ public sealed class InputScript
                 if (!TryPoint(arg, out var p)) return Bad(line, cmd, arg);
                 Input.Move(p); return 1;
             case "click":
-                if (!TryPoint(arg, out p)) return Bad(line, cmd, arg);
-                Input.Click(p); return 2;
+                {
+                    // an optional third word picks the button
+                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    int button = parts.Length == 3 ? parts[2].ToLowerInvariant() switch { "left" => 0, "right" => 1, "middle" => 2, _ => -1 } : 0;
+                    if (parts.Length is < 2 or > 3 || button < 0 || !TryPoint(parts[0] + " " + parts[1], out p)) return Bad(line, cmd, arg);
+                    Input.Click(p, button); return 2;
+                }
+            case "touch":
+                {
+                    var parts = arg.Split(' ', 3, StringSplitOptions.RemoveEmptyEntries);
+                    TouchPhase phase = default;
+                    bool phaseOk = parts.Length == 3 && TryPhase(parts[1], out phase);
+                    if (!phaseOk || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || id < 0 || !TryPoint(parts[2], out p))
+                        return Bad(line, cmd, arg);
+                    // a finger that is not down cannot move or lift: say so, the script goes on
+                    if (phase is not TouchPhase.Began && !Input.IsTouching(id)) Log.Warning($"Script line {line}: finger {id} is not down.");
+                    Input.Touch(id, phase, p); return 1;
+                }
             case "clickui":
                 engine.MakeCurrent();
                 var c = UiSystem.CenterOf(arg);
@@ -192,6 +209,18 @@ public sealed class InputScript
             _ => name,
         };
         return Enum.TryParse(alias, true, out k) && k > Key.None && k < Key.Count;
+    }
+
+    static bool TryPhase(string word, out TouchPhase phase)
+    {
+        switch (word.ToLowerInvariant())
+        {
+            case "began" or "down": phase = TouchPhase.Began; return true;
+            case "moved" or "move": phase = TouchPhase.Moved; return true;
+            case "ended" or "up": phase = TouchPhase.Ended; return true;
+            case "canceled" or "cancelled": phase = TouchPhase.Canceled; return true;
+            default: phase = default; return false;
+        }
     }
 
     static bool TryPoint(string arg, out Vector2 p)

@@ -4,16 +4,24 @@ using OpenCity.Scenes;
 using Platform.Animation;
 using Platform.Audio;
 using Platform.Engine;
-using Platform.Input;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Ui;
-using static OpenCity.Scenes.GameplayWidgets;
+using static OpenCity.GameInput;
+using static OpenCity.Scenes.UiKit;
+using Style = OpenCity.Scenes.UiStyle;
 
 namespace OpenCity.Core;
 
 public static partial class CoreContent
 {
+    public const string TpsCanvas = "TpsCanvas", CarInButton = "CarInButton", FlyButton = "FlyButton", HookButton = "HookButton";
+    public const string DanceButtonPrefix = "DanceButton_", AltitudeSlider = "AltitudeSlider";
+
+    /// <summary>The on-foot key hint, from the input table.</summary>
+    static string OnFootHint() =>
+        $"{KeysOf(MoveForward, MoveLeft, MoveBack, MoveRight)} / arrows: move   {KeyOf(Run)}: run   {KeyOf(Jump)}: jump   {KeysOf(LookLeft, LookRight)} or right mouse: camera";
+
     // on foot: the characters (one per menu character, with jetpack and wings), their display models and gift
     // planes, the on-foot camera and canvas with its buttons and the altitude slider
     static void BuildOnFoot(GameplayContext ctx)
@@ -45,7 +53,7 @@ public static partial class CoreContent
         {
             var look = Characters.All[i];
             var c = Characters.Build(i, root.Transform);
-            c.Layer = Layers.IgnoreRaycast;
+            c.Layer = GameLayers.Character;
             c.SetActive(false);
             var body = c.AddComponent<Rigidbody>();
             body.IsKinematic = true;
@@ -88,41 +96,40 @@ public static partial class CoreContent
             gm.GiftPlanesAll.Add(plane);
         }
 
-        var canvas = CanvasRoot("TpsCanvas", root.Transform, 0);
+        var canvas = Canvas(TpsCanvas, 0, root.Transform);
         gm.Tps_Convas = canvas;
         ctx.OnFootCanvas = canvas.Transform;
         var ct = canvas.Transform;
         gm.KavoScopeSystemUIScrpt = new SceneObject("ScopeDisplay", ct).AddComponent<KavoScopeSystemUIScrpt>();
-        Label("TpsHint", ct, "WASD / arrows: move   Shift: run   Space: jump   Q/E or right mouse: camera", BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), 28).Alignment = TextAnchor.MiddleLeft;
+        Text(ct, "TpsHint", OnFootHint(), BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), Style.HintSize, TextAnchor.MiddleLeft);
 
-        gm.CarInButtn = Btn("CarInButton", ct, "Get in [F]", BottomRight, new Vector2(-40, -300), new Vector2(260, 110), ButtonGreen, Key.F, WithClick(gm.CarInFun), active: false);
-        gm.FlyButton = Btn("FlyButton", ct, "Fly [G]", BottomRight, new Vector2(-40, -170), new Vector2(200, 100), ButtonBlue, Key.G, WithClick(gm.ToggleFlyingFun));
-        gm.HookButton = Btn("HookButton", ct, "Hook [H]", BottomRight, new Vector2(-260, -170), new Vector2(200, 100), ButtonBlue, Key.H, GameAudio.PlayClick);
+        gm.CarInButtn = Button(ct, CarInButton, WithKey("Get in", GetInOut), BottomRight, new Vector2(-Style.Margin, -300), new Vector2(260, 110), Style.Green,
+            WithClick(gm.CarInFun), shortcut: GetInOut, active: false);
+        gm.FlyButton = Button(ct, FlyButton, WithKey("Fly", Fly), BottomRight, new Vector2(-Style.Margin, -170), new Vector2(200, 100), Style.Blue,
+            WithClick(gm.ToggleFlyingFun), shortcut: Fly);
+        gm.HookButton = Button(ct, HookButton, WithKey("Hook", Hook), BottomRight, new Vector2(-260, -170), new Vector2(200, 100), Style.Blue,
+            GameAudio.PlayClick, shortcut: Hook);
         for (int d = 1; d <= 3; d++)
         {
             int n = d;
-            Btn("DanceButton_" + d, ct, $"Dance {d} [{6 + d}]", BottomRight, new Vector2(-40 - (3 - d) * 190, -40), new Vector2(170, 90), ButtonGrey, Key.Alpha6 + d, () => gm.PlayAnimationsFun(n));
+            // a lock badge (its second child, after the highlight) shows while the dance is not unlocked
+            var dance = Button(ct, DanceButtonPrefix + d, WithKey("Dance " + d, Dance(d)), BottomRight, new Vector2(-Style.Margin - (3 - d) * 190, -40),
+                new Vector2(170, 90), Style.Grey, () => gm.PlayAnimationsFun(n), shortcut: Dance(d), withLock: true);
+            var badge = dance.SceneObject.AddComponent<RewardedDanceManageAllGameplay>();
+            badge.DanceNum = n;
+            badge.ScrptGameMangr = gm;
         }
 
         // altitude slider while flying
         var alt = new SceneObject("AltitudeControl", ct);
-        alt.AddComponent<UiRect>().At(new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(80, 520));
-        var sliderObj = new SceneObject("AltitudeSlider", alt.Transform);
-        sliderObj.AddComponent<UiRect>().Stretch();
-        var track = sliderObj.AddComponent<Image>();
-        track.Color = new Color(0.1f, 0.12f, 0.16f, 0.7f);
-        track.CornerRadius = 30;
-        var slider = sliderObj.AddComponent<Slider>();
-        slider.Direction = SliderDirection.BottomToTop;
-        slider.TargetGraphic = track;
-        var gaugeObj = new SceneObject("AltitudeGauge", sliderObj.Transform);
-        gaugeObj.AddComponent<UiRect>().Stretch(8);
-        var gauge = gaugeObj.AddComponent<Image>();
-        gauge.Color = new Color(0.3f, 0.75f, 1f);
+        alt.AddComponent<UiRect>().At(MiddleRight, new Vector2(-60, 0), new Vector2(80, 520));
+        var slider = Slider(alt.Transform, AltitudeSlider, Centre, Vector2.Zero, new Vector2(80, 520), new Color(0.3f, 0.75f, 1f),
+            SliderDirection.BottomToTop, handle: false, fillName: "AltitudeGauge", inset: 8);
+        slider.GetComponent<UiRect>()!.Stretch();
+        // the gauge shows the height over a fixed range (see SliderUpDownChrecter), on top of the value
+        var gauge = slider.Fill!;
         gauge.Type = ImageType.Filled; gauge.FillMethod = FillMethod.Vertical;
-        gauge.RaycastTarget = false;
-        slider.Fill = gauge;
-        Label("AltitudeHint", sliderObj.Transform, "Up [X]\nDown [Z]", TopCenter, new Vector2(0, -70), new Vector2(160, 70), 22);
+        Text(slider.Transform, "AltitudeHint", $"Up [{KeyOf(AltitudeUp)}]\nDown [{KeyOf(AltitudeDown)}]", TopCentre, new Vector2(0, -70), new Vector2(160, 70), 22);
         var up = alt.AddComponent<SliderUpDownChrecter>();
         up.UsedSlider = slider; up.FillImage = gauge;
         slider.OnValueChanged.AddListener(_ => up.SliderVlueChgeFun());

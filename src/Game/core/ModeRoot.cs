@@ -4,7 +4,7 @@ using Platform.Audio;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Ui;
-using static OpenCity.Scenes.GameplayWidgets;
+using static OpenCity.Scenes.UiKit;
 
 namespace OpenCity.Core;
 
@@ -20,8 +20,8 @@ public static class ModeRoot
         cam.AddComponent<AudioListener>();
         var follow = cam.AddComponent<VehicleFollowCamera>();
         follow.distance = distance; follow.height = height;
-        canvas = CanvasRoot(canvasName, root.Transform, 0);
-        Label(canvasName + "Hint", canvas.Transform, hint, BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), 28).Alignment = TextAnchor.MiddleLeft;
+        canvas = Canvas(canvasName, 0, root.Transform);
+        Text(canvas.Transform, canvasName + "Hint", hint, BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), UiStyle.HintSize, TextAnchor.MiddleLeft);
         root.SetActive(false);
         return root;
     }

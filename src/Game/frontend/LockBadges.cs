@@ -51,13 +51,26 @@ namespace OpenCity.Frontend
     }
 
     /// <summary>
-    /// A lock badge in the gameplay scene. The gameplay controller tells which character is in play through
-    /// <see cref="ChrecterName"/> (for example <c>() => gm.ChrectersGP[gm.ChrecterNumber].Name</c>).
+    /// A lock badge in the gameplay scene: the character is the one in play, from the scene controller
+    /// (<see cref="ScrptGameMangr"/>, found in the scene when not set).
     /// </summary>
     public abstract class GameplayLockBadge : LockBadge
     {
-        public Func<string?>? ChrecterName;
-        protected override string? CharacterName() => ChrecterName?.Invoke();
+        public Game_Manager? ScrptGameMangr;
+
+        public override void OnStart()
+        {
+            if (!ScrptGameMangr.Exists()) ScrptGameMangr = SceneObject.FindObjectOfType<Game_Manager>(true);
+            Refresh();
+        }
+
+        protected override string? CharacterName()
+        {
+            var gm = ScrptGameMangr;
+            if (!gm.Exists()) return null;
+            int i = gm.ChrecterNumber;
+            return i >= 0 && i < gm.ChrectersGP.Count && gm.ChrectersGP[i].Exists() ? gm.ChrectersGP[i]!.Name : null;
+        }
     }
 }
 

@@ -63,12 +63,12 @@ public static class MenuSet
         if (withStage)
         {
             var floor = new Material(new Color(0.2f, 0.22f, 0.36f), "MenuStageFloor");
-            var rim = new Material(MenuUi.Orange, "MenuStageRim") { Emission = MenuUi.Orange.Scaled(0.8f) };
+            var rim = new Material(UiStyle.Orange, "MenuStageRim") { Emission = UiStyle.Orange.Scaled(0.8f) };
             Prim("ShowcaseFloor", t, PrimitiveType.Cylinder, stage + new Vector3(0, 0.04f, 0), new Vector3(6.6f, 0.08f, 4.2f), floor);
             Prim("ShowcaseRim", t, PrimitiveType.Cylinder, stage + new Vector3(0, 0.02f, 0), new Vector3(6.9f, 0.06f, 4.5f), rim);
             for (int i = 0; i < 6; i++)
             {
-                var c = i % 3 == 0 ? MenuUi.Orange : i % 3 == 1 ? MenuUi.Blue : MenuUi.Purple;
+                var c = i % 3 == 0 ? UiStyle.Orange : i % 3 == 1 ? UiStyle.Blue : UiStyle.Purple;
                 var glow = new Material(c, "MenuStageLight") { Unlit = true };
                 Prim("ShowcaseSpot", t, PrimitiveType.Cylinder, stage + new Vector3(-2.6f + i * 1.05f, 0.09f, 1.55f - 0.35f * MathF.Abs(i - 2.5f)), new Vector3(0.5f, 0.02f, 0.5f), glow);
             }
@@ -139,17 +139,8 @@ public static class MenuSet
         return t;
     }
 
-    static SceneObject Prim(string name, Transform parent, PrimitiveType type, Vector3 localPos, Vector3 scale, Material m)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = localPos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        r.SharedMaterial = m;
-        r.IsStatic = true;
-        return o;
-    }
+    static SceneObject Prim(string name, Transform parent, PrimitiveType type, Vector3 localPos, Vector3 scale, Material m) =>
+        Shapes.Add(parent, name, type, localPos, scale, m, isStatic: true);
 }
 
 /// <summary>A camera that sways slowly around its start, always looking at the same point (a living backdrop).</summary>

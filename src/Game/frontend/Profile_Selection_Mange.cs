@@ -20,6 +20,7 @@ public class Profile_Selection_Mange : Component
 
     public override void OnStart()
     {
+        ShowStoredName();
         var menu = MainMenuScrpt;
         var ads = AdService.Instance;
         if (splash.IsFromSplash)
@@ -47,9 +48,16 @@ public class Profile_Selection_Mange : Component
         }
     }
 
+    /// <summary>The name field starts with the name given on an earlier run, so confirming it keeps that name.</summary>
+    void ShowStoredName()
+    {
+        if (NameInputField.Exists()) NameInputField.Text = Prefs.GetString(PlayerPrefIntlizer.NameSet);
+    }
+
     public void WelcomeSelectFun()
     {
         FrontendCommon.Click();
+        ShowStoredName();
         FrontendCommon.SetActive(WelcomePanel, false);
         FrontendCommon.SetActive(YourDataPanel, true);
     }

@@ -24,23 +24,21 @@ public static class StartMenu
     /// </summary>
     public static SceneObject Build(Transform canvas, bool open = false)
     {
-        var panel = MenuWidgets.Fill(canvas, PanelName, MenuWidgets.Backdrop);
+        var panel = UiKit.Fill(canvas, PanelName, UiStyle.Backdrop);
         var menu = panel.AddComponent<MainMenu>();
-        var window = MenuWidgets.Panel(panel.Transform, "StartMenu_Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 760),
-            MenuWidgets.Window, 40, new Color(0.3f, 0.6f, 1f, 0.55f));
+        var window = UiKit.Panel(panel.Transform, "StartMenu_Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 760), UiStyle.Window, 40, new Color(0.3f, 0.6f, 1f, 0.55f));
         var w = window.Transform;
-        MenuWidgets.Panel(w, "StartMenu_Accent", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 8), MenuWidgets.Accent, 4)
+        UiKit.Panel(w, "StartMenu_Accent", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 8), UiStyle.Accent, 4)
             .GetComponent<Image>()!.RaycastTarget = false;
-        MenuWidgets.Text(w, "StartMenu_Title", "Story", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(640, 84), 64, bold: true);
-        MenuWidgets.Text(w, "StartMenu_Hint", "Start fresh, or carry on from your last save point.",
-            new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(640, 44), 28, color: MenuWidgets.TextDim);
+        UiKit.Text(w, "StartMenu_Title", "Story", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(640, 84), 64, bold: true);
+        UiKit.Text(w, "StartMenu_Hint", "Start fresh, or carry on from your last save point.", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(640, 44), 28, color: UiStyle.TextDim);
 
         var size = new Vector2(520, 104);
-        var newGame = MenuWidgets.Button(w, NewGameButton, "New game", new Vector2(0.5f, 0), new Vector2(0, 220), size, MenuWidgets.Go, 42);
-        var load = MenuWidgets.Button(w, LoadGameButton, "Load game", new Vector2(0.5f, 0), new Vector2(0, 344), size, MenuWidgets.Accent, 42);
-        var quit = MenuWidgets.Button(w, QuitButton, "Quit", new Vector2(0.5f, 0), new Vector2(0, 468), size, MenuWidgets.Danger, 42);
-        var status = MenuWidgets.Text(w, StatusName, "", new Vector2(0.5f, 0), new Vector2(0, 588), new Vector2(640, 40), 28, color: MenuWidgets.TextDim);
-        var back = MenuWidgets.Button(w, BackButton, "Back", new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(260, 76), MenuWidgets.Neutral, 34);
+        var newGame = UiKit.Button(w, NewGameButton, "New game", new Vector2(0.5f, 0), new Vector2(0, 220), size, UiStyle.Green, fontSize: 42);
+        var load = UiKit.Button(w, LoadGameButton, "Load game", new Vector2(0.5f, 0), new Vector2(0, 344), size, UiStyle.Accent, fontSize: 42);
+        var quit = UiKit.Button(w, QuitButton, "Quit", new Vector2(0.5f, 0), new Vector2(0, 468), size, UiStyle.Red, fontSize: 42);
+        var status = UiKit.Text(w, StatusName, "", new Vector2(0.5f, 0), new Vector2(0, 588), new Vector2(640, 40), 28, color: UiStyle.TextDim);
+        var back = UiKit.Button(w, BackButton, "Back", new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(260, 76), UiStyle.Grey, fontSize: 34);
 
         var view = panel.AddComponent<StartMenuView>();
         view.Status = status;

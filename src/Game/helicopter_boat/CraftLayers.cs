@@ -26,6 +26,6 @@ public static class CraftLayers
         Physics.IgnoreLayerCollision(EnemyShot, EnemyCraft);
         Physics.IgnoreLayerCollision(EnemyShot, EnemyShot);
         Physics.IgnoreLayerCollision(EnemyShot, PlayerShot);
-        Physics.IgnoreLayerCollision(SeaSurface, Layers.IgnoreRaycast); // the characters walk on layer 2
+        Physics.IgnoreLayerCollision(SeaSurface, OpenCity.GameLayers.Character);
     }
 }

@@ -78,7 +78,7 @@ public static class CraftModes
         gc.CockpitUI = cockpit;
 
         gc.slider_Propeller = Gauge(ThrottleSlider, g, MidLeft, new Vector2(80, 0), new Vector2(80, 480), Orange, vertical: true, CraftRigs.ThrottleMax, interactable: true);
-        Text("ThrottleLabel", g, "Throttle\nSpace / Shift", MidLeft, new Vector2(80, -300), new Vector2(240, 80), 24);
+        Text("ThrottleLabel", g, $"Throttle\n{K(GameInput.ThrottleUp)} / {K(GameInput.ThrottleDown)}", MidLeft, new Vector2(80, -300), new Vector2(240, 80), 24);
         gc.slider_Propeller.OnValueChanged.AddListener(_ => gc.Propeller_Height_Update());
 
         var fuel = Box("HeliFuelPanel", g, TopLeft, new Vector2(300, 100), new Vector2(420, 110), Panel, 20);
@@ -93,8 +93,8 @@ public static class CraftModes
         Text("HeliMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 22), new Vector2(100, 40), 24);
         gc.Text_Ammo_Missile = Text("HeliMissileAmmoText", ammo.Transform, "20", MidLeft, new Vector2(140, 22), new Vector2(120, 40), 30);
 
-        var gun = Button(HeliFireGun, g, "Gun (LMB)", BottomRight, new Vector2(-330, -440), new Vector2(220, 110), Red);
-        var missile = Button(HeliFireMissile, g, "Missile (RMB)", BottomRight, new Vector2(-80, -440), new Vector2(230, 110), Red);
+        var gun = Button(HeliFireGun, g, $"Gun (LMB / {GameInput.KeyOf(GameInput.Fire)})", BottomRight, new Vector2(-330, -440), new Vector2(240, 110), Red, GameInput.Fire);
+        var missile = Button(HeliFireMissile, g, $"Missile (RMB / {GameInput.KeyOf(GameInput.CraftMissile)})", BottomRight, new Vector2(-70, -440), new Vector2(250, 110), Red, GameInput.CraftMissile);
         gc.button_Machinegun = gun; gc.button_Missile = missile;
         Hold(gun.SceneObject, gc.Click_Button_MachineGun_Down, gc.Click_Button_Guns_Up);
         Hold(missile.SceneObject, gc.Click_Button_Missle_Down, gc.Click_Button_Guns_Up);
@@ -103,7 +103,7 @@ public static class CraftModes
 
         h.Stick = Stick<Rotavel.SimpleJoystick>("HeliJoystick", g, BottomRight, new Vector2(-620, -200), 260);
         gc.joystick = h.Stick.SceneObject;
-        Text("HeliHint", g, "W/S: forward   A/D: turn   Space / Shift: throttle   LMB: gun   RMB: missile   C: camera   F: get out",
+        Text("HeliHint", g, $"{K(GameInput.MoveForward)}/{K(GameInput.MoveBack)}: forward   {K(GameInput.MoveLeft)}/{K(GameInput.MoveRight)}: turn   {K(GameInput.ThrottleUp)} / {K(GameInput.ThrottleDown)}: throttle   LMB: gun   RMB: missile   {K(GameInput.CraftCamera)}: camera   {K(GameInput.GetInOut)}: get out",
             BottomCenter, new Vector2(0, -20), new Vector2(1500, 40), 22, false);
 
         var radar = RadarPanel("HeliRadar", g, out var bg, out var iconRoot, out var view, out var point);
@@ -165,8 +165,8 @@ public static class CraftModes
         Text("BoatMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 22), new Vector2(100, 40), 24);
         bc.Text_Ammo_Missile = Text("BoatMissileAmmoText", ammo.Transform, "20", MidLeft, new Vector2(140, 22), new Vector2(120, 40), 30);
 
-        var gun = Button(BoatFireGun, g, "Gun (LMB)", BottomRight, new Vector2(-330, -440), new Vector2(220, 110), Red);
-        var missile = Button(BoatFireMissile, g, "Missile (RMB)", BottomRight, new Vector2(-80, -440), new Vector2(230, 110), Red);
+        var gun = Button(BoatFireGun, g, $"Gun (LMB / {GameInput.KeyOf(GameInput.Fire)})", BottomRight, new Vector2(-330, -440), new Vector2(240, 110), Red, GameInput.Fire);
+        var missile = Button(BoatFireMissile, g, $"Missile (RMB / {GameInput.KeyOf(GameInput.CraftMissile)})", BottomRight, new Vector2(-70, -440), new Vector2(250, 110), Red, GameInput.CraftMissile);
         bc.button_Machinegun = gun; bc.button_Missile = missile;
         Hold(gun.SceneObject, bc.Click_Button_MachineGun_Down, bc.Click_Button_Guns_Up);
         Hold(missile.SceneObject, bc.Click_Button_Missle_Down, bc.Click_Button_Guns_Up);
@@ -175,7 +175,7 @@ public static class CraftModes
 
         b.Stick = Stick<Marevik.SimpleJoystick>("BoatJoystick", g, BottomRight, new Vector2(-620, -200), 260);
         bc.joystick = b.Stick.SceneObject;
-        Text("BoatHint", g, "W/S: throttle   A/D: steer   LMB: gun   RMB: missile   C: camera   F: get out",
+        Text("BoatHint", g, $"{K(GameInput.MoveForward)}/{K(GameInput.MoveBack)}: throttle   {K(GameInput.MoveLeft)}/{K(GameInput.MoveRight)}: steer   LMB: gun   RMB: missile   {K(GameInput.CraftCamera)}: camera   {K(GameInput.GetInOut)}: get out",
             BottomCenter, new Vector2(0, -300), new Vector2(1400, 40), 22, false);
 
         var radar = RadarPanel("BoatRadar", g, out var bg, out var iconRoot, out var view, out var point);
@@ -187,6 +187,8 @@ public static class CraftModes
             Marevik.RadarTargetType.Collactable_Ammo, Marevik.RadarTargetType.Collactable_Gas, Marevik.RadarTargetType.Enemy, Marevik.RadarTargetType.Natural);
         return b;
     }
+
+    static string K(string action) => GameInput.KeyOf(action);
 
     static void Hold(SceneObject button, Action down, Action up)
     {

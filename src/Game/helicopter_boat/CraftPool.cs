@@ -11,10 +11,12 @@ namespace OpenCity.HelicopterBoat;
 /// A copy with a body is parked out of the world (unseen, still, far below) rather than switched off, since a body
 /// switched on again is built anew.
 /// </summary>
-public static class CraftPool
+public sealed class CraftPool : IEngineModule
 {
-    // keyed by a name the copies keep (a reference to the template itself would be turned into the copy)
-    static readonly Dictionary<string, Stack<Pooled>> free = new();
+    // keyed by a name the copies keep (a reference to the template itself would be turned into the copy); one
+    // pool per engine, so nothing outlives its scene's engine
+    readonly Dictionary<string, Stack<Pooled>> stacks = new();
+    static Dictionary<string, Stack<Pooled>> free => GameEngine.Current.GetOrAddModule(static () => new CraftPool()).stacks;
     internal static readonly Vector3 ParkingLot = new(0, -5000, 0);
 
     /// <summary>A copy of the template at a place, taken from the pool when one is free.</summary>

@@ -94,7 +94,7 @@ public sealed class CraftTemplates
         p.Loop = false; p.PlayOnAwake = true; p.EmissionRate = 0; p.BurstCount = count; p.MaxParticles = count;
         p.StartColor = start; p.EndColor = end; p.StartSpeed = speed; p.StartSize = size; p.StartLifetime = life;
         p.SpreadAngle = spread; p.GravityModifier = gravity; p.Duration = 0.1f;
-        o.AddComponent<EffectLifetime>().seconds = clearAfter;
+        o.AddComponent<EffectTimer>().seconds = clearAfter;
         return o;
     }
 
@@ -162,7 +162,8 @@ public sealed class CraftTemplates
         ai.MissileLauncher = launcher.Transform; ai.Firing_Point = fp.Transform;
         ai.EnemyMissile = t.HeliEnemyMissile;
         ai.SpritePointer = Marker(o.Transform, 5.5f);
-        o.AddComponent<PatrolAgent>().speed = 14;
+        var agent = o.AddComponent<Platform.Navigation.PathAgent>();
+        agent.GraphName = "air"; agent.Speed = 14; agent.Acceleration = 6; agent.AngularSpeed = 90; agent.StoppingDistance = 6; agent.Radius = 3;
         o.AddComponent<Rotavel.RadarItem>().TargetType = Rotavel.RadarTargetType.Enemy;
         return o;
     }
@@ -193,8 +194,8 @@ public sealed class CraftTemplates
         p.EmissionRate = 25; p.StartLifetime = 0.9f; p.StartSize = 0.6f; p.StartSpeed = 3; p.MaxParticles = 30; p.GravityModifier = 0.5f;
         p.StartColor = new Color(0.95f, 0.97f, 1f, 0.8f); p.EndColor = new Color(0.8f, 0.9f, 1f, 0);
         ai.particle = wake;
-        var agent = o.AddComponent<PatrolAgent>();
-        agent.speed = 9; agent.keepHeight = true;
+        var agent = o.AddComponent<Platform.Navigation.PathAgent>();
+        agent.GraphName = "water"; agent.Speed = 9; agent.Acceleration = 4; agent.AngularSpeed = 60; agent.StoppingDistance = 6; agent.Radius = 3;
         o.AddComponent<Marevik.RadarItem>().TargetType = Marevik.RadarTargetType.Enemy;
         return o;
     }

@@ -19,7 +19,6 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
 /// <summary>
 /// Small builders for the craft canvases: panels, texts, sliders, buttons.
 /// </summary>
-// TODO(ui kit): build these from the game's widget kit and its style once it is on main.
 public static class CraftUi
 {
     public static readonly Vector2 TopLeft = new(0, 0), TopRight = new(1, 0), BottomLeft = new(0, 1), BottomRight = new(1, 1),
@@ -72,7 +71,9 @@ public static class CraftUi
         return s;
     }
 
-    public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 pos, Vector2 size, Color color)
+    /// <summary>A button; <paramref name="shortcut"/> names the input action that holds it from the keyboard (none:
+    /// its key is read by the craft itself, as the camera's C on release).</summary>
+    public static Button Button(string name, Transform parent, string label, Vector2 anchor, Vector2 pos, Vector2 size, Color color, string shortcut = "")
     {
         var o = Rect(name, parent, anchor, pos, size);
         var img = o.AddComponent<Image>();
@@ -83,9 +84,8 @@ public static class CraftUi
         t.AddComponent<UiRect>().Stretch(6);
         var text = t.AddComponent<UiText>();
         text.Text = label; text.FontSize = 28; text.Bold = true;
-        // the craft's own controls read the mouse buttons and the C key (on release), so the button's shortcut is
-        // named on it but not pressed by the shortcut component as well
-        o.AddComponent<OpenCity.Scenes.KeyShortcut>().key = Platform.Input.Key.None;
+        OpenCity.GameInput.Install();
+        o.AddComponent<KeyShortcut>().Action = shortcut;
         return b;
     }
 

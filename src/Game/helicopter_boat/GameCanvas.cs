@@ -3,7 +3,6 @@ using System.Numerics;
 using Platform.Engine;
 using Platform.Ui;
 
-using Keys = Platform.Input.Input;
 
 namespace Rotavel;
 
@@ -45,8 +44,7 @@ public class GameCanvas : Component
 
     public override void OnUpdate()
     {
-        // TODO(input actions): read the camera switch from the game's action table once it exists.
-        if (Keys.GetKeyUp(Platform.Input.Key.C) && HelicopterSystemManager.Instance?.controllerType == ControllerType.KeyboardMouse)
+        if (OpenCity.GameInput.Up(OpenCity.GameInput.CraftCamera) && HelicopterSystemManager.Instance?.controllerType == ControllerType.KeyboardMouse)
             Click_Button_CameraSwitch();
     }
 

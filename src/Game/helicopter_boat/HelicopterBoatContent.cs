@@ -3,7 +3,6 @@ using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Physics;
 using Platform.Rendering;
-using static OpenCity.Scenes.GameplayWidgets;
 
 namespace OpenCity.HelicopterBoat;
 
@@ -24,7 +23,7 @@ public static class HelicopterBoatContent
 
         // helicopter mode
         var heliRoot = new SceneObject("HelicopterAllObj");
-        var heliCanvas = CanvasRoot("HelicopterCanvas", heliRoot.Transform, 0);
+        var heliCanvas = UiKit.Canvas("HelicopterCanvas", 0, heliRoot.Transform);
         var heli = CraftModes.BuildHelicopter(heliRoot, heliCanvas);
         gm.HelicopterAllObj = heliRoot;
         gm.HelicopterCmaera = heli.Rig.SceneObject;
@@ -33,7 +32,7 @@ public static class HelicopterBoatContent
 
         // boat mode
         var boatRoot = new SceneObject("BoatControllerObj");
-        var boatCanvas = CanvasRoot("BoatCanvas", boatRoot.Transform, 0);
+        var boatCanvas = UiKit.Canvas("BoatCanvas", 0, boatRoot.Transform);
         var boat = CraftModes.BuildBoat(boatRoot, boatCanvas);
         gm.BoatControllerObj = boatRoot;
         gm.BoatCamera = boat.Rig.SceneObject;
@@ -104,9 +103,11 @@ public static class HelicopterBoatContent
             return p.Transform;
         }
         var air = new List<Transform?>();
-        Vector3[] airAt = { new(-240, 75, -200), new(240, 80, -220), new(-250, 70, 110), new(20, 85, -250), new(-60, 65, 20), new(200, 70, 40) };
+        // the enemies fly the air graph, above the highest roof
+        float sky = map.AirGraph != null && map.AirGraph.NodeCount > 0 ? map.AirGraph.NodePosition(0).Y : 80f;
+        Vector3[] airAt = { new(-240, sky, -200), new(240, sky, -220), new(-250, sky, 110), new(20, sky, -250), new(-60, sky, 20), new(200, sky, 40) };
         for (int i = 0; i < airAt.Length; i++) air.Add(Point("AirPatrol_" + (i + 1), airAt[i]));
-        Vector3[] heliStart = { new(-240, 75, -200), new(240, 80, -220), new(-250, 70, 110), new(20, 85, -250) };
+        Vector3[] heliStart = { new(-240, sky, -200), new(240, sky, -220), new(-250, sky, 110), new(20, sky, -250) };
         for (int i = 0; i < heliStart.Length; i++)
         {
             var e = SceneObject.Instantiate(t.EnemyHelicopter, heliStart[i], MathX.Euler(0, i * 90, 0), heliRoot.Transform);

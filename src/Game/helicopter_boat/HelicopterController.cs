@@ -94,9 +94,8 @@ public sealed class HelicopterController : Component
         if (!IsOnGround) hMove = new Vector2(Keys.GetAxis("Horizontal"), Keys.GetAxis("Vertical"));
         var slider = GameCanvas.Instance?.slider_Propeller;
         if (slider == null) return;
-        // TODO(input actions): climb and sink keys from the game's action table once it exists.
-        if (Keys.GetKey(Platform.Input.Key.Space)) slider.Value += 1;
-        else if (Keys.GetKey(Platform.Input.Key.LeftShift)) slider.Value -= 2;
+        if (OpenCity.GameInput.Held(OpenCity.GameInput.ThrottleUp)) slider.Value += 1;
+        else if (OpenCity.GameInput.Held(OpenCity.GameInput.ThrottleDown)) slider.Value -= 2;
     }
 
     void Lift(Rigidbody body)

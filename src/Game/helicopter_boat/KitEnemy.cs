@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Platform.Engine;
+using Platform.Navigation;
 using Platform.Physics;
 using Platform.Rendering;
 
@@ -31,7 +32,7 @@ public abstract class KitEnemy : Component
     [NotCopied] Transform? target;
     [NotCopied] float LastTimeDecision = -31f;
     public float DecisionPeriod = 30f;
-    [NotCopied] protected PatrolAgent? agent;
+    [NotCopied] protected PathAgent? agent;
     public float Accuracy = 5f;
 
     [NotCopied] readonly List<Rigidbody> bodies = new();
@@ -49,7 +50,7 @@ public abstract class KitEnemy : Component
     protected abstract void LeaveRadar();
     protected abstract void AfterDeath();
 
-    public override void OnStart() => agent = GetComponent<PatrolAgent>();
+    public override void OnStart() => agent = GetComponent<PathAgent>();
 
     public override void OnUpdate()
     {
@@ -65,10 +66,10 @@ public abstract class KitEnemy : Component
                 return;
             }
         }
-        if (isPatrolling && target != null && agent != null && Vector3.Distance(Transform.Position, target.Position) <= agent.stoppingDistance)
+        if (isPatrolling && target != null && agent != null && Vector3.Distance(Transform.Position, target.Position) <= MathF.Max(agent.StoppingDistance, 1f))
         {
             target = null;
-            agent.isStopped = true;
+            agent.IsStopped = true;
         }
         if (now > LastTimeDecision + DecisionPeriod)
         {
@@ -80,7 +81,7 @@ public abstract class KitEnemy : Component
                 {
                     target = next;
                     agent.SetDestination(next.Position);
-                    agent.isStopped = false; // a fresh destination starts the agent again
+                    agent.IsStopped = false; // a fresh destination starts the agent again
                 }
             }
         }
@@ -114,7 +115,7 @@ public abstract class KitEnemy : Component
         if (SpritePointer.Exists()) SpritePointer.SetActive(false);
         if (MainCollider != null) MainCollider.IsTrigger = true;
         foreach (var c in Debris) if (c != null) c.Enabled = true;
-        if (agent != null) { agent.isStopped = true; agent.ResetPath(); }
+        if (agent != null) { agent.IsStopped = true; agent.ResetPath(); }
         BreakApart(SceneObject, DebrisTable, bodies);
         LeaveRadar();
         AfterDeath();

@@ -136,9 +136,14 @@ public abstract class KitRadar : Component
     }
 }
 
-/// <summary>Keeps the things that appeared before their radar did, until it does.</summary>
-public static class RadarWaitingList
+/// <summary>Keeps the things that appeared before their radar did, until it does (one list per kit and engine).</summary>
+public sealed class RadarWaitingList : IEngineModule
 {
+    readonly List<(SceneObject obj, int type)> heli = new(), boat = new();
+
+    static RadarWaitingList Current => GameEngine.Current.GetOrAddModule(static () => new RadarWaitingList());
+    public static List<(SceneObject obj, int type)> For(bool boatKit) => boatKit ? Current.boat : Current.heli;
+
     public static void Hold(List<(SceneObject obj, int type)> list, SceneObject obj, int type)
     {
         for (int i = list.Count - 1; i >= 0; i--) if (!list[i].obj.Exists()) list.RemoveAt(i);

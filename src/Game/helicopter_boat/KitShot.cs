@@ -144,10 +144,9 @@ public abstract class KitShot : Component
     }
 }
 
-/// <summary>Clears an effect copy after its time (explosions, splashes, sparks).</summary>
-// TODO(effects): use the engine's explosion, splash and muzzle-flash effects when they land; until then our own
-// particle templates with this timer stand in.
-public sealed class EffectLifetime : Component
+/// <summary>Hands an effect copy back to the pool after its time (explosions, splashes, sparks). The engine's own
+/// effects remove themselves when done; ours are used again, so a long fight makes no garbage.</summary>
+public sealed class EffectTimer : Component
 {
     public float seconds = 3f;
     public override void OnEnable() => Pooled.Release(SceneObject, seconds);

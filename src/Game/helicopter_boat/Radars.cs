@@ -9,9 +9,9 @@ namespace Rotavel
     public sealed class RadarSystem : KitRadar
     {
         public static RadarSystem? Instance;
-        internal static readonly List<(SceneObject obj, int type)> waiting = new();
+        internal const bool KitIsBoat = false;
 
-        public override void OnCreate() { Instance = this; RadarWaitingList.Drain(waiting, this); }
+        public override void OnCreate() { Instance = this; RadarWaitingList.Drain(RadarWaitingList.For(KitIsBoat), this); }
         public override void OnRemove() { if (Instance == this) Instance = null; }
         protected override Transform? FindCamera() => HelicopterSystemManager.Instance?.GetCamera();
         protected override Transform? FindPlayer() => null;
@@ -25,7 +25,7 @@ namespace Rotavel
         public override void OnStart()
         {
             if (RadarSystem.Instance != null) RadarSystem.Instance.AddTarget(this);
-            else RadarWaitingList.Hold(RadarSystem.waiting, SceneObject, (int)TargetType);
+            else RadarWaitingList.Hold(RadarWaitingList.For(RadarSystem.KitIsBoat), SceneObject, (int)TargetType);
         }
     }
 }
@@ -38,9 +38,9 @@ namespace Marevik
     public sealed class RadarSystem : KitRadar
     {
         public static RadarSystem? Instance;
-        internal static readonly List<(SceneObject obj, int type)> waiting = new();
+        internal const bool KitIsBoat = true;
 
-        public override void OnCreate() { Instance = this; RadarWaitingList.Drain(waiting, this); }
+        public override void OnCreate() { Instance = this; RadarWaitingList.Drain(RadarWaitingList.For(KitIsBoat), this); }
         public override void OnRemove() { if (Instance == this) Instance = null; }
         protected override Transform? FindCamera() => BoatSystemManager.Instance?.GetCamera();
         protected override Transform? FindPlayer() => SceneObject.FindObjectOfType<BoatController>()?.Transform;
@@ -54,7 +54,7 @@ namespace Marevik
         public override void OnStart()
         {
             if (RadarSystem.Instance != null) RadarSystem.Instance.AddTarget(this);
-            else RadarWaitingList.Hold(RadarSystem.waiting, SceneObject, (int)TargetType);
+            else RadarWaitingList.Hold(RadarWaitingList.For(RadarSystem.KitIsBoat), SceneObject, (int)TargetType);
         }
     }
 }

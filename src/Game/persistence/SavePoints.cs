@@ -1,4 +1,3 @@
-using Platform.Input;
 using System.Numerics;
 using Platform.Engine;
 using Platform.Physics;
@@ -70,7 +69,8 @@ public static class SavePoints
         var marker = Visual(root.Transform, "Marker", PrimitiveType.Box, new Vector3(0, 2.2f, 0), new Vector3(0.45f, 0.45f, 0.45f),
             new Material(new Color(1f, 0.85f, 0.3f), "Save marker") { Emission = new Color(0.9f, 0.7f, 0.2f) });
         marker.Transform.LocalRotation = MathX.Euler(45, 0, 45);
-        marker.AddComponent<FloatingMarker>();
+        var spin = Spin.Slow(marker, 60f);
+        spin.bobHeight = 0.15f;
         // an arrow on the pad shows which way a jump lands
         Visual(root.Transform, "Arrow", PrimitiveType.Cone, new Vector3(0, 0.12f, 0.9f), new Vector3(0.3f, 0.05f, 0.45f),
             new Material(new Color(1f, 0.85f, 0.3f), "Save arrow") { Unlit = true }).Transform.LocalRotation = MathX.Euler(90, 0, 0);
@@ -84,16 +84,8 @@ public static class SavePoints
         return sp;
     }
 
-    static SceneObject Visual(Transform parent, string name, PrimitiveType type, Vector3 localPos, Vector3 scale, Material mat)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = localPos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        r.SharedMaterial = mat;
-        return o;
-    }
+    static SceneObject Visual(Transform parent, string name, PrimitiveType type, Vector3 localPos, Vector3 scale, Material mat) =>
+        Shapes.Add(parent, name, type, localPos, scale, mat);
 
     /// <summary>
     /// The save panel on its own root canvas "SaveCanvas" (kept across loads by <see cref="SaveGameUI"/>), closed.
@@ -101,31 +93,28 @@ public static class SavePoints
     /// </summary>
     public static SaveGameUI BuildPanel()
     {
-        var canvas = MenuWidgets.Canvas(CanvasName, sortOrder: 40);
+        var canvas = UiKit.Canvas(CanvasName, sortOrder: 40);
         var ui = canvas.AddComponent<SaveGameUI>();
 
-        var panel = MenuWidgets.Fill(canvas.Transform, PanelName, MenuWidgets.Backdrop);
-        var window = MenuWidgets.Panel(panel.Transform, "SavePanel_Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 800),
-            MenuWidgets.Window, 36, new Color(0.3f, 0.6f, 1f, 0.55f));
+        var panel = UiKit.Fill(canvas.Transform, PanelName, UiStyle.Backdrop);
+        var window = UiKit.Panel(panel.Transform, "SavePanel_Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 800), UiStyle.Window, 36, new Color(0.3f, 0.6f, 1f, 0.55f));
         var w = window.Transform;
-        MenuWidgets.Panel(w, "SavePanel_Accent", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 8), MenuWidgets.Accent, 4)
+        UiKit.Panel(w, "SavePanel_Accent", new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 8), UiStyle.Accent, 4)
             .GetComponent<Image>()!.RaycastTarget = false;
-        var title = MenuWidgets.Text(w, TitleName, "Save at:", new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(780, 76), 54, bold: true);
-        MenuWidgets.Text(w, "SavePanel_Hint", "Save your place in the city, or jump to another save point.",
-            new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(780, 44), 28, color: MenuWidgets.TextDim);
+        var title = UiKit.Text(w, TitleName, "Save at:", new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(780, 76), 54, bold: true);
+        UiKit.Text(w, "SavePanel_Hint", "Save your place in the city, or jump to another save point.", new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(780, 44), 28, color: UiStyle.TextDim);
 
-        var save = MenuWidgets.Button(w, SaveButton, "Save game [Enter]", new Vector2(0.5f, 0), new Vector2(-190, 200), new Vector2(360, 100), MenuWidgets.Go, 34);
-        var jump = MenuWidgets.Button(w, JumpButton, "Jump here [J]", new Vector2(0.5f, 0), new Vector2(190, 200), new Vector2(360, 100), MenuWidgets.Accent, 34);
+        var save = UiKit.Button(w, SaveButton, GameInput.WithKey("Save game", GameInput.Confirm), new Vector2(0.5f, 0), new Vector2(-190, 200), new Vector2(360, 100), UiStyle.Green, fontSize: 34);
+        var jump = UiKit.Button(w, JumpButton, GameInput.WithKey("Jump here", GameInput.SaveJump), new Vector2(0.5f, 0), new Vector2(190, 200), new Vector2(360, 100), UiStyle.Accent, fontSize: 34);
         // anchors with pivot at the top centre: shift by half a height
         save.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
         jump.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
 
-        MenuWidgets.Text(w, "SavePanel_JumpLabel", "Jump to a save point", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(780, 44), 32,
-            TextAnchor.MiddleLeft, true);
-        var list = MenuWidgets.Panel(w, JumpListName, new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(780, 260), MenuWidgets.Card, 22);
+        UiKit.Text(w, "SavePanel_JumpLabel", "Jump to a save point", new Vector2(0.5f, 0), new Vector2(0, 350), new Vector2(780, 44), 32, TextAnchor.MiddleLeft, true);
+        var list = UiKit.Panel(w, JumpListName, new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(780, 260), UiStyle.Card, 22);
         list.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0);
 
-        var close = MenuWidgets.Button(w, CloseButton, "Close [Esc]", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(320, 84), MenuWidgets.Neutral, 36);
+        var close = UiKit.Button(w, CloseButton, GameInput.WithKey("Close", GameInput.Close), new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(320, 84), UiStyle.Grey, fontSize: 36);
 
         ui.saveUI = panel;
         ui.savePointNameText = title;
@@ -133,21 +122,21 @@ public static class SavePoints
         jump.OnClick.AddListener(ui.TeleportPlayer);
         close.OnClick.AddListener(ui.CloseUI);
         // the panel stops the game, so its keys work while time stands still
-        Shortcut(save, Key.Enter, Key.KeypadEnter);
-        Shortcut(jump, Key.J);
-        Shortcut(close, Key.Escape);
+        Shortcut(save, GameInput.Confirm);
+        Shortcut(jump, GameInput.SaveJump);
+        Shortcut(close, GameInput.Close);
         // while open, the panel has the keyboard: Escape closes it and does not also pause the game under it
-        panel.AddComponent<ModalKeys>();
+        panel.AddComponent<FocusScope>();
         panel.SetActive(false);
         return ui;
     }
 
-    static void Shortcut(Button b, Key key, Key alt = Key.None)
+    static void Shortcut(Button b, string action)
     {
+        GameInput.Install();
         var k = b.SceneObject.AddComponent<KeyShortcut>();
-        k.key = key;
-        k.altKey = alt;
-        k.worksWhilePaused = true;
+        k.Action = action;
+        k.WorksWhilePaused = true;
     }
 
     /// <summary>
@@ -180,12 +169,11 @@ public static class SavePoints
                 if (!p.Exists()) continue;
                 int row = i / Columns, col = i % Columns;
                 var pos = new Vector2(Gap + col * (ButtonWidth + Gap), Gap + row * (ButtonHeight + Gap));
-                var b = MenuWidgets.Button(list, JumpToPrefix + (i + 1), p.pointName, new Vector2(0, 0), pos, new Vector2(ButtonWidth, ButtonHeight),
-                    new Color(0.2f, 0.26f, 0.38f), 30);
+                var b = UiKit.Button(list, JumpToPrefix + (i + 1), p.pointName, new Vector2(0, 0), pos, new Vector2(ButtonWidth, ButtonHeight), new Color(0.2f, 0.26f, 0.38f), fontSize: 30);
                 b.GetComponent<UiRect>()!.Pivot = Vector2.Zero;
                 var target = p;
                 b.OnClick.AddListener(() => JumpTo(tm, target));
-                Shortcut(b, Key.Alpha1 + i);
+                Shortcut(b, GameInput.Choice(i + 1));
             }
         }
 
@@ -198,20 +186,6 @@ public static class SavePoints
             if (!ui.Exists()) return;
             // close the panel as its own buttons do (without a second click sound)
             ui.ClosePanel();
-        }
-    }
-
-    /// <summary>Bobs and turns the marker above a save point.</summary>
-    public sealed class FloatingMarker : Component
-    {
-        float t, baseY;
-        public override void OnStart() => baseY = Transform.LocalPosition.Y;
-        public override void OnUpdate()
-        {
-            t += Time.DeltaTime;
-            Transform.Rotate(new Vector3(0, 60f * Time.DeltaTime, 0), Space.World);
-            var p = Transform.LocalPosition;
-            Transform.LocalPosition = new Vector3(p.X, baseY + 0.15f * MathF.Sin(t * 2f), p.Z);
         }
     }
 }

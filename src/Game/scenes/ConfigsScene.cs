@@ -27,19 +27,16 @@ public static class ConfigsScene
 
     public static readonly (int Width, int Height)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080) };
 
-    /// <summary>The desktop controls, as shown in the list.</summary>
-    public static readonly (string Action, string Keys)[] KeyBindings =
+    /// <summary>The desktop controls as the list shows them: each row's caption and keys, read from the input table.</summary>
+    public static (string Action, string Keys)[] KeyBindings
     {
-        ("Move / drive", "W  A  S  D"),
-        ("Run", "Left Shift"),
-        ("Jump / climb", "Space"),
-        ("Turn the camera", "Q  E / right mouse"),
-        ("Get in / get out", "F"),
-        ("Fly / hook", "G / H"),
-        ("In-game menu", "M"),
-        ("Save panel: save, jump", "Enter / 1-6"),
-        ("Pause", "Esc / P"),
-    };
+        get
+        {
+            var rows = new (string, string)[GameInput.KeyList.Length];
+            for (int i = 0; i < rows.Length; i++) rows[i] = (GameInput.KeyList[i].Caption, GameInput.KeyListText(GameInput.KeyList[i].Actions));
+            return rows;
+        }
+    }
 
     public static IEnumerable<float>? Build()
     {
@@ -48,15 +45,14 @@ public static class ConfigsScene
         cam.ClearFlags = CameraClear.SolidColor;
         cam.BackgroundColor = new Color(0.05f, 0.07f, 0.12f);
 
-        var canvas = MenuWidgets.Canvas("ConfigsCanvas");
+        var canvas = UiKit.Canvas("ConfigsCanvas");
         var menu = canvas.AddComponent<ConfigsMenu>();
         var c = canvas.Transform;
-        MenuWidgets.Fill(c, "Configs_Background", new Color(0.06f, 0.08f, 0.14f));
-        MenuWidgets.Panel(c, "Configs_Glow", new Vector2(0.5f, 0), new Vector2(0, -260), new Vector2(1500, 560), new Color(0.16f, 0.32f, 0.6f, 0.25f), 280)
+        UiKit.Fill(c, "Configs_Background", new Color(0.06f, 0.08f, 0.14f));
+        UiKit.Panel(c, "Configs_Glow", new Vector2(0.5f, 0), new Vector2(0, -260), new Vector2(1500, 560), new Color(0.16f, 0.32f, 0.6f, 0.25f), 280)
             .GetComponent<Image>()!.RaycastTarget = false;
-        MenuWidgets.Text(c, "Configs_Title", "New game set-up", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1200, 96), 72, bold: true);
-        MenuWidgets.Text(c, "Configs_Subtitle", "Choose how the game looks, sounds and plays. You can go on at any time.",
-            new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(1400, 48), 30, color: MenuWidgets.TextDim);
+        UiKit.Text(c, "Configs_Title", "New game set-up", new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1200, 96), 72, bold: true);
+        UiKit.Text(c, "Configs_Subtitle", "Choose how the game looks, sounds and plays. You can go on at any time.", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(1400, 48), 30, color: UiStyle.TextDim);
 
         // three cards side by side
         var cardSize = new Vector2(560, 640);
@@ -65,26 +61,24 @@ public static class ConfigsScene
         var controls = Card(c, "Configs_ControlsCard", "Controls", new Vector2(590, 250), cardSize);
 
         // display: window sizes, full screen, vsync
-        MenuWidgets.Text(display, "Configs_SizeLabel", "Window size", new Vector2(0, 0), new Vector2(40, 110), new Vector2(480, 44), 30,
-            TextAnchor.MiddleLeft, color: MenuWidgets.TextDim);
+        UiKit.Text(display, "Configs_SizeLabel", "Window size", new Vector2(0, 0), new Vector2(40, 110), new Vector2(480, 44), 30, TextAnchor.MiddleLeft, color: UiStyle.TextDim);
         menu.SizeButtons = new Button[WindowSizes.Length];
         for (int i = 0; i < WindowSizes.Length; i++)
         {
             var (wd, ht) = WindowSizes[i];
-            var b = MenuWidgets.Button(display, $"{SizePrefix}{wd}x{ht}", $"{wd} x {ht}", new Vector2(0.5f, 0), new Vector2(0, 166 + i * 88),
-                new Vector2(480, 72), MenuWidgets.Neutral, 32);
+            var b = UiKit.Button(display, $"{SizePrefix}{wd}x{ht}", $"{wd} x {ht}", new Vector2(0.5f, 0), new Vector2(0, 166 + i * 88), new Vector2(480, 72), UiStyle.Grey, fontSize: 32);
             int index = i;
             b.OnClick.AddListener(() => menu.SetWindowSize(index));
             menu.SizeButtons[i] = b;
         }
-        var fs = MenuWidgets.Toggle(display, FullScreenToggle, "Full screen", new Vector2(0.5f, 0), new Vector2(0, 446), 480, Screen.FullScreen);
+        var fs = UiKit.Toggle(display, FullScreenToggle, "Full screen", new Vector2(0.5f, 0), new Vector2(0, 446), 480, Screen.FullScreen);
         fs.OnValueChanged.AddListener(menu.SetFullScreen);
-        var vs = MenuWidgets.Toggle(display, VSyncToggle, "Vertical sync", new Vector2(0.5f, 0), new Vector2(0, 526), 480, Screen.VSync);
+        var vs = UiKit.Toggle(display, VSyncToggle, "Vertical sync", new Vector2(0.5f, 0), new Vector2(0, 526), 480, Screen.VSync);
         vs.OnValueChanged.AddListener(menu.SetVSync);
 
         // sound: the two stored volumes, run by the same sound-settings component as the menu's settings panel
-        var music = MenuWidgets.Slider(sound, MusicSlider, "Music", new Vector2(0.5f, 0), new Vector2(0, 120), 480, StoredVolume(BackgroundPref));
-        var effects = MenuWidgets.Slider(sound, EffectsSlider, "Sound effects", new Vector2(0.5f, 0), new Vector2(0, 270), 480, StoredVolume(SoundEffectPref));
+        var music = UiKit.LabelledSlider(sound, MusicSlider, "Music", new Vector2(0.5f, 0), new Vector2(0, 120), 480, StoredVolume(BackgroundPref));
+        var effects = UiKit.LabelledSlider(sound, EffectsSlider, "Sound effects", new Vector2(0.5f, 0), new Vector2(0, 270), 480, StoredVolume(SoundEffectPref));
         var volumes = c.SceneObject.AddComponent<AudioManager_BG>();
         volumes.Bg_Slider = music;
         volumes.Sound_Effect_Slider = effects;
@@ -96,26 +90,24 @@ public static class ConfigsScene
         }
         music.OnValueChanged.AddListener(_ => volumes.Update_Sound());
         effects.OnValueChanged.AddListener(_ => volumes.Update_Sound());
-        MenuWidgets.Text(sound, "Configs_SoundHint", "Volumes are kept for the next time you play.", new Vector2(0.5f, 0), new Vector2(0, 430),
-            new Vector2(480, 90), 26, color: MenuWidgets.TextDim);
+        UiKit.Text(sound, "Configs_SoundHint", "Volumes are kept for the next time you play.", new Vector2(0.5f, 0), new Vector2(0, 430), new Vector2(480, 90), 26, color: UiStyle.TextDim);
         menu.Music = music;
         menu.Effects = effects;
 
         // controls: one row per binding
-        for (int i = 0; i < KeyBindings.Length; i++)
+        var bindings = KeyBindings;
+        for (int i = 0; i < bindings.Length; i++)
         {
-            var (action, keys) = KeyBindings[i];
-            var row = MenuWidgets.Panel(controls, $"Configs_Binding_{i + 1}", new Vector2(0.5f, 0), new Vector2(0, 106 + i * 56), new Vector2(500, 48),
-                i % 2 == 0 ? new Color(1, 1, 1, 0.05f) : new Color(1, 1, 1, 0.0f), 12);
+            var (action, keys) = bindings[i];
+            var row = UiKit.Panel(controls, $"Configs_Binding_{i + 1}", new Vector2(0.5f, 0), new Vector2(0, 106 + i * 56), new Vector2(500, 48), i % 2 == 0 ? new Color(1, 1, 1, 0.05f) : new Color(1, 1, 1, 0.0f), 12);
             row.GetComponent<Image>()!.RaycastTarget = false;
-            MenuWidgets.Text(row.Transform, "Action", action, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(260, 44), 26, TextAnchor.MiddleLeft);
-            MenuWidgets.Text(row.Transform, "Keys", keys, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(230, 44), 26, TextAnchor.MiddleRight, true,
-                MenuWidgets.Accent);
+            UiKit.Text(row.Transform, "Action", action, new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(260, 44), 26, TextAnchor.MiddleLeft);
+            UiKit.Text(row.Transform, "Keys", keys, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(230, 44), 26, TextAnchor.MiddleRight, true, UiStyle.Accent);
         }
 
-        var back = MenuWidgets.Button(c, BackButton, "Back", new Vector2(0.5f, 1), new Vector2(-330, -60), new Vector2(340, 100), MenuWidgets.Neutral, 40);
+        var back = UiKit.Button(c, BackButton, "Back", new Vector2(0.5f, 1), new Vector2(-330, -60), new Vector2(340, 100), UiStyle.Grey, fontSize: 40);
         back.OnClick.AddListener(menu.Back);
-        var go = MenuWidgets.Button(c, ContinueButton, "Continue", new Vector2(0.5f, 1), new Vector2(200, -60), new Vector2(520, 100), MenuWidgets.Go, 44);
+        var go = UiKit.Button(c, ContinueButton, "Continue", new Vector2(0.5f, 1), new Vector2(200, -60), new Vector2(520, 100), UiStyle.Green, fontSize: 44);
         go.OnClick.AddListener(menu.Continue);
         menu.RefreshSizeButtons();
         return null;
@@ -125,10 +117,9 @@ public static class ConfigsScene
 
     static Transform Card(Transform parent, string name, string title, Vector2 pos, Vector2 size)
     {
-        var card = MenuWidgets.Panel(parent, name, new Vector2(0.5f, 0), pos, size, MenuWidgets.Card, 30, new Color(1, 1, 1, 0.08f));
+        var card = UiKit.Panel(parent, name, new Vector2(0.5f, 0), pos, size, UiStyle.Card, 30, new Color(1, 1, 1, 0.08f));
         card.GetComponent<Image>()!.RaycastTarget = false;
-        MenuWidgets.Text(card.Transform, name + "Title", title, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(size.X - 60, 60), 42,
-            TextAnchor.MiddleLeft, true);
+        UiKit.Text(card.Transform, name + "Title", title, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(size.X - 60, 60), 42, TextAnchor.MiddleLeft, true);
         return card.Transform;
     }
 }
@@ -175,7 +166,7 @@ public sealed class ConfigsMenu : Component
         for (int i = 0; i < SizeButtons.Length && i < sizes.Length; i++)
         {
             var img = SizeButtons[i].GetComponent<Image>();
-            if (img != null) img.Color = sizes[i].Width == w && sizes[i].Height == h ? MenuWidgets.Accent : MenuWidgets.Neutral;
+            if (img != null) img.Color = sizes[i].Width == w && sizes[i].Height == h ? UiStyle.Accent : UiStyle.Grey;
         }
     }
 

@@ -49,7 +49,8 @@ public static class DemoScene
         Prim("Pillar", PrimitiveType.Cylinder, new Vector3(0, 1, 3), new Vector3(1, 1, 1), new Color(0.95f, 0.8f, 0.3f));
         var spinner = Prim("Spinner", PrimitiveType.Box, new Vector3(0, 1.5f, 0), new Vector3(1.2f, 1.2f, 1.2f), new Color(0.75f, 0.4f, 0.95f));
         spinner.GetComponent<MeshRenderer>()!.Material.Emission = new Color(0.12f, 0.04f, 0.16f);
-        spinner.AddComponent<Spinner>();
+        var spin = Spin.Slow(spinner, 90f);
+        spin.bobHeight = 0.5f;
 
         // a glowing ring around the plaza and a small fountain of sparks on the pillar
         var ringObj = new SceneObject("Ring");
@@ -116,6 +117,7 @@ public static class DemoScene
         btn.OnClick.AddListener(() => { presses++; text.Text = $"Button pressed {presses} time{(presses == 1 ? "" : "s")}"; });
         // I shows an interstitial advert, R a rewarded one (the host draws them over the game)
         canvasObj.AddComponent<AdvertKeys>().Label = text;
+        DemoShowcase.Build();
         return null;
     }
 
@@ -127,16 +129,8 @@ public static class DemoScene
 
     static void Static(SceneObject o) => o.GetComponent<MeshRenderer>()!.IsStatic = true;
 
-    static SceneObject Prim(string name, PrimitiveType type, Vector3 pos, Vector3 scale, Color color)
-    {
-        var o = new SceneObject(name);
-        o.Transform.Position = pos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        r.SharedMaterial = new Material(color, name);
-        return o;
-    }
+    static SceneObject Prim(string name, PrimitiveType type, Vector3 pos, Vector3 scale, Color color) =>
+        Shapes.Add(null, name, type, pos, scale, color);
 
     sealed class AdvertKeys : Component
     {
@@ -145,21 +139,9 @@ public static class DemoScene
         {
             var ads = Platform.Services.AdService.Instance;
             if (ads == null) return;
-            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.I)) ads.ShowInterstitial();
-            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.R))
+            if (GameInput.Down(GameInput.DemoInterstitial)) ads.ShowInterstitial();
+            if (GameInput.Down(GameInput.DemoRewarded))
                 ads.ShowRewarded(() => { if (Label != null) Label.Text = "Reward granted"; }, () => { if (Label != null) Label.Text = "No reward"; });
-        }
-    }
-
-    sealed class Spinner : Component
-    {
-        float t;
-        public override void OnUpdate()
-        {
-            t += Time.DeltaTime;
-            Transform.Rotate(new Vector3(0, 90f * Time.DeltaTime, 0), Space.World);
-            var p = Transform.Position;
-            Transform.Position = new Vector3(p.X, 1.5f + 0.5f * MathF.Sin(t * 2f), p.Z);
         }
     }
 }

@@ -209,7 +209,7 @@ public static class MainMenuScene
         {
             float a = t * MathF.PI / 3;
             Prim("DanceLight" + t, stage.Transform, PrimitiveType.Cylinder, new Vector3(MathF.Cos(a) * 1.6f, -0.02f, MathF.Sin(a) * 1.6f), new Vector3(0.8f, 0.03f, 0.8f),
-                t % 3 == 0 ? MenuUi.Orange : t % 3 == 1 ? MenuUi.Blue : MenuUi.Purple, emissive: true);
+                t % 3 == 0 ? UiStyle.Orange : t % 3 == 1 ? UiStyle.Blue : UiStyle.Purple, emissive: true);
         }
         Prim("DanceBackdrop", stage.Transform, PrimitiveType.Box, new Vector3(0, 3, -3.5f), new Vector3(12, 7, 0.4f), new Color(0.12f, 0.08f, 0.25f));
         for (int i = 0; i < Characters.Count; i++)
@@ -236,17 +236,6 @@ public static class MainMenuScene
         data.SetActive(false);
     }
 
-    static SceneObject Prim(string name, Transform parent, PrimitiveType type, Vector3 localPos, Vector3 scale, Color color, bool emissive = false)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = localPos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        var m = new Material(color, name);
-        if (emissive) m.Emission = color.Scaled(0.8f);
-        r.SharedMaterial = m;
-        r.IsStatic = true;
-        return o;
-    }
+    static SceneObject Prim(string name, Transform parent, PrimitiveType type, Vector3 localPos, Vector3 scale, Color color, bool emissive = false) =>
+        Shapes.Add(parent, name, type, localPos, scale, color, isStatic: true, glow: emissive ? 0.8f : 0f);
 }

@@ -37,25 +37,16 @@ public static class SplashScene
         var canvasObj = new SceneObject("SplashCanvas");
         canvasObj.AddComponent<UiRect>().Stretch();
         canvasObj.AddComponent<Canvas>();
-        var bg = MenuUi.Panel("SplashBackground", canvasObj.Transform, MenuUi.Veil);
+        var bg = UiKit.Fill(canvasObj.Transform, "SplashBackground", UiStyle.Veil);
         bg.GetComponent<Image>()!.RaycastTarget = false;
-        var card = MenuUi.Box("SplashCard", bg.Transform, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 420), MenuUi.Card, 48);
+        var card = UiKit.Panel(bg.Transform, "SplashCard", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(1000, 420), UiStyle.Card, 48, pivot: UiKit.Centre);
         card.GetComponent<Image>()!.OutlineColor = new Color(1f, 0.82f, 0.2f, 0.6f);
         card.GetComponent<Image>()!.OutlineWidth = 4;
-        MenuUi.Label("SplashTitle", card.Transform, "OPEN CITY", 140, MenuUi.Gold, new Vector2(0.5f, 0.4f), new Vector2(960, 180), bold: true);
-        MenuUi.Label("SplashSubtitle", card.Transform, "Run it. Drive it. Own the streets.", 46, Color.White, new Vector2(0.5f, 0.76f), new Vector2(920, 70));
+        UiKit.Text(card.Transform, "SplashTitle", "OPEN CITY", new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(960, 180), 140, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
+        UiKit.Text(card.Transform, "SplashSubtitle", "Run it. Drive it. Own the streets.", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(920, 70), 46, color: Color.White, pivot: UiKit.Centre);
 
-        var back = MenuUi.Box("SplashBarBack", bg.Transform, new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(640, 26), new Color(0.05f, 0.06f, 0.14f, 0.9f), 13);
-        var fillObj = new SceneObject("SplashBarFill", back.Transform);
-        fillObj.AddComponent<UiRect>().Stretch(4);
-        var fill = fillObj.AddComponent<Image>();
-        fill.Color = MenuUi.Orange;
-        fill.CornerRadius = 9;
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0;
-        fill.RaycastTarget = false;
-        MenuUi.Label("SplashHint", bg.Transform, "Loading the city...", 32, new Color(1, 1, 1, 0.75f), new Vector2(0.5f, 0.9f), new Vector2(600, 50));
+        var fill = UiKit.LoadingBar(bg.Transform, "SplashBar", new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(640, 26), UiStyle.Orange);
+        UiKit.Text(bg.Transform, "SplashHint", "Loading the city...", new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(600, 50), 32, color: new Color(1, 1, 1, 0.75f), pivot: UiKit.Centre);
 
         var s = new SceneObject("Splash").AddComponent<splash>();
         s.TimeToNextScene = Duration;

@@ -1,6 +1,8 @@
 using OpenCity.Core;
 using OpenCity.Scenes;
 
+using static OpenCity.GameInput;
+
 namespace OpenCity.Tank;
 
 /// <summary>The tank's part of the gameplay scene: the tank mode root with its camera and canvas.</summary>
@@ -9,7 +11,8 @@ public static class TankContent
     public static void Build(GameplayContext ctx)
     {
         var gm = ctx.Manager;
-        gm.TankAllObj = ModeRoot.Build("TankAllObj", "TankCamera", "TankCanvas", "W/S: drive   A/D: turn the hull   F: get out", 11, 5, out var tcam, out _);
+        var hint = $"{KeysOf(TankForward, TankBack)}: drive   {KeysOf(TankLeft, TankRight)}: turn the hull   {KeyOf(TankStop)}: stop   {KeyOf(GetInOut)}: get out";
+        gm.TankAllObj = ModeRoot.Build("TankAllObj", "TankCamera", "TankCanvas", hint, 11, 5, out var tcam, out _);
         gm.TankCmaera = tcam;
     }
 }

@@ -15,9 +15,9 @@ public sealed class ControlSchemeLabel : Component
         shown = s.mobileController;
         label.Text = shown switch
         {
-            OpenCity.Kits.Car.DravoMobileController.SteeringWheel => "Steering wheel [C]",
-            OpenCity.Kits.Car.DravoMobileController.Gyro => "Tilt [C]",
-            _ => "Touch pad [C]",
+            OpenCity.Kits.Car.DravoMobileController.SteeringWheel => GameInput.WithKey("Steering wheel", GameInput.ControlScheme),
+            OpenCity.Kits.Car.DravoMobileController.Gyro => GameInput.WithKey("Tilt", GameInput.ControlScheme),
+            _ => GameInput.WithKey("Touch pad", GameInput.ControlScheme),
         };
     }
 }

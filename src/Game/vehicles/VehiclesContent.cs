@@ -3,9 +3,9 @@ using OpenCity.Core;
 using OpenCity.Kits.StandIns;
 using OpenCity.Scenes;
 using Platform.Engine;
-using Platform.Input;
 using Platform.Ui;
-using static OpenCity.Scenes.GameplayWidgets;
+using static OpenCity.GameInput;
+using static OpenCity.Scenes.UiKit;
 
 namespace OpenCity.Vehicles;
 
@@ -16,9 +16,11 @@ public static class VehiclesContent
     public static void Build(GameplayContext ctx)
     {
         var gm = ctx.Manager;
-        gm.DravoAllObj = ModeRoot.Build("DravoAllObj", "DravoCamera", "DravoCanvas", "W/S or arrows: drive and brake   A/D: steer   F: get out", 8, 3, out var dcam, out var dcanvas);
+        var hint = $"{KeysOf(MoveForward, MoveBack)} or arrows: drive and brake   {KeysOf(MoveLeft, MoveRight)}: steer   {KeyOf(GetInOut)}: get out";
+        gm.DravoAllObj = ModeRoot.Build("DravoAllObj", "DravoCamera", "DravoCanvas", hint, 8, 3, out var dcam, out var dcanvas);
         gm.Dravo_camera = dcam;
-        var scheme = Btn("ControlSchemeButton", dcanvas.Transform, "Touch pad [C]", TopLeft, new Vector2(40, 40), new Vector2(320, 90), ButtonBlue, Key.C, WithClick(gm.Control_Change_GP));
+        var scheme = Button(dcanvas.Transform, "ControlSchemeButton", WithKey("Touch pad", ControlScheme), TopLeft, new Vector2(UiStyle.Margin, UiStyle.Margin),
+            new Vector2(320, 90), UiStyle.Blue, CoreContent.WithClick(gm.Control_Change_GP), shortcut: ControlScheme);
         scheme.SceneObject.AddComponent<ControlSchemeLabel>().label = scheme.GetComponentInChildren<UiText>();
 
         var traffic = new SceneObject("TrafficSpawner");

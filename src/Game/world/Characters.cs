@@ -93,14 +93,6 @@ public static class Characters
     }
 
     /// <summary>A visible primitive under a bone (its own child, so bones keep unit scale).</summary>
-    public static SceneObject Part(Transform bone, PrimitiveType type, Vector3 localPos, Vector3 scale, Material mat, string? name = null)
-    {
-        var o = new SceneObject(name ?? bone.Name + "_mesh", bone);
-        o.Transform.LocalPosition = localPos;
-        o.Transform.LocalScale = scale;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        r.SharedMaterial = mat;
-        return o;
-    }
+    public static SceneObject Part(Transform bone, PrimitiveType type, Vector3 localPos, Vector3 scale, Material mat, string? name = null) =>
+        Shapes.Add(bone, name ?? bone.Name + "_mesh", type, localPos, scale, mat);
 }

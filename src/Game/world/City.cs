@@ -61,6 +61,8 @@ public sealed class CityMap
     public readonly List<string> IndoorNames = new();
     /// <summary>Lines of the street grid: X of the streets that run along Z, and Z of the streets that run along X.</summary>
     public float[] StreetXs = Array.Empty<float>(), StreetZs = Array.Empty<float>();
+    /// <summary>The path agents' graphs: streets and pavements, the harbour's water, the air above the roofs.</summary>
+    public Platform.Navigation.NavGraph? StreetGraph, WaterGraph, AirGraph;
     /// <summary>Counts from the last build.</summary>
     public int RendererCount, VertexCount, ColliderCount;
 
@@ -103,6 +105,7 @@ public static class CityBuilder
         CityStreets.BuildHarbour(city);
         yield return 0.85f;
         city.Finish();
+        CityNavigation.Build(map);
         yield return 1f;
     }
 }
@@ -167,14 +170,13 @@ internal sealed class CityContext
     {
         Root = root; Map = map;
         map.HalfSize = CityLayout.Extent;
-        Cells = new CityMeshCells(CityLayout.Extent);
         SolidRoot = new SceneObject("CityColliders", root).Transform;
         Solids = new CitySolids(SolidRoot, map.Solids);
-        SolidMaterial = new Material(Color.White, "CityVertexColour");
+        // the windows of the window grids on the facades
+        SolidMaterial = new Material(Color.White, "CityVertexColour") { Pattern = CityColors.Windows };
         GlowMaterial = new Material(Color.White, "CityLights") { Unlit = true };
         WaterMaterial = new Material(new Color(0.2f, 0.55f, 0.8f, 0.7f), "CityWater") { Transparent = true };
-        // the windows of the window grids on the facades
-        WindowGrid.Glass = CityColors.Glass; WindowGrid.Lit = CityColors.WindowLit; WindowGrid.Cool = CityColors.WindowCool;
+        Cells = new CityMeshCells(CityLayout.Extent, SolidMaterial, GlowMaterial);
         map.StreetXs = new float[CityLayout.StreetXCount];
         map.StreetZs = new float[CityLayout.StreetZCount];
         for (int i = 0; i < CityLayout.StreetXCount; i++) map.StreetXs[i] = CityLayout.StreetX(i);
@@ -301,7 +303,7 @@ internal sealed class CityContext
     public void Finish()
     {
         var meshRoot = new SceneObject("CityMeshes", Root).Transform;
-        int made = Cells.Flush(meshRoot, SolidMaterial, GlowMaterial);
+        int made = Cells.Flush(meshRoot);
         Map.RendererCount += made;
         Map.ColliderCount += Solids.Count;
         foreach (var r in meshRoot.SceneObject.GetComponentsInChildren<MeshRenderer>(true))

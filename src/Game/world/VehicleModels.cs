@@ -14,17 +14,8 @@ public static class VehicleModels
     static readonly Material Rear = new(new Color(0.8f, 0.08f, 0.05f), "RearLamp") { Emission = new Color(0.5f, 0.02f, 0.02f) };
     static readonly Material Dark = new(new Color(0.16f, 0.17f, 0.18f), "Dark");
 
-    static SceneObject P(Transform parent, string name, PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = pos;
-        o.Transform.LocalScale = scale;
-        if (rot != null) o.Transform.LocalRotation = rot.Value;
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(type);
-        r.SharedMaterial = mat;
-        return o;
-    }
+    static SceneObject P(Transform parent, string name, PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null) =>
+        Shapes.Add(parent, name, type, pos, scale, mat, rot);
 
     static Transform Group(Transform parent, string name, Vector3 pos = default)
     {

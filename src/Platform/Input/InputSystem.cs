@@ -50,6 +50,9 @@ public sealed class AxisDefinition
     /// <summary>0: keys and pad; 1: mouse X movement; 2: mouse Y movement; 3: wheel.</summary>
     public int Kind;
     public PadAxis? Pad;
+    /// <summary>When set, the axis reads these actions instead of <see cref="Negative"/> and <see cref="Positive"/>
+    /// (so rebinding the action moves the axis too).</summary>
+    public InputAction? NegativeAction, PositiveAction;
     public bool InvertPad;
     public float MouseScale = 0.1f;
     internal float value, raw;
@@ -67,6 +70,16 @@ public sealed class InputSystem : IEngineModule
     bool emulatedDown;
     Vector2 emulatedStart;
     readonly HashSet<string> unknownAxesLogged = new();
+
+    /// <summary>The named actions of this engine (defined by the game, bound by the player).</summary>
+    public InputActionTable Actions { get; } = new();
+
+    /// <summary>Asked whenever the game reads a key: true while an open panel or advert owns the keyboard, so the
+    /// game behind it sees no keys, pad buttons or sticks on the movement axes. Set by the UI system's focus stack.</summary>
+    public Func<bool>? KeyboardOwnedElsewhere { get; set; }
+    /// <summary>Sets the gate unless one is set already.</summary>
+    public void SetKeyboardGate(Func<bool> gate) => KeyboardOwnedElsewhere ??= gate;
+    public bool KeyboardCaptured => KeyboardOwnedElsewhere?.Invoke() ?? false;
 
     /// <summary>Emulate a touch from the left mouse button when no real touch exists.</summary>
     public bool EmulateTouchesFromMouse { get; set; } = true;
@@ -129,11 +142,18 @@ public sealed class InputSystem : IEngineModule
                 case 3: target = current.Wheel * a.MouseScale; break;
                 default:
                     target = 0;
+                    if (KeyboardCaptured) break;
+                    if (a.PositiveAction != null || a.NegativeAction != null)
+                    {
+                        if (a.PositiveAction != null && ActionHeld(a.PositiveAction, false, true)) target += 1;
+                        if (a.NegativeAction != null && ActionHeld(a.NegativeAction, false, true)) target -= 1;
+                        break;
+                    }
                     if (Held(a.Positive) || Held(a.AltPositive)) target += 1;
                     if (Held(a.Negative) || Held(a.AltNegative)) target -= 1;
                     break;
             }
-            if (a.Pad is PadAxis pa && current.GamepadConnected)
+            if (a.Pad is PadAxis pa && current.GamepadConnected && !(a.Kind == 0 && KeyboardCaptured))
             {
                 float p = current.PadAxes[(int)pa] * (a.InvertPad ? -1 : 1);
                 if (MathF.Abs(p) > 0.19f && MathF.Abs(p) > MathF.Abs(target)) target = a.Kind == 0 ? p : p * 10f * a.Sensitivity;
@@ -149,13 +169,76 @@ public sealed class InputSystem : IEngineModule
         }
     }
 
-    bool Held(Key k) => k != Key.None && current.Keys[(int)k];
+    bool Held(Key k) => k is > Key.None and < Key.Count && current.Keys[(int)k];
 
-    public bool GetKey(Key k) => Held(k);
-    public bool GetKeyDown(Key k) => k != Key.None && current.Keys[(int)k] && !previous.Keys[(int)k];
-    public bool GetKeyUp(Key k) => k != Key.None && !current.Keys[(int)k] && previous.Keys[(int)k];
-    public bool AnyKey { get { foreach (var b in current.Keys) if (b) return true; return current.MouseButtons[0] || current.MouseButtons[1] || current.MouseButtons[2]; } }
-    public bool AnyKeyDown { get { for (int i = 0; i < current.Keys.Length; i++) if (current.Keys[i] && !previous.Keys[i]) return true; for (int i = 0; i < 3; i++) if (current.MouseButtons[i] && !previous.MouseButtons[i]) return true; return false; } }
+    // the game's reads see no keys while the keyboard belongs to a panel or advert; the UI reads the raw keys
+    public bool GetKey(Key k) => Held(k) && !KeyboardCaptured;
+    public bool GetKeyDown(Key k) => RawKeyDown(k) && !KeyboardCaptured;
+    public bool GetKeyUp(Key k) => RawKeyUp(k) && !KeyboardCaptured;
+    /// <summary>The key as it is, whoever owns the keyboard (for the UI's own shortcuts and text entry).</summary>
+    public bool RawKey(Key k) => Held(k);
+    public bool RawKeyDown(Key k) => k is > Key.None and < Key.Count && current.Keys[(int)k] && !previous.Keys[(int)k];
+    public bool RawKeyUp(Key k) => k is > Key.None and < Key.Count && !current.Keys[(int)k] && previous.Keys[(int)k];
+    public bool AnyKey
+    {
+        get
+        {
+            if (!KeyboardCaptured) foreach (var b in current.Keys) if (b) return true;
+            return current.MouseButtons[0] || current.MouseButtons[1] || current.MouseButtons[2];
+        }
+    }
+    public bool AnyKeyDown
+    {
+        get
+        {
+            if (!KeyboardCaptured) for (int i = 0; i < current.Keys.Length; i++) if (current.Keys[i] && !previous.Keys[i]) return true;
+            for (int i = 0; i < 3; i++) if (current.MouseButtons[i] && !previous.MouseButtons[i]) return true;
+            return false;
+        }
+    }
+
+    // ---- actions ----
+    /// <summary>True while any binding of the action is held (keys and pad buttons not while the keyboard is owned elsewhere).</summary>
+    public bool GetAction(string name) => Actions.Find(name) is { } a && ActionHeld(a, false, true);
+    public bool GetActionDown(string name) => Actions.Find(name) is { } a && ActionDown(a);
+    public bool GetActionUp(string name) => Actions.Find(name) is { } a && ActionUp(a);
+
+    /// <summary>Held state of an action; <paramref name="raw"/> ignores who owns the keyboard, <paramref name="mouse"/>
+    /// counts its mouse buttons.</summary>
+    public bool ActionHeld(InputAction a, bool raw = false, bool mouse = true)
+    {
+        bool keys = raw || !KeyboardCaptured;
+        if (keys)
+        {
+            foreach (var k in a.Keys) if (Held(k)) return true;
+            if (current.GamepadConnected) foreach (var p in a.PadButtons) if (current.PadButtons[(int)p]) return true;
+        }
+        if (mouse) foreach (var b in a.MouseButtons) if (b is >= 0 and < 3 && current.MouseButtons[b]) return true;
+        return false;
+    }
+
+    bool ActionHeldBefore(InputAction a, bool raw, bool mouse)
+    {
+        if (raw || !KeyboardCaptured)
+        {
+            foreach (var k in a.Keys) if (k is > Key.None and < Key.Count && previous.Keys[(int)k]) return true;
+            if (previous.GamepadConnected) foreach (var p in a.PadButtons) if (previous.PadButtons[(int)p]) return true;
+        }
+        if (mouse) foreach (var b in a.MouseButtons) if (b is >= 0 and < 3 && previous.MouseButtons[b]) return true;
+        return false;
+    }
+
+    /// <summary>The action went from not held to held this frame.</summary>
+    public bool ActionDown(InputAction a, bool raw = false, bool mouse = true) => ActionHeld(a, raw, mouse) && !ActionHeldBefore(a, raw, mouse);
+    /// <summary>The action went from held to not held this frame.</summary>
+    public bool ActionUp(InputAction a, bool raw = false, bool mouse = true) => !ActionHeld(a, raw, mouse) && ActionHeldBefore(a, raw, mouse);
+
+    /// <summary>The first bound key that went down this frame (raw), or <see cref="Key.None"/>.</summary>
+    public Key KeyDownOf(InputAction a)
+    {
+        foreach (var k in a.Keys) if (RawKeyDown(k)) return k;
+        return Key.None;
+    }
 
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && current.MouseButtons[b];
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && current.MouseButtons[b] && !previous.MouseButtons[b];
@@ -198,6 +281,10 @@ public static class Input
     public static bool GetKey(Key k) => System.GetKey(k);
     public static bool GetKeyDown(Key k) => System.GetKeyDown(k);
     public static bool GetKeyUp(Key k) => System.GetKeyUp(k);
+    public static InputActionTable Actions => System.Actions;
+    public static bool GetAction(string name) => System.GetAction(name);
+    public static bool GetActionDown(string name) => System.GetActionDown(name);
+    public static bool GetActionUp(string name) => System.GetActionUp(name);
     public static bool AnyKey => System.AnyKey;
     public static bool AnyKeyDown => System.AnyKeyDown;
     public static bool GetMouseButton(int b) => System.GetMouseButton(b);
@@ -214,50 +301,4 @@ public static class Input
     public static bool GetPadButton(PadButton b) => System.GetPadButton(b);
     public static bool GetPadButtonDown(PadButton b) => System.GetPadButtonDown(b);
     public static float GetPadAxis(PadAxis a) => System.GetPadAxis(a);
-}
-
-/// <summary>Input for tests and replays: keys and buttons pressed, held and released by script.</summary>
-public sealed class ScriptedInput : IInputSource
-{
-    readonly HashSet<Key> held = new();
-    readonly HashSet<Key> tapOnce = new();
-    readonly bool[] buttons = new bool[3];
-    readonly bool[] clickOnce = new bool[3];
-    readonly bool[] releaseButtonNext = new bool[3];
-    Vector2 mouse;
-    float wheel;
-    readonly List<char> typed = new();
-
-    public Vector2 MousePosition => mouse;
-
-    /// <summary>Presses a key for exactly one frame.</summary>
-    public ScriptedInput Press(Key k) { tapOnce.Add(k); return this; }
-    public ScriptedInput Hold(Key k) { held.Add(k); return this; }
-    public ScriptedInput Release(Key k) { held.Remove(k); return this; }
-    public ScriptedInput ReleaseAll() { held.Clear(); Array.Clear(buttons); return this; }
-    public ScriptedInput Move(Vector2 position) { mouse = position; return this; }
-    public ScriptedInput MouseDown(int button = 0) { buttons[button] = true; return this; }
-    public ScriptedInput MouseUp(int button = 0) { buttons[button] = false; return this; }
-    /// <summary>Mouse down this frame and up the next, at the given position.</summary>
-    public ScriptedInput Click(Vector2 position, int button = 0) { mouse = position; clickOnce[button] = true; return this; }
-    public ScriptedInput Scroll(float notches) { wheel += notches; return this; }
-    public ScriptedInput Type(string text) { typed.AddRange(text); return this; }
-
-    public void Fill(InputFrame f)
-    {
-        // the script owns the whole keyboard: a key is down exactly while it is held or tapped this frame
-        Array.Clear(f.Keys);
-        foreach (var k in held) f.Keys[(int)k] = true;
-        foreach (var k in tapOnce) f.Keys[(int)k] = true;
-        tapOnce.Clear();
-        for (int b = 0; b < 3; b++)
-        {
-            if (releaseButtonNext[b]) { f.MouseButtons[b] = buttons[b]; releaseButtonNext[b] = false; }
-            else f.MouseButtons[b] = buttons[b];
-            if (clickOnce[b]) { f.MouseButtons[b] = true; clickOnce[b] = false; releaseButtonNext[b] = true; }
-        }
-        f.MousePosition = mouse;
-        f.Wheel = wheel; wheel = 0;
-        f.Typed.AddRange(typed); typed.Clear();
-    }
 }

@@ -123,8 +123,8 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
         if (notify) OnValueChanged.Invoke(v);
     }
 
-    public override void OnPointerDown(PointerEvent e) { base.OnPointerDown(e); if (IsInteractable()) SetFromPointer(e.Position); }
-    public void OnDrag(PointerEvent e) { if (IsInteractable()) SetFromPointer(e.Position); }
+    public override void OnPointerDown(PointerEvent e) { base.OnPointerDown(e); if (IsInteractable() && e.Button == 0) SetFromPointer(e.Position); }
+    public void OnDrag(PointerEvent e) { if (IsInteractable() && e.Button == 0) SetFromPointer(e.Position); }
     public void OnPointerClick(PointerEvent e) { }
 
     void SetFromPointer(Vector2 p)
@@ -221,7 +221,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
             else if (ch == '\n' || ch == '\r') { EndEdit(); return; }
             else if (!char.IsControl(ch)) Text = text + ch;
         }
-        if (Input.Input.GetKeyDown(Key.Backspace) && text.Length > 0 && !typedBackspace) Text = text[..^1];
-        if (Input.Input.GetKeyDown(Key.Enter) || Input.Input.GetKeyDown(Key.KeypadEnter)) EndEdit();
+        // the field reads the keys as they are: a panel owning the keyboard does not stop typing into its own field
+        var input = Input.Input.System;
+        if (input.RawKeyDown(Key.Backspace) && text.Length > 0 && !typedBackspace) Text = text[..^1];
+        if (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.KeypadEnter)) EndEdit();
     }
 }

@@ -9,28 +9,23 @@ namespace Platform.Ui;
 /// The event system: finds the topmost UI target under the pointer each frame and routes pointer down, up,
 /// click, drag, enter and exit to it (each to the nearest object at or above the hit that handles it).
 /// </summary>
-public sealed class UiSystem : IEngineModule
+public sealed partial class UiSystem : IEngineModule
 {
     readonly List<Canvas> canvases = new(8);
     readonly List<Canvas> roots = new(8);
     bool rootsDirty = true;
-    readonly PointerEvent ev = new();
-    SceneObject? hovered, pressed, dragging;
-    bool dragStarted;
-    Vector2 pressPosition;
 
     public static UiSystem Of(GameEngine e) => e.GetOrAddModule(static () => new UiSystem());
 
-    /// <summary>The control pressed last (kept after release).</summary>
-    public SceneObject? LastPressed { get; private set; }
-    /// <summary>The topmost UI target under the pointer this frame, if any.</summary>
-    public SceneObject? PointerTarget { get; private set; }
-    /// <summary>True while the pointer is over a UI target (gameplay input should leave it alone).</summary>
-    public bool PointerOverUi => PointerTarget != null;
+    public UiSystem()
+    {
+        keyboardGate = () => KeyboardCapturedNow;
+        // the engine makes its input before its UI; the frame's first routing picks it up otherwise
+        if (GameEngine.HasCurrent) GameEngine.Current.GetModule<InputSystem>()?.SetKeyboardGate(keyboardGate);
+    }
+
     /// <summary>The input field receiving typed text.</summary>
     public InputField? Focused { get; internal set; }
-    /// <summary>Pointer must move this far (pixels) before a drag begins.</summary>
-    public float DragThreshold = 6f;
 
     /// <summary>Root canvases in drawing order (lowest sort order first).</summary>
     public IReadOnlyList<Canvas> RootCanvases
@@ -147,7 +142,7 @@ public sealed class UiSystem : IEngineModule
         for (int i = 0; i < kids.Count; i++) Visit(kids[i], p, blocks, ref best);
     }
 
-    static T? Handler<T>(SceneObject? start, out SceneObject? owner) where T : class
+    internal static T? Handler<T>(SceneObject? start, out SceneObject? owner) where T : class
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
@@ -157,76 +152,6 @@ public sealed class UiSystem : IEngineModule
         }
         owner = null;
         return null;
-    }
-
-    // ---- routing ----
-    void IEngineModule.BeginFrame()
-    {
-        var input = Input.Input.System;
-        Vector2 pos; bool down, up, held;
-        if (input.Current.Touches.Count > 0)
-        {
-            var t = input.Current.Touches[0];
-            pos = t.Position; down = t.Phase == TouchPhase.Began; up = t.Phase is TouchPhase.Ended or TouchPhase.Canceled; held = !up;
-        }
-        else
-        {
-            pos = input.MousePosition; down = input.GetMouseButtonDown(0); up = input.GetMouseButtonUp(0); held = input.GetMouseButton(0);
-        }
-
-        var hit = Raycast(pos);
-        PointerTarget = hit?.SceneObject;
-        ev.Position = pos; ev.Delta = input.MouseDelta; ev.Button = 0; ev.Target = PointerTarget;
-
-        // enter / exit
-        var enter = Handler<IPointerEnterHandler>(PointerTarget, out var enterOwner);
-        if (enterOwner != hovered)
-        {
-            if (hovered.Exists()) Handler<IPointerExitHandler>(hovered, out _)?.OnPointerExit(ev);
-            hovered = enterOwner;
-            enter?.OnPointerEnter(ev);
-        }
-
-        if (down)
-        {
-            if (Focused != null && (PointerTarget == null || !PointerTarget.Transform.IsChildOf(Focused.Transform))) Focused.EndEdit();
-            var h = Handler<IPointerDownHandler>(PointerTarget, out var downOwner);
-            Handler<IPointerClickHandler>(PointerTarget, out var clickOwner);
-            pressed = clickOwner ?? downOwner;
-            pressPosition = pos;
-            ev.PressPosition = pos; ev.PressedObject = pressed;
-            h?.OnPointerDown(ev);
-            // a control that cannot be used (not interactable here or in a group above) is not remembered
-            if (pressed != null && (Handler<Selectable>(pressed, out var selOwner) is not { } sel || selOwner != pressed || sel.IsInteractable()))
-                LastPressed = pressed;
-            Handler<IDragHandler>(PointerTarget, out dragging);
-            dragStarted = false;
-        }
-
-        if (held && dragging.Exists())
-        {
-            if (!dragStarted && Vector2.Distance(pos, pressPosition) >= DragThreshold)
-            {
-                dragStarted = true; ev.Dragging = true; ev.DraggedObject = dragging;
-                Handler<IBeginDragHandler>(dragging, out _)?.OnBeginDrag(ev);
-            }
-            if (dragStarted && ev.Delta != Vector2.Zero) Handler<IDragHandler>(dragging, out _)?.OnDrag(ev);
-        }
-
-        if (up)
-        {
-            if (pressed.Exists()) Handler<IPointerUpHandler>(pressed, out _)?.OnPointerUp(ev);
-            if (dragging.Exists() && dragStarted) Handler<IEndDragHandler>(dragging, out _)?.OnEndDrag(ev);
-            var click = Handler<IPointerClickHandler>(PointerTarget, out var clickOwner);
-            if (click != null && clickOwner == pressed && pressed.Exists()) { ev.ClickCount = 1; click.OnPointerClick(ev); }
-            pressed = null; dragging = null; dragStarted = false; ev.Dragging = false;
-        }
-
-        if (Focused != null)
-        {
-            if (!Focused.IsActiveAndEnabled) Focused = null;
-            else Focused.Feed(input.TypedThisFrame);
-        }
     }
 
     /// <summary>The centre of a named, active UI element on the screen, if there is one.</summary>

@@ -54,7 +54,6 @@ public sealed class CraftFixture : IDisposable
         Marevik.BoatController.Instance = null; Marevik.Gasoline.Instance = null; Marevik.GunController.Instance = null;
         Marevik.BoatCanvas.Instance = null; Marevik.BoatSystemManager.Instance = null; Marevik.RadarSystem.Instance = null;
         Marevik.SimpleJoystick.Instance = null;
-        Rotavel.RadarSystem.waiting.Clear(); Marevik.RadarSystem.waiting.Clear();
         Cursor.LockState = CursorLock.None; Cursor.Visible = true;
     }
 
@@ -80,6 +79,11 @@ public sealed class CraftFixture : IDisposable
         trig.IsTrigger = true; trig.Center = new Vector3(SeaX + 150, SeaLevel - 4, 0); trig.Size = new Vector3(300, 9, 300);
         SeaSurface = Solid("SeaSurface", new Vector3(SeaX + 150, SeaLevel - 1, 0), new Vector3(300, 2, 300), "Water", CraftLayers.SeaSurface, friction: 0);
         SeaSurface.AddComponent<Marevik.WaterEffect>().splashParticle = T.Splash;
+
+        // the enemies' graphs: the sky at 40 m, the sea at its surface
+        var nav = Platform.Navigation.NavSystem.Of(GameEngine.Current);
+        nav.Register(Grid("air", -400, -400, 400, 800, 20, 40, Platform.Navigation.NavArea.Air));
+        nav.Register(Grid("water", SeaX + 10, -140, SeaX + 290, 140, 20, SeaLevel, Platform.Navigation.NavArea.Water));
 
         var gmObj = new SceneObject("Game_Manager");
         var canvasRoot = new SceneObject("Hud");
@@ -122,6 +126,23 @@ public sealed class CraftFixture : IDisposable
             b.Transform.Position = o.BoatAt;
         }
         o.Tweak?.Invoke(this);
+    }
+
+    static Platform.Navigation.NavGraph Grid(string name, float x0, float z0, float x1, float z1, float step, float y, Platform.Navigation.NavArea area)
+    {
+        var g = new Platform.Navigation.NavGraph(name) { SnapDistance = 400 };
+        int nx = (int)((x1 - x0) / step) + 1, nz = (int)((z1 - z0) / step) + 1;
+        var id = new int[nx, nz];
+        for (int i = 0; i < nx; i++) for (int j = 0; j < nz; j++) id[i, j] = g.AddNode(new Vector3(x0 + i * step, y, z0 + j * step));
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                if (i + 1 < nx) g.Connect(id[i, j], id[i + 1, j], area);
+                if (j + 1 < nz) g.Connect(id[i, j], id[i, j + 1], area);
+                if (i + 1 < nx && j + 1 < nz) g.Connect(id[i, j], id[i + 1, j + 1], area);
+            }
+        g.Build();
+        return g;
     }
 
     static SceneObject Canvas(string name, Transform parent)

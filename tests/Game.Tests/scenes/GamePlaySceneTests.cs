@@ -287,6 +287,6 @@ public sealed class GamePlaySceneTests : IDisposable
         var names = SceneObject.FindObjectsOfType<Platform.Ui.Button>(includeInactive: true).Select(b => b.SceneObject.Name).ToList();
         Assert.True(names.Count > 30);
         Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.All(SceneObject.FindObjectsOfType<Platform.Ui.Button>(includeInactive: true), b => Assert.NotNull(b.GetComponent<KeyShortcut>()));
+        Assert.All(SceneObject.FindObjectsOfType<Platform.Ui.Button>(includeInactive: true), b => Assert.NotNull(b.GetComponent<Platform.Ui.KeyShortcut>()));
     }
 }

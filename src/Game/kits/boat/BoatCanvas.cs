@@ -39,8 +39,7 @@ public sealed class BoatCanvas : Component
 
     public override void OnUpdate()
     {
-        // TODO(input actions): the camera switch from the game's action table once it exists.
-        if (Platform.Input.Input.GetKeyUp(Platform.Input.Key.C) && BoatSystemManager.Instance?.controllerType == ControllerType.KeyboardMouse)
+        if (OpenCity.GameInput.Up(OpenCity.GameInput.CraftCamera) && BoatSystemManager.Instance?.controllerType == ControllerType.KeyboardMouse)
             Click_Button_CameraSwitch();
     }
 

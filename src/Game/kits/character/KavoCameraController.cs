@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
+using OpenCity;
 using Platform.Input;
 
 namespace KavoTPS;
@@ -46,9 +47,9 @@ public class KavoCameraController : Component
         float dt = Time.UnscaledDeltaTime;
         if (Time.TimeScale > 0)
         {
-            if (Input.GetKey(Key.Q)) yaw -= keyTurnSpeed * dt;
-            if (Input.GetKey(Key.E)) yaw += keyTurnSpeed * dt;
-            if (Input.GetMouseButton(1))
+            if (GameInput.Held(GameInput.LookLeft)) yaw -= keyTurnSpeed * dt;
+            if (GameInput.Held(GameInput.LookRight)) yaw += keyTurnSpeed * dt;
+            if (GameInput.Held(GameInput.Look))
             {
                 yaw += Input.GetAxis("Mouse X") * mouseTurnSpeed;
                 pitch = MathX.Clamp(pitch - Input.GetAxis("Mouse Y") * mouseTurnSpeed, -10f, 60f);

@@ -30,8 +30,8 @@ public sealed class SimpleVehicleDrive : Component
     public bool collide = true;
     /// <summary>Obstacles lower than this (kerbs, the ground) do not stop it.</summary>
     public float clearance = 0.35f;
-    /// <summary>Layers that stop it.</summary>
-    public int collisionMask = ~(1 << Layers.IgnoreRaycast);
+    /// <summary>Layers that stop it (not the character on foot, nor what ignores rays).</summary>
+    public int collisionMask = ~((1 << Layers.IgnoreRaycast) | (1 << OpenCity.GameLayers.Character));
 
     [NotCopied] float speed;
     [NotCopied] BoxCollider? box;
@@ -57,8 +57,8 @@ public sealed class SimpleVehicleDrive : Component
         float up = 0;
         if (useInput && kind == SimpleDriveKind.Air)
         {
-            if (Keys.GetKey(Key.Space)) up += 1;
-            if (Keys.GetKey(Key.C) || Keys.GetKey(Key.LeftControl)) up -= 1;
+            if (GameInput.Held(GameInput.Climb)) up += 1;
+            if (GameInput.Held(GameInput.Sink)) up -= 1;
         }
         Drive(v, h, up, dt);
     }

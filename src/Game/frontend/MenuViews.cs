@@ -1,4 +1,3 @@
-using System.Globalization;
 using Platform.Engine;
 using Platform.Storage;
 using Platform.Ui;
@@ -46,45 +45,6 @@ public sealed class LevelLockView : Component
     }
 }
 
-/// <summary>Mirrors a slider's value on its fill and handle.</summary>
-public sealed class SliderVisual : Component
-{
-    public Slider? Target;
-
-    public override void OnUpdate()
-    {
-        if (!Target.Exists()) return;
-        float v = Target.NormalizedValue;
-        if (Target.Fill != null) Target.Fill.FillAmount = v;
-        if (Target.Handle != null) Target.Handle.AnchorMin = Target.Handle.AnchorMax = new System.Numerics.Vector2(v, 0.5f);
-    }
-}
-
-/// <summary>Shows the loading fill as a percentage.</summary>
-public sealed class LoadingPercent : Component
-{
-    public Image? Fill;
-    public UiText? Text;
-    int shown = -1;
-    static readonly string[] Cache = BuildCache();
-
-    static string[] BuildCache()
-    {
-        var a = new string[101];
-        for (int i = 0; i <= 100; i++) a[i] = i.ToString(CultureInfo.InvariantCulture) + "%";
-        return a;
-    }
-
-    public override void OnUpdate()
-    {
-        if (Fill == null || Text == null) return;
-        int p = (int)MathF.Round(Fill.FillAmount * 100);
-        if (p == shown) return;
-        shown = p;
-        Text.Text = Cache[Math.Clamp(p, 0, 100)];
-    }
-}
-
 /// <summary>Shows the stored player name whenever the profile card opens.</summary>
 public sealed class ProfileNameView : Component
 {
@@ -95,13 +55,6 @@ public sealed class ProfileNameView : Component
         var name = Prefs.GetString(PlayerPrefIntlizer.NameSet);
         Text.Text = name.Length > 0 ? name : "Player";
     }
-}
-
-/// <summary>Turns a 3D object slowly (showcase props).</summary>
-public sealed class SlowSpin : Component
-{
-    public float DegreesPerSecond = 20f;
-    public override void OnUpdate() => Transform.Rotate(new System.Numerics.Vector3(0, DegreesPerSecond * Time.DeltaTime, 0), Space.World);
 }
 
 /// <summary>Keeps one object shown exactly while another is (an extra button that belongs with the buy button).</summary>
