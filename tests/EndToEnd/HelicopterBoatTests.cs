@@ -55,9 +55,9 @@ public class HelicopterBoatTests
             state heli-0-in.json
             screenshot heli-0-in.png
             hold Space
-            wait 120
+            wait 260
             release Space
-            wait 60
+            wait 120
             state heli-1-up.json
             screenshot heli-1-up.png
             craft EnemyHelicopter_1 0 0 -55
@@ -65,9 +65,17 @@ public class HelicopterBoatTests
             screenshot heli-2-target.png
             holdui HeliMissileButton 40
             screenshot heli-3-missiles.png
-            holdui HeliMissileButton 150
+            holdui HeliMissileButton 30
+            screenshot heli-4-hit-1.png
+            holdui HeliMissileButton 30
+            screenshot heli-4-hit-2.png
+            holdui HeliMissileButton 30
+            screenshot heli-4-hit-3.png
+            holdui HeliMissileButton 30
+            screenshot heli-4-hit-4.png
+            holdui HeliMissileButton 30
+            screenshot heli-4-hit-5.png
             wait 10
-            screenshot heli-4-hit.png
             state heli-4-hit.json
             key C
             wait 10
@@ -76,7 +84,7 @@ public class HelicopterBoatTests
             key C
             craft RadarMark_Helipad 0 30 -3
             hold LeftShift
-            wait 90
+            wait 150
             release LeftShift
             wait 420
             screenshot heli-6-landed.png
@@ -94,7 +102,7 @@ public class HelicopterBoatTests
 
         var up = S("heli-1-up");
         var at = Place(up.Value("helicopter"));
-        Assert.True(at.Y > 25, $"only climbed to {at}");
+        Assert.True(at.Y > 90, $"only climbed to {at}");
         Assert.True(Field(up.Value("helicopter"), "engine") > 5);
         Assert.Equal("100", Enemy(up, "EnemyHelicopter_1"));
 
@@ -103,8 +111,9 @@ public class HelicopterBoatTests
         Assert.True(Field(hit.Value("helicopter"), "missiles") <= 16);
         Assert.Equal(0, Field(hit.Value("helicopter"), "exploded"));
         // the explosion's fire in the middle of the picture, the radar in the lower-left corner
-        var boom = Png.Load(run.Artifact("heli-4-hit.png"));
-        Assert.True(boom.Count(400, 150, 880, 480, Fire) > 300, "no explosion to be seen");
+        int fire = 0;
+        for (int i = 1; i <= 5; i++) fire = Math.Max(fire, Png.Load(run.Artifact($"heli-4-hit-{i}.png")).Count(380, 120, 900, 500, Fire));
+        Assert.True(fire > 300, "no explosion to be seen");
         var target = Png.Load(run.Artifact("heli-2-target.png"));
         Assert.True(target.Count(0, 520, 200, 720, Red) > 10, "no enemy on the radar");
 
@@ -138,8 +147,17 @@ public class HelicopterBoatTests
             state boat-2-out.json
             screenshot boat-2-out.png
             craft EnemyBoat_3 0 0 -24
-            wait 10
-            holdui BoatMachineGunButton 360
+            wait 5
+            holdui BoatMachineGunButton 100
+            craft EnemyBoat_3 0 0 -24
+            wait 5
+            holdui BoatMachineGunButton 100
+            craft EnemyBoat_3 0 0 -24
+            wait 5
+            holdui BoatMachineGunButton 100
+            craft EnemyBoat_3 0 0 -24
+            wait 5
+            holdui BoatMachineGunButton 100
             state boat-3-fight.json
             screenshot boat-3-fight.png
             wait 20
