@@ -35,6 +35,7 @@ public sealed class BoatController : Component
     [NotCopied] Quaternion levelPending = Quaternion.Identity;
     [NotCopied] bool exploded;
     [NotCopied] int shownSpeed = -1;
+    [NotCopied] bool saidNoFuel;
 
     public float CurrentSpeed => rb == null ? 0 : rb.Velocity.Length() * 3.6f;
     public float MoveInput => moveInput;
@@ -77,6 +78,11 @@ public sealed class BoatController : Component
         var spin = rb.AngularVelocity - spinGiven / (1 + rb.AngularDrag * dt);
         spinGiven = Vector3.Zero;
         var fuel = Gasoline.Instance;
+        if (fuel == null && !saidNoFuel)
+        {
+            saidNoFuel = true;
+            Log.Warning($"BoatController '{Name}': no fuel store (Gasoline) in the scene; the motor does nothing.");
+        }
         bool fuelled = fuel != null && fuel.CurrentFuel > 0;
         if (fuelled && onWater)
         {

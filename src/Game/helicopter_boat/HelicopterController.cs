@@ -169,13 +169,22 @@ public sealed class HelicopterController : Component
     public void MotorUpdate(float value)
     {
         var fuel = Gasoline.Instance;
-        if (fuel == null || fuel.CurrentFuel <= 0) return;
+        if (fuel == null) { NoFuelStore(); return; }
+        if (fuel.CurrentFuel <= 0) return;
         float was = EffectiveHeight;
         EffectiveHeight = value;
         if (value <= 0 && was < 200) EffectiveHeight = 0;
         EngineForce = value / 10f;
         Particle_Motor_Left?.Play();
         Particle_Motor_Right?.Play();
+    }
+
+    [NotCopied] bool saidNoFuel;
+    void NoFuelStore()
+    {
+        if (saidNoFuel) return;
+        saidNoFuel = true;
+        Log.Warning($"HelicopterController '{Name}': no fuel store (Gasoline) in the scene; the throttle does nothing.");
     }
 
     public void GetDamage(int damage)

@@ -53,4 +53,25 @@ public class PickupTests
         Assert.Equal(shown, f.BoatMode.Canvas.Text_CurrentFuel!.Text);
         Assert.Equal(fuel, f.BoatMode.Canvas.Slider_CurrentFuel!.Value, 1);
     }
+
+    [Fact]
+    public void CraftWithoutAFuelStoreSayItOnceAndGoNowhere()
+    {
+        using var f = new CraftFixture(new() { Helicopter = true, Boat = true });
+        SceneObject.Destroy(Rotavel.Gasoline.Instance!);
+        SceneObject.Destroy(Marevik.Gasoline.Instance!);
+        f.Host.Tick(2);
+        Assert.Null(Rotavel.Gasoline.Instance);
+        f.Throttle.Value = 100;
+        f.Throttle.Value = 120;
+        f.Boat!.useInput = false;
+        f.Boat.SetInput(1, 1);
+        var at = f.Boat.Transform.Position;
+        f.Seconds(2f);
+        Assert.Equal(0, f.Heli!.EngineForce);
+        Assert.True(f.Heli.IsOnGround);
+        Assert.True(Vector3.Distance(at, f.Boat.Transform.Position) < 0.3f);
+        Assert.Single(f.Host.Log.Lines, l => l.Message.Contains("HelicopterController") && l.Message.Contains("no fuel store"));
+        Assert.Single(f.Host.Log.Lines, l => l.Message.Contains("BoatController") && l.Message.Contains("no fuel store"));
+    }
 }
