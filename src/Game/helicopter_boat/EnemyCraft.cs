@@ -11,7 +11,7 @@ namespace Rotavel
         public List<Collider?> colliders = new();
         public SceneObject? PrefebTointiate;
 
-        static readonly DebrisSpec debris = new(5, 20, 0, 5, 15, 2, 4, -5, 5, 15f);
+        static readonly DebrisThrow debris = new(5, 20, 0, 5, 15, 2, 4, -5, 5, 15f);
 
         public override void OnEnable() => PrefebTointiate = Game_Manager._Instance?.HelicopterEnemyPrefeb ?? PrefebTointiate;
 
@@ -19,7 +19,7 @@ namespace Rotavel
         protected override float AimHeight => 5f;
         protected override bool HoldFire(float distance) => false;
         protected override IReadOnlyList<Collider?> Debris => colliders;
-        protected override DebrisSpec DebrisTable => debris;
+        protected override DebrisThrow DebrisTable => debris;
         protected override void LeaveRadar() => RadarSystem.Instance?.RemoveTarget(SceneObject);
         protected override void AfterDeath() => StartSequence(delayintiate());
 
@@ -50,7 +50,7 @@ namespace Marevik
         public Platform.Engine.Transform? PositionToSpwn;
         [NotCopied] readonly List<Collider?> colliders = new();
 
-        static readonly DebrisSpec debris = new(25, 100, 2, 5, 15, 2, 4, -5, 5, 5f);
+        static readonly DebrisThrow debris = new(25, 100, 2, 5, 15, 2, 4, -5, 5, 5f);
 
         public override void OnEnable()
         {
@@ -71,7 +71,7 @@ namespace Marevik
         protected override float AimHeight => 3f;
         protected override bool HoldFire(float distance) => distance <= 30f;
         protected override IReadOnlyList<Collider?> Debris => colliders;
-        protected override DebrisSpec DebrisTable => debris;
+        protected override DebrisThrow DebrisTable => debris;
         protected override void LeaveRadar() => RadarSystem.Instance?.RemoveTarget(SceneObject);
 
         protected override void AfterDeath()
@@ -102,7 +102,7 @@ namespace Marevik
         [NotCopied] bool isExploded;
         [NotCopied] readonly List<Rigidbody> bodies = new();
 
-        static readonly DebrisSpec debris = new(4, 15, 0, 4, 10, 1, 2, -4, 4, 10f);
+        static readonly DebrisThrow debris = new(4, 15, 0, 4, 10, 1, 2, -4, 4, 10f);
 
         public bool IsExploded => isExploded;
 

@@ -9,7 +9,7 @@ namespace OpenCity.HelicopterBoat;
 
 /// <summary>How debris flies: explosion strength, centre drop, radius and upward lift (whole numbers, upper bound
 /// excluded), spin per axis and how long the pieces stay.</summary>
-public readonly record struct DebrisSpec(int fMin, int fMax, float below, int rMin, int rMax, int uMin, int uMax, int tMin, int tMax, float life);
+public readonly record struct DebrisThrow(int fMin, int fMax, float below, int rMin, int rMax, int uMin, int uMax, int tMin, int tMax, float life);
 
 /// <summary>
 /// An enemy craft of either kit: patrols while the player is away, turns its launcher and fires inaccurate
@@ -46,7 +46,7 @@ public abstract class KitEnemy : Component
     protected abstract float AimHeight { get; }
     protected abstract bool HoldFire(float distance);
     protected abstract IReadOnlyList<Collider?> Debris { get; }
-    protected abstract DebrisSpec DebrisTable { get; }
+    protected abstract DebrisThrow DebrisTable { get; }
     protected abstract void LeaveRadar();
     protected abstract void AfterDeath();
 
@@ -125,7 +125,7 @@ public abstract class KitEnemy : Component
     /// Turns every body of the hierarchy but the root's into loose debris: set free of the root, thrown and spun,
     /// cleared after a while. The root stays, unseen, to carry on with what follows the death.
     /// </summary>
-    public static void BreakApart(SceneObject root, DebrisSpec t, List<Rigidbody> scratch)
+    public static void BreakApart(SceneObject root, DebrisThrow t, List<Rigidbody> scratch)
     {
         scratch.Clear();
         root.CollectInChildren(scratch, true);
