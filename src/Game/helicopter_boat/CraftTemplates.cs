@@ -38,8 +38,10 @@ public sealed class CraftTemplates
             PickupClip = Platform.Audio.Synth.Tone("Pickup", 880, 0.2f), SplashClip = Platform.Audio.Synth.Burst("Splash", 0.5f, 6f, 0.6f, 3),
             BoomClip = Platform.Audio.Synth.Burst("Boom", 0.9f, 4f),
         };
-        t.Explosion = Burst("Explosion", new Color(1f, 0.6f, 0.15f), new Color(0.25f, 0.22f, 0.2f, 0), 70, 9f, 1.4f, 1.1f, 3f);
-        t.BigExplosion = Burst("BigExplosion", new Color(1f, 0.55f, 0.1f), new Color(0.2f, 0.2f, 0.2f, 0), 160, 14f, 2.4f, 1.6f, 4f);
+        t.Explosion = Burst("Explosion", new Color(1f, 0.6f, 0.15f), new Color(0.55f, 0.12f, 0.04f, 0), 50, 7f, 1.3f, 0.8f, 3f);
+        Fireball(t.Explosion, 1f);
+        t.BigExplosion = Burst("BigExplosion", new Color(1f, 0.55f, 0.1f), new Color(0.55f, 0.12f, 0.04f, 0), 110, 11f, 2.2f, 1.2f, 4f);
+        Fireball(t.BigExplosion, 1.8f);
         t.Sparks = Burst("Sparks", new Color(1f, 0.9f, 0.5f), new Color(1f, 0.4f, 0.1f, 0), 14, 6f, 0.25f, 0.35f, 1f);
         t.Splash = Burst("Splash", new Color(0.9f, 0.95f, 1f), new Color(0.6f, 0.8f, 1f, 0), 60, 8f, 1.2f, 1.2f, 3f, gravity: 1f, spread: 35);
         t.Splash.Transform.Rotation = MathX.Euler(-90, 0, 0);
@@ -96,6 +98,19 @@ public sealed class CraftTemplates
         p.SpreadAngle = spread; p.GravityModifier = gravity; p.Duration = 0.1f;
         o.AddComponent<EffectTimer>().seconds = clearAfter;
         return o;
+    }
+
+    /// <summary>A burning core that glows over what is behind it, and smoke that rises and spreads after it.</summary>
+    static void Fireball(SceneObject fx, float size)
+    {
+        var core = fx.GetComponent<ParticleSystem>()!;
+        core.Additive = true; core.EmitInSphere = true; core.Drag = 2.5f; core.EmitRadius = 0.5f * size; core.EndSize = core.StartSize * 2f; core.Jitter = 0.35f;
+        var smoke = new SceneObject("Smoke", fx.Transform);
+        var p = smoke.AddComponent<ParticleSystem>();
+        p.Loop = false; p.PlayOnAwake = true; p.EmissionRate = 0; p.Duration = 0.1f; p.BurstCount = (int)(26 * size); p.MaxParticles = p.BurstCount;
+        p.StartLifetime = 2.4f; p.StartSpeed = 2.2f * size; p.StartSize = 1.3f * size; p.EndSize = 4f * size; p.EmitInSphere = true;
+        p.EmitRadius = 0.8f * size; p.Drag = 1.2f; p.GravityModifier = -0.12f; p.Jitter = 0.35f; p.SpreadAngle = 80;
+        p.StartColor = new Color(0.25f, 0.23f, 0.22f, 0.85f); p.EndColor = new Color(0.45f, 0.44f, 0.43f, 0f);
     }
 
     static SceneObject Bullet(string name, float mass, bool boat, CraftTemplates t)
