@@ -146,18 +146,42 @@ public class HelicopterBoatTests
             wait 30
             state boat-2-out.json
             screenshot boat-2-out.png
-            craft EnemyBoat_3 0 0 -24
-            wait 5
-            holdui BoatMachineGunButton 100
-            craft EnemyBoat_3 0 0 -24
-            wait 5
-            holdui BoatMachineGunButton 100
-            craft EnemyBoat_3 0 0 -24
-            wait 5
-            holdui BoatMachineGunButton 100
-            craft EnemyBoat_3 0 0 -24
-            wait 5
-            holdui BoatMachineGunButton 100
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
+            craft EnemyBoat_3 0 0 -20
+            wait 3
+            holdui BoatMachineGunButton 40
             state boat-3-fight.json
             screenshot boat-3-fight.png
             wait 20
@@ -196,7 +220,9 @@ public class HelicopterBoatTests
         var fight = S("boat-3-fight");
         Assert.Equal("dead", Enemy(fight, "EnemyBoat_3"));
         Assert.True(Field(fight.Value("boat"), "bullets") < 240 - 20);
+        // the gun's bullets sank it: no missile was fired
         Assert.True(Field(fight.Value("boat"), "health") > 0);
+        Assert.Equal(20, Field(fight.Value("boat"), "missiles"));
 
         float before = Field(S("boat-4-before-fuel").Value("boat"), "fuel");
         var fuel = S("boat-5-fuel");

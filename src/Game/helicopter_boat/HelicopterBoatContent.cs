@@ -55,7 +55,6 @@ public static class HelicopterBoatContent
             var k = c?.GetComponent<KavoTPS.KavoCharacterController>();
             if (k == null) continue;
             k.groundMask &= ~CraftLayers.SeaSurfaceMask;
-            k.collisionMask &= ~CraftLayers.SeaSurfaceMask;
         }
 
         BuildEnemies(gm, map, t, heliRoot, boatRoot);
@@ -161,7 +160,7 @@ public static class HelicopterBoatContent
     {
         var root = new SceneObject("RadarMarks");
         float y = map.WaterLevel;
-        Vector3[] rocks = { new(-60, y, 225), new(110, y, 258), new(-170, y, 235) };
+        Vector3[] rocks = { new(-60, y, 225), new(-110, y, 272), new(-170, y, 235) };
         for (int i = 0; i < rocks.Length; i++)
         {
             var r = new SceneObject("HarbourRock_" + (i + 1), root.Transform) { Tag = "Ground" };
@@ -171,6 +170,8 @@ public static class HelicopterBoatContent
             var c = r.AddComponent<BoxCollider>();
             c.Size = new Vector3(6, 5, 5); c.Center = new Vector3(0, -0.5f, 0);
             r.AddComponent<Marevik.NaturalAI>();
+            // the enemy boats steer round it
+            map.WaterGraph?.AddCircleObstacle(rocks[i], 6f);
             r.AddComponent<Marevik.RadarItem>().TargetType = Marevik.RadarTargetType.Natural;
         }
         void Mark(string name, Vector3 at)
