@@ -49,7 +49,9 @@ public static partial class CoreContent
                 body.IsKinematic = true;
             }
             var spin = model.FindDeep("MainRotor");
-            if (drive)
+            // the helicopter and the boat get their own flight and hull controllers from their subsystem
+            bool standIn = k.Type is not (VehicleType.Helicopter or VehicleType.Boat);
+            if (drive && standIn)
             {
                 var d = t.AddComponent<SimpleVehicleDrive>();
                 d.kind = k.Drive;
@@ -63,13 +65,20 @@ public static partial class CoreContent
                 var tail = model.FindDeep("TailRotor");
                 if (tail != null) tail.SceneObject.AddComponent<Spin>().degreesPerSecond = new Vector3(1440, 0, 0);
             }
+            else if (drive)
+            {
+                holder.SceneObject.AddComponent<Vehicle_collision>();
+                var hum = t.AddComponent<AudioSource>();
+                hum.Clip = EngineHum(k.Type);
+            }
             else
             {
                 var triggers = new SceneObject("Triggers", t.Transform);
                 var zone = new SceneObject("GetInZone", triggers.Transform) { Tag = "DravoInOut" };
                 var z = zone.AddComponent<BoxCollider>();
                 z.IsTrigger = true;
-                z.Size = k.Size + new Vector3(3, 1, 3);
+                // the boat's zone reaches over the pier's edge beside it
+                z.Size = k.Size + (k.Type == VehicleType.Boat ? new Vector3(4.4f, 2, 3) : new Vector3(3, 1, 3));
                 z.Center = new Vector3(0, k.Size.Y / 2, 0);
             }
         }

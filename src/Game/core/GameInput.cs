@@ -19,6 +19,7 @@ public static class GameInput
     public const string AltitudeUp = "altitude up", AltitudeDown = "altitude down";
     // vehicles
     public const string Climb = "climb", Sink = "sink", ControlScheme = "control scheme";
+    public const string ThrottleUp = "throttle up", ThrottleDown = "throttle down", CraftCamera = "craft camera", CraftMissile = "craft missile";
     public const string TankLeft = "tank left", TankRight = "tank right", TankForward = "tank forward", TankBack = "tank back", TankStop = "tank stop";
     // the mini-map and compass
     public const string MapBeacons = "map beacons", MapZoomOut = "map zoom out", MapZoomIn = "map zoom in", MapCompass = "map compass",
@@ -67,6 +68,10 @@ public static class GameInput
         t.Define(Climb, "Climb", K(Key.Space));
         t.Define(Sink, "Sink", K(Key.C, Key.LeftControl));
         t.Define(ControlScheme, "Car control scheme", K(Key.C));
+        t.Define(ThrottleUp, "Helicopter: more throttle", K(Key.Space));
+        t.Define(ThrottleDown, "Helicopter: less throttle", K(Key.LeftShift));
+        t.Define(CraftCamera, "Helicopter and boat: camera", K(Key.C));
+        t.Define(CraftMissile, "Helicopter and boat: missile", K(Key.LeftAlt));
         t.Define(TankLeft, "Tank: turn left", K(Key.A));
         t.Define(TankRight, "Tank: turn right", K(Key.D));
         t.Define(TankForward, "Tank: forward", K(Key.W));
