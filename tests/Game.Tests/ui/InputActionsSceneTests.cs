@@ -83,7 +83,7 @@ public sealed class InputActionsSceneTests : IDisposable
     public void TheInGameMenuTakesItsOwnKeysWhileOpen()
     {
         Load();
-        host.Input.Press(Key.M);
+        host.Input.Press(Key.Tab);
         host.Tick(2);
         Assert.True(SceneObject.Find(CoreContent.MenuMainPanel).Exists());
         host.Input.Press(Key.Alpha3); // the third entry: tanks

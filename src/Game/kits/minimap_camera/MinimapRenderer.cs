@@ -1,0 +1,63 @@
+using System.Numerics;
+using OpenCity.Kits.CompassMinimap;
+using Platform.Engine;
+using Platform.Rendering;
+
+namespace OpenCity.Kits.MinimapCamera;
+
+/// <summary>
+/// Moves a top-down orthographic camera (drawing into a texture) over the place that <see cref="minimapCameraToShow"/>
+/// centres on, turned with its heading, at the navigator's zoom and drag offset. The picture is drawn only every
+/// <see cref="frameInterval"/>-th frame: the map moves slowly and the texture keeps the last picture in between.
+/// </summary>
+public sealed partial class MinimapRenderer : Component
+{
+    public MinimapCamera? minimapCameraToShow;
+    /// <summary>Set on the full-screen map's renderer: it keeps the camera the scene gave it.</summary>
+    public bool IsFullMapTarget;
+    /// <summary>The top-down camera; found on this object when empty.</summary>
+    public Camera? mapCamera;
+    /// <summary>Half the height of the shown area at zoom 1, metres.</summary>
+    public float baseSize = 70f;
+    public float height = 150f;
+    public bool rotateWithTarget = true;
+    public int frameInterval = 2;
+
+    [NotCopied] int frameCount;
+
+    public override void OnStart()
+    {
+        mapCamera ??= GetComponent<Camera>();
+    }
+
+    public override void OnLateUpdate()
+    {
+        if (!IsFullMapTarget) TargetUpdateTrafficSpwner();
+        var cam = mapCamera;
+        if (cam == null) return;
+        var nav = CompassMiniMap.Instance;
+        float zoom = nav != null ? nav.MiniMapZoomLevel : 1f;
+        cam.Orthographic = true;
+        cam.OrthographicSize = baseSize / MathF.Max(0.01f, zoom);
+        var shown = minimapCameraToShow;
+        if (shown.Exists() && !IsFullMapTarget)
+        {
+            var c = shown!.Centre.Position;
+            var drag = nav != null ? nav.DragOffset : Vector2.Zero;
+            float yaw = rotateWithTarget ? shown.Heading : 0f;
+            cam.Transform.SetPositionAndRotation(new Vector3(c.X + drag.X, c.Y + height, c.Z + drag.Y), MathX.Euler(90, yaw, 0));
+        }
+        else if (IsFullMapTarget)
+        {
+            var p = Transform.Position;
+            cam.Transform.SetPositionAndRotation(new Vector3(p.X, MathF.Max(p.Y, height), p.Z), MathX.Euler(90, 0, 0));
+        }
+        // draw on some frames only; the texture shows the last picture in between
+        frameCount++;
+        bool draw = frameInterval <= 1 || frameCount % frameInterval == 0;
+        if (cam.Enabled != draw) cam.Enabled = draw;
+    }
+
+    /// <summary>Aims the renderer at the mode's camera. The gameplay fills this in.</summary>
+    public partial void TargetUpdateTrafficSpwner();
+}
