@@ -44,7 +44,9 @@ public sealed unsafe class AudioPlayer : IDisposable
             if (!ready) continue;
             if (!sources.TryGetValue(src, out var st)) { st = new SourceState(); sources[src] = st; }
             st.Seen = stamp;
-            float vol = src.Mute ? 0f : Math.Clamp(src.Volume, 0f, 1f) * master;
+            // distance falloff and panning come from the engine (the source against the listener on the active camera)
+            float vol = src.EffectiveVolume * master;
+            float pan = RaylibPan(src.Pan);
             for (int k = 0; k < shots.Count; k++)
             {
                 var cs = SoundsFor(shots[k].clip);
@@ -52,9 +54,10 @@ public sealed unsafe class AudioPlayer : IDisposable
                 var s = cs.Shots[cs.NextShot]; cs.NextShot = (cs.NextShot + 1) % cs.Shots.Length;
                 SetSoundVolume(s, Math.Clamp(vol * shots[k].volume, 0f, 1f));
                 SetSoundPitch(s, MathF.Max(0.05f, src.Pitch));
+                SetSoundPan(s, pan);
                 PlaySound(s);
             }
-            SyncVoice(src, st, vol);
+            SyncVoice(src, st, vol, pan);
         }
         if (!ready) return;
         // sources that went away stop sounding
@@ -68,7 +71,10 @@ public sealed unsafe class AudioPlayer : IDisposable
         }
     }
 
-    void SyncVoice(AudioSource src, SourceState st, float vol)
+    /// <summary>Our balance (-1 left, 1 right) as the mixer's pan (0.5 is the centre).</summary>
+    static float RaylibPan(float pan) => Math.Clamp(0.5f + 0.5f * (float.IsFinite(pan) ? pan : 0f), 0f, 1f);
+
+    void SyncVoice(AudioSource src, SourceState st, float vol, float pan)
     {
         bool wantPlaying = src.IsPlaying || src.IsPaused;
         if (!ReferenceEquals(st.Clip, src.Clip))
@@ -83,7 +89,9 @@ public sealed unsafe class AudioPlayer : IDisposable
         }
         if (!st.HasVoice) return;
         SetSoundVolume(st.Voice, vol);
+        // the pitch follows the source every frame, so an engine loop can rise and fall with its revs
         SetSoundPitch(st.Voice, MathF.Max(0.05f, src.Pitch));
+        SetSoundPan(st.Voice, pan);
         if (!wantPlaying)
         {
             if (st.Playing) { StopSound(st.Voice); st.Playing = false; st.Paused = false; }

@@ -14,22 +14,36 @@ public sealed class FrameStats
     readonly float[] recent = new float[120];
     readonly float[] sorted = new float[120];
     int count, head;
-    readonly float[]? all;
-    readonly long[]? allocs;
+    // the whole run as a running summary: frame times in 0.01 ms bins (the last bin holds everything slower),
+    // allocation as a sum and a maximum, so a run of any length is covered in fixed memory
+    const float BinMs = 0.01f;
+    readonly int[]? bins;
+    long summarised, allocSum, allocMax;
+    readonly int skip;
     public int Recorded { get; private set; }
     public float Fps, MeanMs, P95Ms;
     public long AllocPerFrame;
 
-    public FrameStats(bool keepAll, int capacity = 1 << 18)
+    /// <param name="keepAll">Keep the whole-run summary (the frame report).</param>
+    /// <param name="skipFrames">Start-up frames left out of the summary.</param>
+    public FrameStats(bool keepAll, int skipFrames = 30)
     {
-        if (keepAll) { all = new float[capacity]; allocs = new long[capacity]; }
+        if (keepAll) bins = new int[100_000 + 1];
+        skip = skipFrames;
     }
 
     public void Add(float ms, long allocated)
     {
         recent[head] = ms; head = (head + 1) % recent.Length; if (count < recent.Length) count++;
         AllocPerFrame = allocated;
-        if (all != null && Recorded < all.Length) { all[Recorded] = ms; allocs![Recorded] = allocated; }
+        if (bins != null && Recorded >= skip)
+        {
+            int bin = float.IsFinite(ms) && ms > 0 ? (int)Math.Min(ms / BinMs, bins.Length - 1) : 0;
+            bins[bin]++;
+            summarised++;
+            allocSum += allocated;
+            if (allocated > allocMax) allocMax = allocated;
+        }
         Recorded++;
         if ((Recorded & 15) == 0 || Recorded < 16) Refresh();
     }
@@ -44,18 +58,22 @@ public sealed class FrameStats
         Fps = MeanMs > 0 ? 1000f / MeanMs : 0;
     }
 
-    /// <summary>Median and p95 frame time and mean allocation per frame, skipping the first frames (start-up).</summary>
-    public (float median, float p95, double allocMean, long allocMax, int frames) Summary(int skip = 30)
+    /// <summary>Median and p95 frame time (to 0.01 ms) and mean and largest allocation per frame, over the whole run after start-up.</summary>
+    public (float median, float p95, double allocMean, long allocMax, long frames) Summary()
     {
-        if (all == null) return (0, 0, 0, 0, 0);
-        int n = Math.Min(Recorded, all.Length);
-        if (n <= skip) skip = 0;
-        var s = all.AsSpan(skip, n - skip).ToArray();
-        if (s.Length == 0) return (0, 0, 0, 0, 0);
-        Array.Sort(s);
-        double sum = 0; long max = 0;
-        for (int i = skip; i < n; i++) { sum += allocs![i]; max = Math.Max(max, allocs[i]); }
-        return (s[s.Length / 2], s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))], sum / (n - skip), max, n - skip);
+        if (bins == null || summarised == 0) return (0, 0, 0, 0, 0);
+        return (Quantile(0.5), Quantile(0.95), (double)allocSum / summarised, allocMax, summarised);
+    }
+
+    float Quantile(double q)
+    {
+        long rank = Math.Min(summarised - 1, (long)(summarised * q)), seen = 0;
+        for (int i = 0; i < bins!.Length; i++)
+        {
+            seen += bins[i];
+            if (seen > rank) return (i + 0.5f) * BinMs;
+        }
+        return bins.Length * BinMs;
     }
 }
 
@@ -73,6 +91,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Files to write a screenshot of the frame being drawn to.</summary>
     public readonly List<string> ScreenshotRequests = new();
     public int ScreenshotsTaken { get; private set; }
+    /// <summary>Screenshots asked for that could not be written (each is reported, on screen too).</summary>
+    public int ScreenshotsFailed { get; private set; }
     /// <summary>Milliseconds of the last frame spent issuing the 3D world, the interface, and presenting (GL finishing the frame).</summary>
     public double WorldMs, UiMs, PresentMs;
     GameEngine? engine;
@@ -106,8 +126,19 @@ public sealed class DesktopHost : IDisposable
         if (Screen.VSync) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(width, height, title);
+        // open at most at a common size, then grow to what was asked within the screen: a window far larger than
+        // the screen can kill the display connection
+        int initW = Math.Min(width, 1280), initH = Math.Min(height, 720);
+        InitWindow(initW, initH, title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no OpenGL 3.3?).");
+        if (width > initW || height > initH)
+        {
+            int m = GetCurrentMonitor();
+            int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+            int w = mw > 0 ? Math.Min(width, mw) : initW, h = mh > 0 ? Math.Min(height, mh) : initH;
+            if (w != width || h != height) Log.Warning($"A {width} x {height} window does not fit the screen ({mw} x {mh}): opening {w} x {h}.");
+            SetWindowSize(w, h);
+        }
         SetExitKey(KeyboardKey.Null);
         vsyncApplied = Screen.VSync;
         if (fullScreen) { Screen.FullScreen = true; }
@@ -171,8 +202,10 @@ public sealed class DesktopHost : IDisposable
         WorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         e.RunGuiHandlers();
         Painter.PaintCanvases(e, (float)clock.Elapsed.TotalSeconds);
+        DrawGuiLabels(e);
         var ads = AdService.Instance;
         if (ads != null) Painter.PaintAds(ads, w, h);
+        Painter.PaintNotices(Notices.Current, w, h);
         if (ShowStats) Painter.PaintStats(Stats, World.DrawCalls, World.ChunksDrawn);
         if (ScreenshotRequests.Count > 0)
         {
@@ -184,8 +217,27 @@ public sealed class DesktopHost : IDisposable
         UiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         EndDrawing();
         PresentMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t2) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        // a rewarded advert watched to the end pays and closes by itself
-        if (ads != null && ads.Overlay == AdOverlay.Rewarded && ads.RewardEarned) ads.Close();
+    }
+
+    /// <summary>The immediate-mode labels of this frame, over the canvases.</summary>
+    void DrawGuiLabels(GameEngine e)
+    {
+        var labels = GuiLayer.Of(e).Labels;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            var size = Text.Measure(l.Text, l.Size);
+            float x = l.Align switch
+            {
+                LabelAlign.Center => l.Box.X + (l.Box.Width - size.X) / 2,
+                LabelAlign.Right => l.Box.XMax - size.X,
+                _ => l.Box.X,
+            };
+            float y = l.Box.Y + (l.Box.Height - size.Y) / 2;
+            var c = l.Color;
+            var rc = new Raylib_cs.Color((byte)(Math.Clamp(c.R, 0f, 1f) * 255), (byte)(Math.Clamp(c.G, 0f, 1f) * 255), (byte)(Math.Clamp(c.B, 0f, 1f) * 255), (byte)(Math.Clamp(c.A, 0f, 1f) * 255));
+            Text.Draw(l.Text, new Vector2(x, y), l.Size, rc);
+        }
     }
 
     /// <summary>Writes what has been drawn so far to exactly this path (PNG).</summary>
@@ -200,12 +252,18 @@ public sealed class DesktopHost : IDisposable
             bool ok = ExportImage(img, full);
             UnloadImage(img);
             if (ok) { ScreenshotsTaken++; Log.Info($"Screenshot written: {full}"); }
-            else Log.Error($"Screenshot not written: {full}");
+            else ScreenshotFailed(path, "the image could not be written there");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Screenshot not written to {path}: {ex.Message}");
+            ScreenshotFailed(path, ex.Message);
         }
+    }
+
+    void ScreenshotFailed(string path, string why)
+    {
+        ScreenshotsFailed++;
+        Platform.Storage.FailureLog.Report($"Screenshot not written to {path}: {why}", tellPlayer: true, playerText: $"Screenshot not saved: {why}");
     }
 
     public void Dispose()

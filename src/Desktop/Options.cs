@@ -13,6 +13,8 @@ public sealed class Options
     public bool FullScreen, Headless, FixedDt, FrameReport, Help;
     public string? Script, State, LogFile;
     public readonly List<string> Errors = new();
+    /// <summary>The largest window side asked for on the command line; the window is then fitted to the screen.</summary>
+    public const int MaxSide = 16384;
 
     public const string HelpText = """
         Open City - desktop build
@@ -23,8 +25,8 @@ public sealed class Options
           --frames N          quit after N frames
           --screenshot FILE   save a PNG of the last frame to exactly this path
           --data-dir DIR      keep preferences, saves and logs in DIR
-          --width W           window width in pixels (default 1280)
-          --height H          window height in pixels (default 720)
+          --width W           window width in pixels (default 1280, at most 16384; fitted to the screen)
+          --height H          window height in pixels (default 720, at most 16384; fitted to the screen)
           --fullscreen        start full screen
           --headless          no window: run the engine with a fixed 1/60 s frame time and draw nothing
           --fixed-dt          tick with a fixed 1/60 s frame time (reproducible runs)
@@ -36,12 +38,14 @@ public sealed class Options
                                 teleport NAME DX DZ (the character to the object's position + (DX, 0, DZ), facing it) |
                                 waitui NAME [FRAMES] (wait until that UI element is shown, at most FRAMES, default 600)
           --state FILE        at exit write JSON: scene, frame count, texts of the active UI texts
-          --frame-report      at exit print median and p95 frame time and managed bytes allocated per frame
+          --frame-report      at exit print median and p95 frame time and managed bytes allocated per frame (whole run)
           --log FILE          also write the log to FILE
           --help              show this text
 
         In the game: F3 shows frame times.
-        Exit codes: 0 normal, 1 error, 2 bad command line, 3 no display (use --headless or run under xvfb-run).
+        Exit codes: 0 normal, 1 error (also a screenshot that could not be written), 2 bad command line (also an
+        unknown scene), 3 no display (use --headless or run under xvfb-run).
+        The game's own failures are always written to errors.log in the data directory.
         """;
 
     public static Options Parse(string[] args)
@@ -56,12 +60,12 @@ public sealed class Options
                 o.Errors.Add($"{a} needs a value");
                 return null;
             }
-            int NextInt(int min)
+            int NextInt(int min, int max = int.MaxValue)
             {
                 var v = Next();
                 if (v == null) return -1;
-                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min) return n;
-                o.Errors.Add($"{a} needs a whole number of at least {min}, not '{v}'");
+                if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max) return n;
+                o.Errors.Add(max == int.MaxValue ? $"{a} needs a whole number of at least {min}, not '{v}'" : $"{a} needs a whole number from {min} to {max}, not '{v}'");
                 return -1;
             }
             switch (a)
@@ -69,9 +73,12 @@ public sealed class Options
                 case "--scene": o.Scene = Next(); break;
                 case "--frames": o.Frames = NextInt(1); break;
                 case "--screenshot": o.Screenshot = Next(); break;
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--width": { int w = NextInt(160); if (w > 0) o.Width = w; break; }
-                case "--height": { int h = NextInt(120); if (h > 0) o.Height = h; break; }
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (o.DataDir != null && string.IsNullOrWhiteSpace(o.DataDir)) o.Errors.Add("--data-dir needs a folder, not an empty name");
+                    break;
+                case "--width": { int w = NextInt(160, MaxSide); if (w > 0) o.Width = w; break; }
+                case "--height": { int h = NextInt(120, MaxSide); if (h > 0) o.Height = h; break; }
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--fixed-dt": o.FixedDt = true; break;
@@ -83,6 +90,8 @@ public sealed class Options
                 default: o.Errors.Add($"unknown option '{a}'"); break;
             }
         }
+        if (o.Headless && o.Screenshot != null) o.Errors.Add("--screenshot needs the window: it cannot be used with --headless");
+        if (o.Scene != null && string.IsNullOrWhiteSpace(o.Scene)) o.Errors.Add("--scene needs a scene name");
         return o;
     }
 }

@@ -63,11 +63,21 @@ public static class Program
         if (o.DataDir != null) DataDirectory.Override = o.DataDir;
         var engine = new GameEngine();
         OpenCity.GameSetup.Register(engine);
+        string start = o.Scene ?? OpenCity.GameSetup.StartScene;
+        if (!engine.Scenes.Has(start))
+        {
+            var names = new List<string>();
+            for (int i = 0; i < engine.Scenes.Count; i++) names.Add(engine.Scenes.NameOf(i)!);
+            Console.Error.WriteLine($"Desktop: there is no scene '{start}'. Scenes: {string.Join(", ", names)}.");
+            return 2;
+        }
+        Notices.Clear();
         Prefs.OpenDefault();
         var ads = new AdService();
         AdService.Instance = ads;
         engine.AddModule(ads);
-        AnalyticsService.Instance = new AnalyticsService(Path.Combine(DataDirectory.Current, "analytics.log"));
+        var folder = DataDirectory.Usable;
+        AnalyticsService.Instance = new AnalyticsService(folder != null ? Path.Combine(folder, "analytics.log") : null);
 
         DesktopHost? host = null;
         int exit = 0;
@@ -87,17 +97,21 @@ public static class Program
             filter.Inner = script != null ? (real != null ? new CombinedInput(real, script.Input, script.UsesMouse) : script.Input) : real;
             Input.System.Source = filter;
 
-            string start = o.Scene ?? OpenCity.GameSetup.StartScene;
             Log.Info($"Starting scene '{start}'.");
             engine.Scenes.LoadNow(start);
             if (engine.Scenes.ActiveName != start) Log.Warning($"Scene '{start}' did not load (active: '{engine.Scenes.ActiveName}').");
 
             exit = Loop(o, engine, host, script, started);
+            if (exit == 0 && host != null && host.ScreenshotsFailed > 0)
+            {
+                Console.Error.WriteLine($"Desktop: {host.ScreenshotsFailed} screenshot(s) could not be written (see the log above).");
+                exit = 1;
+            }
         }
         finally
         {
             if (o.State != null) WriteState(engine, o.State);
-            try { Prefs.Save(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"Preferences not saved: {ex.Message}"); }
+            Prefs.Save(); // a failure is reported by the store itself
             host?.Dispose();
             if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
         }
@@ -163,7 +177,7 @@ public static class Program
         if (o.FrameReport)
         {
             var (median, p95, alloc, allocMax, n) = stats.Summary();
-            Console.WriteLine($"Frame report: {frames} frames; median {median:0.00} ms, p95 {p95:0.00} ms over {n} frames after start-up; " +
+            Console.WriteLine($"Frame report: {frames} frames; median {median:0.00} ms, p95 {p95:0.00} ms over the {n} frames after start-up; " +
                               $"managed allocation {alloc:0.#} B/frame on average (max {allocMax} B); first frame done {firstFrameMs:0} ms after start.");
             if (host != null)
                 Console.WriteLine($"Last frame: {host.World.DrawCalls} draw calls, {host.World.ChunksDrawn} chunks, {host.World.VerticesDrawn} vertices ({host.World.ObjectVerticesDrawn} of objects); " +
@@ -193,6 +207,9 @@ public static class Program
                 w.WriteEndArray();
                 var ads = AdService.Instance;
                 if (ads != null) w.WriteString("advert", ads.Overlay.ToString());
+                w.WriteStartArray("notices");
+                foreach (var n in Notices.Current) w.WriteStringValue(n);
+                w.WriteEndArray();
                 w.WriteStartObject("values");
                 foreach (var kv in StateReport.Snapshot())
                     if (kv.Value == null) w.WriteNull(kv.Key); else w.WriteString(kv.Key, kv.Value);
@@ -201,9 +218,9 @@ public static class Program
             }
             DataDirectory.WriteAtomically(full, ms.ToArray());
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"State file not written to {path}: {ex.Message}");
+            FailureLog.Report($"State file not written to {path}: {ex.Message}");
         }
     }
 }

@@ -351,6 +351,30 @@ public sealed class UiPainter
         text.Draw(s, centre - size / 2, px, col, bold);
     }
 
+    // ---------------- notices for the player ----------------
+    static readonly RColor NoticeBack = new(120, 24, 24, 225);
+    readonly List<(int start, int len)> noticeLines = new();
+
+    /// <summary>The game's messages about failures, as a strip at the top of the screen, above everything.</summary>
+    public void PaintNotices(IReadOnlyList<string> notices, int sw, int sh)
+    {
+        if (notices.Count == 0) return;
+        float k = sh / 1080f, px = MathF.Max(14, 30 * k), pad = 12 * k, y = 16 * k, maxText = sw - 32 * k - 2 * pad;
+        for (int i = 0; i < notices.Count; i++)
+        {
+            var s = notices[i];
+            noticeLines.Clear();
+            AddWrapped(noticeLines, s, 0, s.Length, px, maxText, true, false);
+            float widest = 0, lineH = text.Measure("Ag", px, false).Y;
+            foreach (var (start, len) in noticeLines) widest = MathF.Max(widest, text.Measure(s.AsSpan(start, len), px, false).X);
+            var box = new Rectangle((sw - widest - 2 * pad) / 2, y, widest + 2 * pad, lineH * noticeLines.Count + 2 * pad);
+            DrawRectangleRounded(box, 0.3f / noticeLines.Count, 6, NoticeBack);
+            for (int l = 0; l < noticeLines.Count; l++)
+                text.Draw(s.AsSpan(noticeLines[l].start, noticeLines[l].len), new Vector2(box.X + pad, box.Y + pad + l * lineH), px, new RColor(255, 255, 255, 255));
+            y += box.Height + 8 * k;
+        }
+    }
+
     // ---------------- frame-time overlay ----------------
     readonly char[] line = new char[96];
 

@@ -456,6 +456,36 @@ public sealed unsafe class WorldRenderer : IDisposable
             var ground = RenderSettings.Fog ? RenderSettings.FogColor : hor;
             DrawRectangle((int)px.X, (int)horizonY, (int)MathF.Ceiling(px.Width), (int)MathF.Ceiling(px.Y + px.Height - horizonY), ToRl(ground));
         }
+        DrawClouds(cam, px);
+    }
+
+    // clouds on the sky dome: azimuth and elevation (degrees) and size; they turn with the sky's rotation
+    static readonly (float az, float el, float size)[] Clouds =
+    {
+        (10, 14, 1.2f), (38, 22, 0.8f), (71, 11, 1.4f), (104, 18, 1f), (139, 26, 0.7f), (166, 12, 1.3f),
+        (197, 20, 1.1f), (228, 9, 1.5f), (256, 24, 0.8f), (289, 15, 1.2f), (318, 28, 0.9f), (343, 10, 1.1f),
+    };
+
+    static void DrawClouds(Camera cam, Rectangle px)
+    {
+        var eye = cam.Transform.Position;
+        float unit = px.Height * 0.045f * 60f / MathF.Max(10f, cam.FieldOfView);
+        var tint = PColor.Lerp(new PColor(1f, 1f, 1f), RenderSettings.SkyHorizon, 0.15f);
+        for (int i = 0; i < Clouds.Length; i++)
+        {
+            var (az, el, size) = Clouds[i];
+            var dir = Vector3.Transform(Vector3.UnitZ, MathX.Euler(-el, az + RenderSettings.SkyRotation, 0));
+            var sp = cam.WorldToScreenPoint(eye + dir * 1000f);
+            if (sp.Z <= 0) continue;
+            float r = unit * size;
+            if (sp.X < px.X - r * 3 || sp.X > px.X + px.Width + r * 3 || sp.Y < px.Y - r * 2 || sp.Y > px.Y + px.Height + r) continue;
+            var c = ToRl(new PColor(tint.R, tint.G, tint.B, 0.55f));
+            // a few overlapping puffs
+            DrawEllipse((int)sp.X, (int)sp.Y, r * 1.9f, r * 0.55f, c);
+            DrawCircle((int)(sp.X - r * 0.7f), (int)(sp.Y - r * 0.25f), r * 0.6f, c);
+            DrawCircle((int)(sp.X + r * 0.3f), (int)(sp.Y - r * 0.45f), r * 0.75f, c);
+            DrawCircle((int)(sp.X + r * 1.1f), (int)(sp.Y - r * 0.1f), r * 0.5f, c);
+        }
     }
 
     void SetFrameUniforms(RenderRegistry reg, Vector3 viewPos)

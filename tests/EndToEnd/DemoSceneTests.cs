@@ -42,7 +42,7 @@ public class DemoSceneTests
         Assert.True(changed > 500, $"only {changed} label pixels changed");
     }
 
-    [DesktopFact]
+    [DesktopFact(UsesXdotool = true)]
     public void Real_x_click_through_xdotool_reaches_the_button()
     {
         using var run = new DesktopRun("demo-xdotool");

@@ -25,6 +25,8 @@ public sealed class GameState
     public int Frames;
     public List<string> Texts = new();
     public string Advert = "";
+    /// <summary>The messages shown to the player at that moment.</summary>
+    public List<string> Notices = new();
     /// <summary>The game's named values (see Platform.Engine.StateReport).</summary>
     public Dictionary<string, string?> Values = new();
 
@@ -48,6 +50,7 @@ public sealed class GameState
             Advert = r.TryGetProperty("advert", out var a) ? a.GetString() ?? "" : "",
         };
         if (r.TryGetProperty("texts", out var texts)) foreach (var t in texts.EnumerateArray()) s.Texts.Add(t.GetString() ?? "");
+        if (r.TryGetProperty("notices", out var notices)) foreach (var t in notices.EnumerateArray()) s.Notices.Add(t.GetString() ?? "");
         if (r.TryGetProperty("values", out var values))
             foreach (var p in values.EnumerateObject()) s.Values[p.Name] = p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.ToString();
         return s;
@@ -76,6 +79,8 @@ public sealed class DesktopRun : IDisposable
     public int Width = 1280, Height = 720;
     /// <summary>Extra environment for the game process.</summary>
     public readonly Dictionary<string, string> Environment = new();
+    /// <summary>A program and its arguments the game is started through (e.g. to drop privileges); empty for none.</summary>
+    public readonly List<string> Wrapper = new();
 
     Process? xvfb, game;
     string? display;
@@ -100,16 +105,21 @@ public sealed class DesktopRun : IDisposable
     /// <summary>A path inside this run's artifact folder.</summary>
     public string Artifact(string file) => Path.Combine(ArtifactDir, file);
 
-    /// <summary>Starts Xvfb and the game. Options given are passed on; --data-dir and --state are added.</summary>
+    /// <summary>
+    /// Starts Xvfb and the game (a --headless run needs no display: it gets none). Options given are passed on;
+    /// --data-dir and --state are added.
+    /// </summary>
     public void Start(string? script = null, params string[] args)
     {
         if (!File.Exists(DesktopDll)) throw new FileNotFoundException($"Desktop build not found at {DesktopDll}: build src/Desktop first.");
-        StartXvfb();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = ArtifactDir };
+        bool headless = Array.IndexOf(args, "--headless") >= 0;
+        if (!headless) StartXvfb();
+        var psi = new ProcessStartInfo(Wrapper.Count > 0 ? Wrapper[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = ArtifactDir };
+        if (Wrapper.Count > 0) { for (int i = 1; i < Wrapper.Count; i++) psi.ArgumentList.Add(Wrapper[i]); psi.ArgumentList.Add("dotnet"); }
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--screenshot") screenshots.Add(Path.GetFullPath(args[i + 1], ArtifactDir));
-        psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(DataDir);
+        if (Array.IndexOf(args, "--data-dir") < 0) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(DataDir); }
         psi.ArgumentList.Add("--state"); psi.ArgumentList.Add(StatePath);
         if (script != null)
         {
@@ -122,7 +132,8 @@ public sealed class DesktopRun : IDisposable
                 if (l.StartsWith("screenshot ", StringComparison.Ordinal)) screenshots.Add(Path.GetFullPath(l[11..].Trim(), ArtifactDir));
             }
         }
-        psi.Environment["DISPLAY"] = display;
+        if (headless) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        else psi.Environment["DISPLAY"] = display;
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         foreach (var kv in Environment) psi.Environment[kv.Key] = kv.Value;
         game = Process.Start(psi)!;
@@ -216,7 +227,7 @@ public sealed class DesktopRun : IDisposable
     static string Meta(string key) =>
         typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value!;
 
-    static string? OnPath(string exe)
+    internal static string? OnPath(string exe)
     {
         foreach (var dir in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, exe))) return Path.Combine(dir, exe);
@@ -237,4 +248,11 @@ public sealed class DesktopRun : IDisposable
 public sealed class DesktopFactAttribute : FactAttribute
 {
     public DesktopFactAttribute() { if (DesktopRun.Unavailable is string why) Skip = why; }
+
+    /// <summary>The test also drives real X input through xdotool.</summary>
+    public bool UsesXdotool
+    {
+        get => false;
+        set { if (value && Skip == null && DesktopRun.OnPath("xdotool") == null) Skip = "xdotool is not installed (apt-get install xdotool): this test sends real X input."; }
+    }
 }

@@ -77,19 +77,16 @@ public class Game_Manager : Component
 
     public override void OnCreate()
     {
-        if (_Instance.Exists() && _Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        _Instance = this;
+        if (!SingleInstance.Claim(ref _Instance, this, removeCopy: true)) return;
         isInstance = true;
 
-        Is_From_Main_Menu = SoundsManager.instance.Exists();
+        // a sound manager of this engine means the start-up scenes ran before this one
+        Is_From_Main_Menu = SingleInstance.IsLive(SoundsManager.instance);
         if (Is_From_Main_Menu)
         {
             Level_Number = Prefs.GetInt(PlayerPrefIntlizer.LevelNo);
             ChrecterNumber = Prefs.GetInt(PlayerPrefIntlizer.ChrecterNo);
+            FallBackFromStoredValues();
         }
 
         for (int i = 0; i < Levels.Count; i++)
@@ -111,6 +108,30 @@ public class Game_Manager : Component
             dravo_settingss.controlType = App.IsMobilePlatform ? DravoControlType.Mobile : DravoControlType.Keyboard;
     }
 
+    /// <summary>
+    /// A character or level number from a hand-edited or older preference file may point past the lists: the scene
+    /// would then have no character or no level. Such a number falls back to the first valid one, with a line in
+    /// the failure log.
+    /// </summary>
+    void FallBackFromStoredValues()
+    {
+        if ((ChrecterNumber < 0 || ChrecterNumber >= ChrectersGP.Count || !ChrectersGP[ChrecterNumber].Exists()) && ChrectersGP.Count > 0)
+        {
+            int first = ChrectersGP.FindIndex(c => c.Exists());
+            if (first >= 0)
+            {
+                FailureLog.Report($"Stored character number {ChrecterNumber} is not one of the {ChrectersGP.Count} characters; playing character {first}.");
+                ChrecterNumber = first;
+            }
+        }
+        int levels = Math.Max(Levels.Count, Starting_point.Count);
+        if ((Level_Number < 0 || Level_Number >= levels) && levels > 0)
+        {
+            FailureLog.Report($"Stored level number {Level_Number} is not one of the {levels} levels; playing level 0.");
+            Level_Number = 0;
+        }
+    }
+
     public override void OnStart()
     {
         if (!isInstance) return;
@@ -124,10 +145,7 @@ public class Game_Manager : Component
         StartSequence(Delay_Showintertial());
     }
 
-    public override void OnRemove()
-    {
-        if (_Instance == this) _Instance = null;
-    }
+    public override void OnRemove() => SingleInstance.Release(ref _Instance, this);
 
     IEnumerator DelayTpsMange()
     {

@@ -8,11 +8,14 @@ public static class PlayerCharacter
 {
     public const string Tag = "Player";
 
-    /// <summary>The active character (the object tagged "Player"), or null when the scene has none.</summary>
+    /// <summary>
+    /// The active character: the object of the first active character controller, or null when the scene has none.
+    /// Not the "Player" tag: every rig carries it, display models included.
+    /// </summary>
     public static Transform? Find()
     {
-        var o = SceneObject.FindWithTag(Tag);
-        return o.Exists() ? o.Transform : null;
+        var c = SceneObject.FindObjectOfType<KavoTPS.KavoCharacterController>();
+        return c.Exists() ? c!.Transform : null;
     }
 
     /// <summary>Locks the pointer to the window (or frees it) and hides (or shows) it.</summary>
@@ -29,11 +32,4 @@ public static class PlayerCharacter
         if (s.Exists()) s.playClick();
     }
 
-    /// <summary>True when this single instance belongs to the running engine (not left over from an earlier one).</summary>
-    internal static bool IsLive<T>(T? instance) where T : Component
-    {
-        if (!instance.Exists()) return false;
-        var all = SceneObject.FindObjectsOfType<T>(true);
-        return Array.IndexOf(all, instance) >= 0;
-    }
 }

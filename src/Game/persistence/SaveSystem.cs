@@ -25,7 +25,7 @@ public static class SaveSystem
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Saving the game to {path} failed: {ex.Message}");
+            FailureLog.Report($"Saving the game to {path} failed: {ex.Message}", tellPlayer: true, playerText: $"Game not saved: {ex.Message}");
             return false;
         }
     }
@@ -45,13 +45,30 @@ public static class SaveSystem
         }
         if (!SaveRecordFormat.TryReadFile(path, out var record, out var reason) || record == null)
         {
-            Log.Error($"Save file {path} could not be read: {reason}");
+            FailureLog.Report($"Save file {path} could not be read: {reason}", tellPlayer: true, playerText: $"The saved game could not be loaded: {reason}.");
             return null;
         }
         var p = record.Position;
         var r = record.Rotation;
-        return new SaveData(new Vector3(p[0], p[1], p[2]), new Quaternion(r[0], r[1], r[2], r[3]), record.SceneName);
+        var position = new Vector3(p[0], p[1], p[2]);
+        if (!InWorld(position))
+        {
+            FailureLog.Report($"Save file {path} puts the character at {position}, outside the world; not loaded.", tellPlayer: true,
+                playerText: "The saved game could not be loaded: its position is outside the city.");
+            return null;
+        }
+        return new SaveData(position, new Quaternion(r[0], r[1], r[2], r[3]), record.SceneName);
     }
+
+    /// <summary>
+    /// Where a saved character may stand: the city's extent each way from its centre, with a margin for the water's
+    /// edge, and up to the height flying can reach.
+    /// </summary>
+    public static readonly Vector3 WorldMin = new(-OpenCity.Scenes.CityLayout.Extent - 100, -50, -OpenCity.Scenes.CityLayout.Extent - 100),
+        WorldMax = new(OpenCity.Scenes.CityLayout.Extent + 100, 1000, OpenCity.Scenes.CityLayout.Extent + 100);
+
+    static bool InWorld(Vector3 p) =>
+        p.X >= WorldMin.X && p.X <= WorldMax.X && p.Y >= WorldMin.Y && p.Y <= WorldMax.Y && p.Z >= WorldMin.Z && p.Z <= WorldMax.Z;
 
     /// <summary>Removes the file if it exists.</summary>
     public static void DeleteSave()

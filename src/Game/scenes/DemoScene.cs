@@ -117,6 +117,7 @@ public static class DemoScene
         btn.OnClick.AddListener(() => { presses++; text.Text = $"Button pressed {presses} time{(presses == 1 ? "" : "s")}"; });
         // I shows an interstitial advert, R a rewarded one (the host draws them over the game)
         canvasObj.AddComponent<AdvertKeys>().Label = text;
+        DemoShowcase.Build();
         return null;
     }
 

@@ -61,6 +61,8 @@ public sealed class CityMap
     public readonly List<string> IndoorNames = new();
     /// <summary>Lines of the street grid: X of the streets that run along Z, and Z of the streets that run along X.</summary>
     public float[] StreetXs = Array.Empty<float>(), StreetZs = Array.Empty<float>();
+    /// <summary>The path agents' graphs: streets and pavements, the harbour's water, the air above the roofs.</summary>
+    public Platform.Navigation.NavGraph? StreetGraph, WaterGraph, AirGraph;
     /// <summary>Counts from the last build.</summary>
     public int RendererCount, VertexCount, ColliderCount;
 
@@ -103,6 +105,7 @@ public static class CityBuilder
         CityStreets.BuildHarbour(city);
         yield return 0.85f;
         city.Finish();
+        CityNavigation.Build(map);
         yield return 1f;
     }
 }

@@ -47,6 +47,11 @@ internal static class Messages
 
     static readonly Dictionary<(Type, string), Receiver[]> cache = new();
     static readonly object?[] noArgs = Array.Empty<object?>();
+    // lists for gathering a broadcast's receivers (broadcasts may nest: a receiver can broadcast again)
+    static readonly Stack<List<SceneObject>> lists = new();
+
+    internal static List<SceneObject> RentList() { lock (lists) return lists.Count > 0 ? lists.Pop() : new List<SceneObject>(32); }
+    internal static void ReturnList(List<SceneObject> l) { l.Clear(); lock (lists) lists.Push(l); }
 
     /// <summary>The methods of that name (most derived first, overrides once), public or not, with 0 or 1 parameter.</summary>
     public static MethodInfo[] Lookup(Type t, string name)

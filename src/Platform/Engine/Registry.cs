@@ -90,19 +90,19 @@ public sealed class Registry
     /// <summary>Every object by that name in the loaded scenes, active or not.</summary>
     public List<SceneObject> AllNamed(string name) => byName.TryGetValue(name, out var l) ? new List<SceneObject>(l) : new List<SceneObject>();
 
-    public SceneObject? FindWithTag(string tag)
+    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
     {
         if (tag == null) return null;
         if (byTag.TryGetValue(tag, out var l))
-            foreach (var o in l) if (o.activeInHierarchy) return o;
+            foreach (var o in l) if (!o.destroyed && (includeInactive || o.activeInHierarchy)) return o;
         return null;
     }
 
-    public SceneObject[] FindAllWithTag(string tag)
+    public SceneObject[] FindAllWithTag(string tag, bool includeInactive = false)
     {
         if (tag == null || !byTag.TryGetValue(tag, out var l)) return Array.Empty<SceneObject>();
         var r = new List<SceneObject>();
-        foreach (var o in l) if (o.activeInHierarchy) r.Add(o);
+        foreach (var o in l) if (!o.destroyed && (includeInactive || o.activeInHierarchy)) r.Add(o);
         return r.ToArray();
     }
 

@@ -237,13 +237,26 @@ public sealed class SceneObject : EngineObject
         Messages.Send(this, method, arg);
     }
 
-    /// <summary>Sends the message to this object and every active descendant.</summary>
+    /// <summary>Sends the message to this object and every active descendant. The receivers are gathered first,
+    /// so one that deactivates or removes part of the tree does not keep the others from hearing it.</summary>
     public void BroadcastMessage(string method, object? arg = null)
     {
         if (!activeInHierarchy) return;
-        Messages.Send(this, method, arg);
+        var list = Messages.RentList();
+        try
+        {
+            GatherActive(list);
+            for (int i = 0; i < list.Count; i++) if (!list[i].destroyed) Messages.Send(list[i], method, arg);
+        }
+        finally { Messages.ReturnList(list); }
+    }
+
+    void GatherActive(List<SceneObject> into)
+    {
+        if (!activeInHierarchy) return;
+        into.Add(this);
         var kids = Transform.children;
-        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.BroadcastMessage(method, arg);
+        for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.GatherActive(into);
     }
 
     /// <summary>Sends the message to this object and each of its parents.</summary>
@@ -258,6 +271,9 @@ public sealed class SceneObject : EngineObject
     public static SceneObject? Find(string nameOrPath) => GameEngine.Current.Registry.Find(nameOrPath);
     public static SceneObject? FindWithTag(string tag) => GameEngine.Current.Registry.FindWithTag(tag);
     public static SceneObject[] FindAllWithTag(string tag) => GameEngine.Current.Registry.FindAllWithTag(tag);
+    /// <summary>Objects with the tag in the loaded scenes; inactive ones too when asked.</summary>
+    public static SceneObject? FindWithTag(string tag, bool includeInactive) => GameEngine.Current.Registry.FindWithTag(tag, includeInactive);
+    public static SceneObject[] FindAllWithTag(string tag, bool includeInactive) => GameEngine.Current.Registry.FindAllWithTag(tag, includeInactive);
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => GameEngine.Current.Registry.FindOfType<T>(includeInactive);
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => GameEngine.Current.Registry.FindAllOfType<T>(includeInactive);
 

@@ -28,6 +28,18 @@ public sealed class ParticleSystem : Component
     public float SpreadAngle = 25f;
     public int BurstCount;
     public bool Additive;
+    /// <summary>Emit in every direction (a ball) instead of a cone around forward.</summary>
+    public bool EmitInSphere;
+    /// <summary>Size at the end of a particle's life (negative: it keeps its start size).</summary>
+    public float EndSize = -1f;
+    /// <summary>Share (0..1) by which each particle's speed and size vary at random.</summary>
+    public float Jitter;
+    /// <summary>Slows particles down: per second their velocity shrinks by 1/(1 + drag).</summary>
+    public float Drag;
+    /// <summary>Particles are born within this radius of the emitter.</summary>
+    public float EmitRadius;
+    /// <summary>Done: not emitting and no particle left (an effect removes itself then).</summary>
+    public bool IsDone => !playing && particles.Count == 0;
 
     [NotCopied] readonly List<Particle> particles = new();
     bool playing;
@@ -58,10 +70,13 @@ public sealed class ParticleSystem : Component
     {
         var origin = Transform.Position;
         var fwd = Transform.Forward;
+        float spread = MathF.Tan(Math.Clamp(SpreadAngle, 0f, 89f) * MathX.Deg2Rad);
         for (int i = 0; i < count && particles.Count < MaxParticles; i++)
         {
-            var dir = Vector3.Normalize(fwd + Rand.InsideUnitSphere * MathF.Tan(SpreadAngle * MathX.Deg2Rad));
-            particles.Add(new Particle { Position = origin, Velocity = dir * StartSpeed, Lifetime = StartLifetime, Size = StartSize, Color = StartColor });
+            var dir = EmitInSphere ? Rand.OnUnitSphere : (fwd + Rand.InsideUnitSphere * spread).Normalized();
+            float j = Jitter > 0 ? 1f + Rand.Range(-Jitter, Jitter) : 1f;
+            var at = EmitRadius > 0 ? origin + Rand.InsideUnitSphere * EmitRadius : origin;
+            particles.Add(new Particle { Position = at, Velocity = dir * StartSpeed * j, Lifetime = StartLifetime * (Jitter > 0 ? 1f + Rand.Range(-Jitter, Jitter) * 0.5f : 1f), Size = StartSize * j, Color = StartColor });
         }
     }
 
@@ -84,7 +99,9 @@ public sealed class ParticleSystem : Component
             var p = particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) { particles.RemoveAt(i); continue; }
+            if (EndSize >= 0) p.Size += (EndSize - StartSize) * dt / p.Lifetime;
             p.Velocity += g * dt;
+            if (Drag > 0) p.Velocity *= 1f / (1f + Drag * dt);
             p.Position += p.Velocity * dt;
             p.Color = Color.Lerp(StartColor, EndColor, p.Age / p.Lifetime);
             particles[i] = p;

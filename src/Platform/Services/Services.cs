@@ -7,13 +7,14 @@ public enum AdOverlay { None, Interstitial, Rewarded }
 /// <summary>
 /// The advert stand-in: three banner slots, interstitials and rewarded adverts drawn by the host as an overlay the
 /// player closes. A rewarded advert pays its reward callback when watched to the end (<see cref="RewardSeconds"/> of
-/// real time), or calls its failure callback when it cannot be shown or is closed early. No caller ever waits for it.
+/// real time; it then closes by itself), or calls its failure callback when it cannot be shown or is closed early. No
+/// caller ever waits for it.
 /// With <see cref="Instant"/> on (tests), rewards are paid at once and interstitials close at once.
 /// </summary>
 public sealed class AdService : IEngineModule
 {
     /// <summary>The service, or null when the game runs without one (every caller checks).</summary>
-    public static AdService? Instance { get; set; }
+    public static AdService? Instance { get => GameEngine.State.Ads; set => GameEngine.State.Ads = value; }
 
     public bool Instant;
     /// <summary>When false, rewarded adverts fail (no fill).</summary>
@@ -86,12 +87,19 @@ public sealed class AdService : IEngineModule
     {
         if (Overlay != AdOverlay.None) OverlayTime += Time.UnscaledDeltaTime;
     }
+
+    // a rewarded advert watched to the end pays and closes by itself, after the frame that showed it ended: this is
+    // game logic, so it runs here, the same with or without a window
+    void IEngineModule.EndFrame()
+    {
+        if (Overlay == AdOverlay.Rewarded && RewardEarned) Close();
+    }
 }
 
 /// <summary>The analytics stand-in: event names with their time, in memory and appended to a local log file.</summary>
 public sealed class AnalyticsService
 {
-    public static AnalyticsService? Instance { get; set; }
+    public static AnalyticsService? Instance { get => GameEngine.State.Analytics; set => GameEngine.State.Analytics = value; }
 
     public readonly List<string> Events = new();
     readonly string? path;
@@ -112,8 +120,8 @@ public sealed class AnalyticsService
     }
 }
 
-/// <summary>Whether the internet can be reached (a setting; on by default).</summary>
+/// <summary>Whether the internet can be reached (a setting of the engine; on by default).</summary>
 public static class Network
 {
-    public static bool Reachable { get; set; } = true;
+    public static bool Reachable { get => GameEngine.State.Reachable; set => GameEngine.State.Reachable = value; }
 }

@@ -60,36 +60,22 @@ public static class SaveRecordFormat
     }
 
     /// <summary>
-    /// Reads a save file, refusing it unread when it is larger than <see cref="MaxFileBytes"/>. False (with the
-    /// reason) for anything that is not a save record; I/O errors count as that too.
+    /// Reads a save file, refusing it unread when it is larger than <see cref="MaxFileBytes"/> or is not a plain
+    /// file (a pipe would hang the load, a device never ends). False (with the reason) for anything that is not a
+    /// save record; I/O errors count as that too.
     /// </summary>
     public static bool TryReadFile(string path, out SaveRecord? record, out string reason)
     {
         record = null;
-        byte[] bytes;
-        try
-        {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxFileBytes) { reason = $"the file is {fs.Length} bytes, more than a save can be"; return false; }
-            // read at most one byte past the cap, in case the file grew after the length check
-            var buffer = new byte[(int)fs.Length + 1];
-            int total = 0, n;
-            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            if (total > MaxFileBytes) { reason = "the file is larger than a save can be"; return false; }
-            bytes = buffer.AsSpan(0, total).ToArray();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.Security.SecurityException)
-        {
-            reason = $"{ex.GetType().Name}: {ex.Message}";
-            return false;
-        }
+        var outcome = SafeFile.TryRead(path, MaxFileBytes, out var bytes, out reason);
+        if (outcome != ReadOutcome.Read) return false;
         return TryDecode(bytes, out record, out reason);
     }
 
     /// <summary>
     /// Accepts only: within the size cap; the payload header; a class record root whose full type name is exactly
     /// "SaveData" (from any library name); exactly the three members; two single-precision arrays of lengths 3 and
-    /// 4 holding finite numbers; a string or null scene name. Anything else is refused with a reason; nothing throws.
+    /// 4 holding finite numbers, the second of unit length; a string or null scene name. Anything else is refused with a reason; nothing throws.
     /// </summary>
     public static bool TryDecode(byte[] bytes, out SaveRecord? record, out string reason)
     {
@@ -111,6 +97,7 @@ public static class SaveRecordFormat
             if (pos == null) return false;
             var rot = FloatArray(root, RotationMember, 4, out reason);
             if (rot == null) return false;
+            if (!UnitRotation(rot, out reason)) return false;
             var scene = root.GetString(SceneMember);
             record = new SaveRecord(pos, rot, scene);
             reason = "";
@@ -124,6 +111,23 @@ public static class SaveRecordFormat
             reason = $"{ex.GetType().Name}: {ex.Message}";
             return false;
         }
+    }
+
+    /// <summary>How far from 1 a stored rotation's length may be; within it the rotation is normalised, past it refused.</summary>
+    public const double RotationTolerance = 1e-2;
+
+    /// <summary>
+    /// A rotation is a unit quaternion. One a little off (rounding) is normalised in place; one far off, however
+    /// finite, is no rotation at all (a huge one would turn into not-a-number placements).
+    /// </summary>
+    static bool UnitRotation(float[] q, out string reason)
+    {
+        double len = Math.Sqrt((double)q[0] * q[0] + (double)q[1] * q[1] + (double)q[2] * q[2] + (double)q[3] * q[3]);
+        if (!(Math.Abs(len - 1) <= RotationTolerance)) { reason = $"'{RotationMember}' has length {len:G4}, not a rotation"; return false; }
+        // one already unit length to float precision stays exactly as stored
+        if (Math.Abs(len - 1) > 1e-5) for (int i = 0; i < 4; i++) q[i] = (float)(q[i] / len);
+        reason = "";
+        return true;
     }
 
     static float[]? FloatArray(ClassRecord root, string member, int length, out string reason)

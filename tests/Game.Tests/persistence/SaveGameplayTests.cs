@@ -15,8 +15,12 @@ public class SaveGameplayTests
     static readonly Pose Start = Pose.At(0, 0, 0, 90);          // the character comes up facing +X
     static readonly Pose[] Spots = { Pose.At(10, 0, 0, 0), Pose.At(-20, 0, 30, 180) };
 
-    /// <summary>"Game_Play": a character and two save points; "Main_Menu": a canvas with the start menu open; "Configs".</summary>
-    static HeadlessHost Fixture()
+    /// <summary>
+    /// "Game_Play": a character and two save points; "Main_Menu": a canvas with the start menu open; "Configs".
+    /// <paramref name="displayModelAt"/> adds, before the character, a display rig (tagged "Player" as every rig is)
+    /// standing there.
+    /// </summary>
+    static HeadlessHost Fixture(Vector3? displayModelAt = null)
     {
         SaveManager.instance = null;
         SaveGameUI.instance = null;
@@ -31,7 +35,9 @@ public class SaveGameplayTests
         host.Engine.Scenes.Register("Game_Play", () =>
         {
             var world = new SceneObject("World");
+            if (displayModelAt is Vector3 at) Characters.Build(1).Transform.Position = at;
             var player = Characters.Build(0);
+            player.AddComponent<KavoTPS.KavoCharacterController>().useInput = false;
             player.Transform.Position = Start.Position;
             player.Transform.Rotation = Start.Rotation;
             player.AddComponent<CapsuleCollider>();
@@ -41,7 +47,7 @@ public class SaveGameplayTests
         return host;
     }
 
-    static Transform Player => SceneObject.FindWithTag("Player")!.Transform;
+    static Transform Player => SceneObject.FindObjectOfType<KavoTPS.KavoCharacterController>()!.Transform;
     static SavePoint Point(int n) => SceneObject.Find($"World/SavePoint_{n}")!.GetComponent<SavePoint>()!;
 
     static void EnterPoint(HeadlessHost host, int n, Collider who)
@@ -164,6 +170,23 @@ public class SaveGameplayTests
         Assert.True(SaveGameUI.instance!.saveUI!.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(new[] { 1f, 2f, 3f }, SaveSystem.LoadGame()!.playerPosition);
+        // the player is told, and the failure is in the data folder's log even with the engine log switched off
+        Assert.Contains(Platform.Services.Notices.Current, n => n.StartsWith("Game not saved", StringComparison.Ordinal));
+        Assert.Contains("Saving the game", File.ReadAllText(Path.Combine(host.DataDir, Platform.Storage.FailureLog.FileName)));
+        Platform.Services.Notices.Clear();
+    }
+
+    [Fact]
+    public void TheSaveClassesFindTheCharacterByItsControllerNotByTheTag()
+    {
+        using var host = Fixture(displayModelAt: new Vector3(-50, 0, -50));
+        host.Engine.Scenes.LoadNow("Game_Play");
+        host.Tick();
+        Assert.NotSame(Player.SceneObject, SceneObject.FindWithTag("Player"));
+        Player.Position = new Vector3(10.5f, 0, 0.5f);
+        EnterPoint(host, 1, Player.SceneObject.GetComponent<Collider>()!);
+        Assert.True(host.ClickUi(SavePoints.SaveButton));
+        Assert.Equal(new[] { 10.5f, 0f, 0.5f }, SaveSystem.LoadGame()!.playerPosition);
     }
 
     [Fact]
@@ -332,6 +355,7 @@ public class SaveGameplayTests
         host.Engine.Scenes.Register("Harbour_District", () =>
         {
             var p = new SceneObject("Hero") { Tag = "Player" };
+            p.AddComponent<KavoTPS.KavoCharacterController>().useInput = false;
             p.Transform.Rotation = Quaternion.Identity;
         });
         SaveSystem.SaveGame(new Vector3(3, 0, 3), Quaternion.Identity, "Harbour_District");
