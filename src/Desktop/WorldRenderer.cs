@@ -270,7 +270,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(PColor.White);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
         int n = 0;
-        for (int i = 0; i < chunks.Count; i++)
+        // the merged static world is on the default layer: a camera that leaves that layer out (a map camera
+        // drawing only its plan) draws no chunk
+        int chunkCount = (cam.CullingMask & 1) != 0 ? chunks.Count : 0;
+        for (int i = 0; i < chunkCount; i++)
         {
             var c = chunks[i];
             if (!BoxVisible(c.Min, c.Max)) continue;

@@ -6,7 +6,6 @@ using Platform.Audio;
 using Platform.Engine;
 using Platform.Physics;
 using Platform.Rendering;
-using Platform.Ui;
 
 namespace VantrelDemos;
 
@@ -20,8 +19,6 @@ public class LevelManager : Component
     public Material? sphereMaterial;
     public Texture?[] icons = Array.Empty<Texture?>();
     public AudioClip?[] soundClips = Array.Empty<AudioClip?>();
-    /// <summary>The label that shows the title of the target under the pointer (drawn where the icon is).</summary>
-    public UiText? hoverLabel;
 
     int poiNumber;
     CompassMiniMap? compass;
@@ -185,24 +182,12 @@ public class LevelManager : Component
         if (Physics.Raycast(o, d, out var hit, 1000f, ~0, QueryTriggers.Ignore)) nav.ShowBeacon(hit.Point, 5f, 0.4f, 1f, AimBeacon);
     }
 
-    // TODO: draw through the engine's immediate-mode labels once it has them; a label placed each frame does it now
-    public override void OnLateUpdate()
+    public override void OnGui()
     {
-        if (hoverLabel == null) return;
-        bool show = POIUnderMouse.Exists() && compass != null;
-        if (hoverLabel.SceneObject.ActiveSelf != show) hoverLabel.SceneObject.SetActive(show);
-        if (!show) return;
-        var r = compass!.GetMiniMapIconScreenRect(POIUnderMouse!);
-        // the label's box: 200 x 25, centred over the icon, its top 85 px above the icon's bottom-left y
-        float left = r.Center.X - 100, top = Screen.Height - r.Y - 85;
-        var rect = hoverLabel.Rect!;
-        var canvas = hoverLabel.GetComponentInParent<Canvas>();
-        float scale = canvas != null ? MathF.Max(0.01f, canvas.ScaleFactor) : 1f;
-        rect.AnchorMin = rect.AnchorMax = Vector2.Zero; rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(left / scale, top / scale);
-        rect.SizeDelta = new Vector2(200 / scale, 25 / scale);
-        hoverLabel.Alignment = TextAnchor.UpperCenter;
-        hoverLabel.Color = LabelColour;
-        if (!ReferenceEquals(hoverLabel.Text, POIUnderMouse!.title)) hoverLabel.Text = POIUnderMouse.title;
+        if (!POIUnderMouse.Exists() || compass == null) return;
+        var r = compass.GetMiniMapIconScreenRect(POIUnderMouse!);
+        // 200 x 25 over the icon; the icon's rectangle counts y from the bottom of the screen
+        var box = new Rect(r.Center.X - 100, Screen.Height - r.Y - 85, 200, 25);
+        Gui.Label(box, POIUnderMouse!.title, LabelColour, 18, LabelAlign.Center);
     }
 }

@@ -50,8 +50,6 @@ public static partial class MissionsContent
         Text(panel.Transform, "MinimapLabel", "MAP", TopCentre, new Vector2(0, 6), new Vector2(200, 30), UiStyle.SmallSize, bold: true);
         var screenLayer = Layer(minimap.Transform, "TargetIndicators");
         screenLayer.Transform.SetAsFirstSibling();
-        var hover = Text(minimap.Transform, "HoverTitle", "", TopLeft, Vector2.Zero, new Vector2(200, 25), 22, TextAnchor.UpperCenter, bold: true);
-        hover.SceneObject.SetActive(false);
 
         var mapCam = MapCamera(MapCameraName, texture, 0);
         var area = image.SceneObject.AddComponent<MiniMapArea>();
@@ -130,7 +128,6 @@ public static partial class MissionsContent
         level.sphereMaterial = new Material(new Color(1f, 0.8f, 0.15f), "TargetSphere") { Emission = new Color(0.6f, 0.45f, 0.05f) };
         level.icons = TargetIcons();
         level.soundClips = new AudioClip?[] { Synth.Tone("TargetReached", 880f, 0.25f), Synth.Tone("TargetReached2", 660f, 0.3f) };
-        level.hoverLabel = hover;
         DiscoverAreas(ctx);
         RegisterProbes();
     }

@@ -76,6 +76,9 @@ public sealed partial class CompassMiniMap : Component
         set { if (miniMap.Exists()) miniMap!.SetActive(value); }
     }
 
+    /// <summary>Whether the mini-map is on the screen now (shown, and its canvas too).</summary>
+    public bool MiniMapOnScreen => miniMap.Exists() && miniMap!.ActiveInHierarchy;
+
     public bool MiniMapFullScreen
     {
         get => fullScreen;

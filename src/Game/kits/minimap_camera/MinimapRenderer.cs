@@ -52,9 +52,10 @@ public sealed partial class MinimapRenderer : Component
             var p = Transform.Position;
             cam.Transform.SetPositionAndRotation(new Vector3(p.X, MathF.Max(p.Y, height), p.Z), MathX.Euler(90, 0, 0));
         }
-        // draw on some frames only; the texture shows the last picture in between
+        // draw on some frames only (the texture shows the last picture in between), and not at all while the
+        // mini-map is hidden
         frameCount++;
-        bool draw = frameInterval <= 1 || frameCount % frameInterval == 0;
+        bool draw = (frameInterval <= 1 || frameCount % frameInterval == 0) && (IsFullMapTarget || nav == null || nav.MiniMapOnScreen);
         if (cam.Enabled != draw) cam.Enabled = draw;
     }
 
