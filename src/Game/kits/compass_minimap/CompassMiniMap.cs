@@ -142,8 +142,8 @@ public sealed partial class CompassMiniMap : Component
     }
 
     // ---- pointer notifications from the map's widgets ----
-    internal void MapPointerEnter(Vector2 at) => OnMiniMapPointerEnter?.Invoke(at);
-    internal void MapPointerExit(Vector2 at) => OnMiniMapPointerExit?.Invoke(at);
+    public void MapPointerEnter(Vector2 at) => OnMiniMapPointerEnter?.Invoke(at);
+    public void MapPointerExit(Vector2 at) => OnMiniMapPointerExit?.Invoke(at);
     internal void MapDrag(Vector2 deltaPixels, Camera? cam, UiRect? area)
     {
         if (cam == null || area == null) return;
