@@ -26,17 +26,20 @@ public sealed partial class FullscreenMapController : Component
         if (open) OpenFullscreenMap(); else CloseFullscreenMap();
     }
 
-    public bool IsOpen => fullMapRoot.Exists() && fullMapRoot!.ActiveSelf;
+    [NotCopied] bool open;
+    public bool IsOpen => open;
 
     public void OpenFullscreenMap()
     {
+        open = true;
         if (fullMapRoot.Exists()) fullMapRoot!.SetActive(true);
         if (nav != null && !nav.MiniMapFullScreen) nav.MiniMapFullScreen = true;
     }
 
     public void CloseFullscreenMap()
     {
-        bool wasOpen = IsOpen;
+        bool wasOpen = open;
+        open = false;
         if (fullMapRoot.Exists()) fullMapRoot!.SetActive(false);
         if (nav != null && nav.MiniMapFullScreen) nav.MiniMapFullScreen = false;
         if (wasOpen) Closed();
