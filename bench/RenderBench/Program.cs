@@ -19,13 +19,14 @@ namespace OpenCity.Bench;
 /// run. The bare loop draws the chunks the engine found visible in that view. With --scene Game_Play the views are
 /// street level, a rooftop overview and the harbour; without --scene it builds a generated city of about 3000
 /// static boxes through the engine. BENCH_SHOTS=DIR writes a screenshot of each view.
-/// Usage: RenderBench [--scene NAME] [--frames N] [--width W] [--height H]
+/// Usage: RenderBench [--scene NAME] [--frames N] [--width W] [--height H] [--minimap 1]
+/// With --minimap 1 (and --scene Game_Play) it times the game's own frames with the mini-map shown and hidden, in turns.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? scene = null; int frames = 300, width = 1280, height = 720;
+        string? scene = null; int frames = 300, width = 1280, height = 720; bool minimap = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -34,6 +35,7 @@ public static class Program
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--width": width = int.Parse(args[i + 1]); break;
                 case "--height": height = int.Parse(args[i + 1]); break;
+                case "--minimap": minimap = args[i + 1] != "0"; break;
                 case "--chunk": WorldRenderer.ChunkSize = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -52,6 +54,7 @@ public static class Program
         using var host = new DesktopHost(width, height, false, false, audio: false, title: "RenderBench");
         host.Attach(engine);
         SetTargetFPS(0);
+        if (minimap) return MinimapBench.Run(engine, host, frames);
         var cam = Camera.Main;
         if (cam == null)
         {

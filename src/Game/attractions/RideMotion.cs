@@ -38,7 +38,7 @@ public sealed class CoasterCar : Component
 
 /// <summary>
 /// Flies the gift plane in along a straight path over the character: it starts behind, passes over the drop point
-/// at the character and flies on. The drop point (a trigger volume tagged "gft") is put under its path over the character.
+/// at the character and flies on. The drop volume ("gft") is moved right above the character, where the plane passes.
 /// </summary>
 public sealed class GiftPlanePath : Component
 {
@@ -60,9 +60,8 @@ public sealed class GiftPlanePath : Component
         if (plane != null) plane.LocalPosition = Vector3.Zero;
         if (dropPoint.Exists())
         {
-            // ahead of the character by the distance the box drifts while it falls, so it lands on it
-            float fall = MathF.Sqrt(2 * altitude / 9.81f);
-            dropPoint!.Transform.SetPositionAndRotation(at + new Vector3(0, altitude, 0) - dir * speed * fall * 0.0f, rot);
+            // the box leaves the plane with no speed of its own, so it falls straight onto the character
+            dropPoint!.Transform.SetPositionAndRotation(at + new Vector3(0, altitude, 0), rot);
         }
     }
 

@@ -86,7 +86,7 @@ public class LevelManager : Component
         poiNumber += 1;
         string number = poiNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         poi.title = "Target " + number;
-        sphere.Name = poi.title;
+        sphere.Name = "Target_" + number;
         poi.titleAlwaysVisible = true;
         poi.visitedText = "Target " + number + " acquired!";
         // icons come in pairs (before and after the visit); an empty list leaves the plain icon

@@ -254,6 +254,9 @@ public sealed class GamePlaySceneTests : IDisposable
         var box = SceneObject.Find("GiftBox")!;
         Assert.Equal("gft", box.Tag);
         Assert.NotNull(box.Transform.Find("Position"));
+        // the plane's flight hides the on-foot buttons until the box has landed (or for 12 s)
+        Assert.False(gm.Tps_Convas!.ActiveSelf);
+        Assert.True(host.TickUntil(() => gm.Tps_Convas.ActiveSelf, 900));
 
         // the menu opens again on its main panel; Tab closes it
         Assert.True(host.ClickUi("MenuButton"));
