@@ -14,8 +14,8 @@ public class MapAndAttractionsTests
     static float Turn(float a, float b) { float d = MathF.Abs(a - b) % 360; return d > 180 ? 360 - d : d; }
 
     // the mini-map's picture at 1280x720: the streets' light grey, the buildings' dark grey
-    static bool Street(byte r, byte g, byte b) => r > 180 && g > 180 && b > 170 && r < 215 && b < 205;
-    static bool Building(byte r, byte g, byte b) => r is > 65 and < 95 && g is > 60 and < 90 && b is > 75 and < 105;
+    static bool Street(byte r, byte g, byte b) => r > 180 && g > 180 && b > 170 && r < 215 && b < 205 && Math.Abs(r - g) < 12;
+    static bool Building(byte r, byte g, byte b) => r is > 65 and < 100 && g is > 60 and < 95 && b is > 75 and < 110 && b > g;
 
     [DesktopFact]
     public void The_map_turns_with_the_player_a_target_is_picked_up_rides_dance_and_a_plane_delivers()
@@ -25,14 +25,12 @@ public class MapAndAttractionsTests
             wait 60
             screenshot map-1-start.png
             state map-1-start.json
-            hold Shift
-            hold D
-            wait 40
-            release D
+            hold E
+            wait 45
+            release E
             hold W
             wait 60
             release W
-            release Shift
             wait 30
             screenshot map-2-turned.png
             state map-2-turned.json
@@ -70,7 +68,9 @@ public class MapAndAttractionsTests
             closead
             wait 10
             state club-2-over.json
-            teleport StartArea 0 0
+            teleport FerrisWheel 10 0
+            wait 30
+            clickui AdvertCloseButton
             wait 10
             clickui MenuButton
             wait 10

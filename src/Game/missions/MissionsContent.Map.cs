@@ -52,13 +52,16 @@ public static partial class MissionsContent
 
     /// <summary>The plan lies this far under the ground: no screen camera looks there.</summary>
     public const float MapPlanHeight = -60f;
+    /// <summary>The map cameras look down from here, under the ground too: close to the plan, so the fog leaves it clear.</summary>
+    public const float MapCameraHeight = MapPlanHeight + 40f;
 
     /// <summary>A flat marker for the map cameras under a moving thing (a vehicle, the player), riding with it.</summary>
     public static SceneObject MapMarker(Transform owner, Color colour, float size)
     {
-        var o = Shapes.Add(owner, "MapMarker", PrimitiveType.Box, new Vector3(0, MapPlanHeight + 1f - 0f, 0), new Vector3(size, 0.2f, size * 1.4f),
+        var o = Shapes.Add(owner, "MapMarker", PrimitiveType.Box, new Vector3(0, MapPlanHeight + 1f, 0), new Vector3(size, 0.2f, size * 1.4f),
             new Material(colour, "MapMarker") { Unlit = true });
         o.Layer = GameLayers.Minimap;
+        o.AddComponent<StayOnPlan>();
         return o;
     }
 
@@ -89,6 +92,19 @@ public static partial class MissionsContent
             return string.Join(";", parts);
         });
         StateReport.Set("targetsMade", () => SceneObject.FindObjectOfType<VantrelDemos.LevelManager>()?.PoiNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>Keeps a map marker on the plan's level, flat, whatever height and tilt its owner has.</summary>
+public sealed class StayOnPlan : Component
+{
+    public override void OnLateUpdate()
+    {
+        var p = Transform.Position;
+        var f = Transform.Parent != null ? Transform.Parent.Forward : Vector3.UnitZ;
+        f.Y = 0;
+        var rot = f.LengthSquared() > 1e-6f ? MathX.LookRotation(Vector3.Normalize(f), Vector3.UnitY) : Quaternion.Identity;
+        Transform.SetPositionAndRotation(new Vector3(p.X, MissionsContent.MapPlanHeight + 1f, p.Z), rot);
     }
 }
 

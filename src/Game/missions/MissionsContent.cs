@@ -17,7 +17,7 @@ namespace OpenCity.Missions;
 public static partial class MissionsContent
 {
     public const string MinimapRoot = "MinimapAllObj", MinimapPanel = "MinimapPanel", MinimapImage = "MinimapImage", CompassBar = "CompassBar";
-    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera";
+    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera";
     /// <summary>Pixels of the mini-map's texture (square) and of the full map's.</summary>
     public const int MiniMapPixels = 256, FullMapWidth = 640, FullMapHeight = 360;
 
@@ -55,7 +55,7 @@ public static partial class MissionsContent
         var area = image.SceneObject.AddComponent<MiniMapArea>();
         area.mapCamera = mapCam;
         var renderer = mapCam.SceneObject.AddComponent<MinimapRenderer>();
-        renderer.mapCamera = mapCam;
+        renderer.mapCamera = mapCam; renderer.height = MapCameraHeight;
 
         // the full map: a second camera over a wider area, opened with the full-screen state
         var full = Fill(minimap.Transform, FullMapRoot, new Color(0.02f, 0.03f, 0.06f, 0.9f));
@@ -64,7 +64,10 @@ public static partial class MissionsContent
         var fullImage = Panel(full.Transform, FullMapImage, Centre, Vector2.Zero, new Vector2(1600, 900), Color.White, 20).GetComponent<Image>()!;
         fullImage.RenderTexture = fullTexture;
         var fullIcons = Layer(fullImage.Transform, "FullMapIcons");
-        Text(full.Transform, "FullMapHint", $"Full map   [{GameInput.KeyOf(GameInput.MapFullScreen)}] close", TopCentre, new Vector2(0, 30), new Vector2(900, 50), UiStyle.HintSize, bold: true);
+        Text(full.Transform, "FullMapTitle", "City map", TopCentre, new Vector2(0, 40), new Vector2(900, 50), UiStyle.HeadingSize, bold: true);
+        // the full map owns the keyboard while open: its close button takes the full-screen key
+        Button(full.Transform, FullMapCloseButton, GameInput.WithKey("Close", GameInput.MapFullScreen), TopRight, new Vector2(-40, 30), new Vector2(260, 90), UiStyle.Grey,
+            () => { if (CompassMiniMap.Instance is { } n) n.MiniMapFullScreen = false; }, shortcut: GameInput.MapFullScreen);
         var follower = new SceneObject("FullMapFollower");
         var fullCam = MapCamera("FullMapRenderCamera", fullTexture, 1, follower.Transform);
         fullCam.Transform.LocalPosition = Vector3.Zero;
@@ -73,6 +76,7 @@ public static partial class MissionsContent
         follower.AddComponent<MapSetFullScreen>();
         var fullRenderer = fullCam.SceneObject.AddComponent<MinimapRenderer>();
         fullRenderer.IsFullMapTarget = true; fullRenderer.mapCamera = fullCam; fullRenderer.baseSize = 160f; fullRenderer.frameInterval = 1;
+        fullRenderer.height = MapCameraHeight;
         fullImage.SceneObject.AddComponent<MiniMapArea>().mapCamera = fullCam;
         follower.SetActive(false);
 
@@ -140,10 +144,10 @@ public static partial class MissionsContent
         cam.TargetTexture = texture;
         cam.ClearFlags = CameraClear.SolidColor;
         cam.BackgroundColor = new Color(0.16f, 0.22f, 0.18f);
-        cam.NearClip = 1f; cam.FarClip = 400f;
+        cam.NearClip = 1f; cam.FarClip = 100f;
         cam.Depth = -10 + depth;
         cam.CullingMask = 1 << GameLayers.Minimap;
-        o.Transform.Position = new Vector3(0, 150, 0);
+        o.Transform.Position = new Vector3(0, MapCameraHeight, 0);
         o.Transform.Rotation = MathX.Euler(90, 0, 0);
         return cam;
     }

@@ -19,6 +19,7 @@ public sealed partial class MinimapRenderer : Component
     public Camera? mapCamera;
     /// <summary>Half the height of the shown area at zoom 1, metres.</summary>
     public float baseSize = 70f;
+    /// <summary>World height the camera looks down from (the plan it draws lies below it).</summary>
     public float height = 150f;
     public bool rotateWithTarget = true;
     public int frameInterval = 2;
@@ -45,12 +46,12 @@ public sealed partial class MinimapRenderer : Component
             var c = shown!.Centre.Position;
             var drag = nav != null ? nav.DragOffset : Vector2.Zero;
             float yaw = rotateWithTarget ? shown.Heading : 0f;
-            cam.Transform.SetPositionAndRotation(new Vector3(c.X + drag.X, c.Y + height, c.Z + drag.Y), MathX.Euler(90, yaw, 0));
+            cam.Transform.SetPositionAndRotation(new Vector3(c.X + drag.X, height, c.Z + drag.Y), MathX.Euler(90, yaw, 0));
         }
         else if (IsFullMapTarget)
         {
             var p = Transform.Position;
-            cam.Transform.SetPositionAndRotation(new Vector3(p.X, MathF.Max(p.Y, height), p.Z), MathX.Euler(90, 0, 0));
+            cam.Transform.SetPositionAndRotation(new Vector3(p.X, height, p.Z), MathX.Euler(90, 0, 0));
         }
         // draw on some frames only (the texture shows the last picture in between), and not at all while the
         // mini-map is hidden
