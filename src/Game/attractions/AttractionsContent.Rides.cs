@@ -21,8 +21,12 @@ public static partial class AttractionsContent
         var steel = new Material(Steel, "RideSteel");
         foreach (float side in new[] { -1.6f, 1.6f })
             foreach (float lean in new[] { -1f, 1f })
-                Shapes.Add(t, "Leg", PrimitiveType.Box, new Vector3(side, hub / 2, lean * 3.5f), new Vector3(0.4f, hub + 0.6f, 0.4f), steel,
-                    MathX.Euler(lean * 13f, 0, 0));
+            {
+                // from the ground 7 m out to the hub: leaning in by atan(7 / hub)
+                float tilt = MathF.Atan2(7f, hub) * MathX.Rad2Deg;
+                Shapes.Add(t, "Leg", PrimitiveType.Box, new Vector3(side, hub / 2, lean * 3.5f), new Vector3(0.4f, MathF.Sqrt(hub * hub + 49) + 0.6f, 0.4f), steel,
+                    MathX.Euler(-lean * tilt, 0, 0));
+            }
         var wheel = new SceneObject("Wheel", t);
         wheel.Transform.LocalPosition = new Vector3(0, hub, 0);
         wheel.AddComponent<Spin>().degreesPerSecond = new Vector3(6, 0, 0);
@@ -31,15 +35,16 @@ public static partial class AttractionsContent
         Transform? seat0 = null, cabin0 = null;
         for (int i = 0; i < 16; i++)
         {
-            float a = i * MathF.PI * 2 / 16;
+            float a = i * MathF.PI * 2 / 16, am = a + MathF.PI / 16;
             var rim = new Vector3(0, MathF.Cos(a) * radius, MathF.Sin(a) * radius);
+            // a rim piece from this spot to the next, on both faces, and a spoke to every second spot
+            var mid = new Vector3(0, MathF.Cos(am), MathF.Sin(am)) * radius * MathF.Cos(MathF.PI / 16);
             float segment = 2 * radius * MathF.Sin(MathF.PI / 16) + 0.2f;
-            // rim pieces on both faces, a spoke to every second one
             foreach (float side in new[] { -1f, 1f })
-                Shapes.Add(wheel.Transform, "Rim", PrimitiveType.Box, rim + new Vector3(side, 0, 0), new Vector3(0.25f, 0.25f, segment), steel,
-                    MathX.Euler(-a * MathX.Rad2Deg + 90 + 180f / 16, 0, 0));
+                Shapes.Add(wheel.Transform, "Rim", PrimitiveType.Box, mid + new Vector3(side, 0, 0), new Vector3(0.25f, 0.25f, segment), steel,
+                    MathX.Euler(am * MathX.Rad2Deg, 0, 0));
             if (i % 2 != 0) continue;
-            Shapes.Add(wheel.Transform, "Spoke", PrimitiveType.Box, rim / 2, new Vector3(0.15f, radius, 0.15f), steel, MathX.Euler(-a * MathX.Rad2Deg, 0, 0));
+            Shapes.Add(wheel.Transform, "Spoke", PrimitiveType.Box, rim / 2, new Vector3(0.15f, radius, 0.15f), steel, MathX.Euler(a * MathX.Rad2Deg, 0, 0));
             var cabin = new SceneObject("Gondola_" + (i / 2), wheel.Transform);
             cabin.Transform.LocalPosition = rim;
             cabin.AddComponent<KeepLevel>();

@@ -28,11 +28,10 @@ public static partial class MissionsContent
             b.AddTriangle(a, q, r); b.AddTriangle(a, r, s);
             b.AddTriangle(a, r, q); b.AddTriangle(a, s, r);
         }
-        var ground = new Color(0.36f, 0.46f, 0.34f);
         var street = new Color(0.78f, 0.78f, 0.74f);
         var building = new Color(0.32f, 0.3f, 0.36f);
         var water = new Color(0.25f, 0.5f, 0.85f);
-        Quad(-h, -h, h, h, 0.0f, ground);
+        // the ground is the map cameras' clear colour, not a quad under everything: one layer less to fill
         if (map.Water.Size.X > 0) Quad(map.Water.Min.X, map.Water.Min.Z, map.Water.Max.X, map.Water.Max.Z, 0.05f, water);
         const float road = 12f;
         foreach (var x in map.StreetXs) Quad(x - road / 2, -h, x + road / 2, h, 0.1f, street);
@@ -49,6 +48,9 @@ public static partial class MissionsContent
         mr.SharedMaterial = new Material(Color.White, "MapPlan") { Unlit = true };
         return plan;
     }
+
+    /// <summary>The ground's colour on the map (the map cameras clear to it).</summary>
+    public static readonly Color PlanGround = new(0.36f, 0.46f, 0.34f);
 
     /// <summary>The plan lies this far under the ground: no screen camera looks there.</summary>
     public const float MapPlanHeight = -60f;

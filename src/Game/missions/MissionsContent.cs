@@ -55,7 +55,7 @@ public static partial class MissionsContent
         var area = image.SceneObject.AddComponent<MiniMapArea>();
         area.mapCamera = mapCam;
         var renderer = mapCam.SceneObject.AddComponent<MinimapRenderer>();
-        renderer.mapCamera = mapCam; renderer.height = MapCameraHeight;
+        renderer.mapCamera = mapCam; renderer.height = MapCameraHeight; renderer.frameInterval = 3;
 
         // the full map: a second camera over a wider area, opened with the full-screen state
         var full = Fill(minimap.Transform, FullMapRoot, new Color(0.02f, 0.03f, 0.06f, 0.9f));
@@ -143,7 +143,7 @@ public static partial class MissionsContent
         cam.Orthographic = true; cam.OrthographicSize = 70f;
         cam.TargetTexture = texture;
         cam.ClearFlags = CameraClear.SolidColor;
-        cam.BackgroundColor = new Color(0.16f, 0.22f, 0.18f);
+        cam.BackgroundColor = PlanGround;
         cam.NearClip = 1f; cam.FarClip = 100f;
         cam.Depth = -10 + depth;
         cam.CullingMask = 1 << GameLayers.Minimap;
