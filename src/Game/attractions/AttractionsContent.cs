@@ -151,9 +151,10 @@ public static partial class AttractionsContent
         Shapes.Add(arm.Transform, "GateBar", PrimitiveType.Box, new Vector3(2.5f, 0, 0), new Vector3(5f, 0.18f, 0.18f), new Color(0.9f, 0.15f, 0.15f));
         var box = gate.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Size = new Vector3(8, 3, 8); box.Center = new Vector3(0, 1.5f, 0);
-        gate.AddComponent<Animator>();
+        var anim = gate.AddComponent<Animator>();
+        anim.AddState("open", AnimationClip.Turn("open", "GateArm", Vector3.Zero, new Vector3(0, 0, 80), 1f));
+        anim.AddState("close", AnimationClip.Turn("close", "GateArm", new Vector3(0, 0, 80), Vector3.Zero, 1f));
         gate.AddComponent<GatesOpenClose>();
-        gate.AddComponent<GateArm>().arm = arm.Transform;
     }
 
     static void RegisterProbes()
@@ -176,20 +177,5 @@ public static partial class AttractionsContent
             foreach (var p in gm.GiftPlanesAll) if (p.Exists() && p!.ActiveInHierarchy) return p.Name;
             return null;
         });
-    }
-}
-
-/// <summary>Swings a gate's arm up in the "open" state and down otherwise.</summary>
-public sealed class GateArm : Component
-{
-    public Transform? arm;
-    [NotCopied] float angle;
-    public override void OnUpdate()
-    {
-        var anim = GetComponent<Animator>();
-        if (arm == null || anim == null) return;
-        float goal = anim.CurrentState() == "open" ? 80f : 0f;
-        angle += Math.Clamp(goal - angle, -90f * Time.DeltaTime, 90f * Time.DeltaTime);
-        arm.LocalRotation = MathX.Euler(0, 0, angle);
     }
 }
