@@ -69,12 +69,13 @@ public static partial class AttractionsContent
     static void Club(Transform parent, CityMap map)
     {
         var club = new SceneObject("NightClub", parent);
+        // placed before its spots are made: they take world places under it
+        club.Transform.Position = map.ClubSpot.Position;
         var pink = new Color(1f, 0.24f, 0.67f);
         Spot(club.Transform, ClubDanceSpot, map.ClubSpot, pink, s => s.Dancing = true, new Vector3(5, 3.2f, -6));
         Spot(club.Transform, ClubBarSpot, map.ClubBarSpot, new Color(0.17f, 0.82f, 1f), s => s.IsTalking = true, new Vector3(3, 2.4f, -4));
         Spot(club.Transform, ClubSeatSpot, map.ClubSeatSpot, new Color(0.62f, 0.3f, 0.87f), s => s.IsSitting = true, new Vector3(-4, 2.4f, 3));
         var music = club.AddComponent<AudioSource>();
-        club.Transform.Position = map.ClubSpot.Position;
         music.Clip = Synth.Music("ClubMusic", 110f, new[] { 0, 0, 3, 5 }, 124, 21, 0.9f);
         music.Loop = true; music.SpatialBlend = 1f; music.MaxDistance = 30f; music.Volume = 0.8f;
         music.PlayOnAwake = true;

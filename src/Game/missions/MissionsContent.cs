@@ -201,6 +201,6 @@ public static partial class MissionsContent
         }
         Area("Fairground", (map.FerrisWheelSpot.Position + map.RollerCoasterSpot.Position) / 2, 70);
         Area("NightClubArea", map.ClubSpot.Position, 40);
-        if (map.StartPoints.Count > 0) Area("StartArea", map.StartPoints[0].Position, 24);
+        if (map.Water.Size.X > 0) Area("Harbour", map.Water.Center with { Y = 0 }, MathF.Min(map.Water.Size.X, map.Water.Size.Z));
     }
 }
