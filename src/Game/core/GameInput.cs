@@ -146,7 +146,7 @@ public static class GameInput
     /// </summary>
     public static readonly (string Mode, string[] Actions)[] Modes =
     {
-        ("on foot", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, LookLeft, LookRight, Run, Jump, GetInOut, Fly, Hook, Fire, Dance1, Dance2, Dance3, AltitudeUp, AltitudeDown, Menu }),
+        ("on foot", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, LookLeft, LookRight, Run, Jump, Crouch, GetInOut, Fly, Hook, Fire, Dance1, Dance2, Dance3, AltitudeUp, AltitudeDown, Menu }),
         ("car", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut, ControlScheme }),
         ("helicopter", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, Climb, Sink, GetInOut }),
         ("tank", new[] { TankForward, TankLeft, TankBack, TankRight, TankStop, GetInOut }),
