@@ -8,7 +8,7 @@ namespace OpenCity.EndToEnd;
 /// </summary>
 public class MapAndAttractionsTests
 {
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(150);
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(360); // about 4000 frames: the ride and the dance run their full times
 
     static float Num(string? s) => float.Parse(s ?? "nan", CultureInfo.InvariantCulture);
     static float Turn(float a, float b) { float d = MathF.Abs(a - b) % 360; return d > 180 ? 360 - d : d; }
