@@ -18,6 +18,7 @@ public static class GameInput
     public const string Dance1 = "dance 1", Dance2 = "dance 2", Dance3 = "dance 3";
     public const string AltitudeUp = "altitude up", AltitudeDown = "altitude down";
     // vehicles
+    public const string Handbrake = "handbrake", EnterExitBike = "enter or leave a parked vehicle";
     public const string Climb = "climb", Sink = "sink", ControlScheme = "control scheme";
     public const string TankLeft = "tank left", TankRight = "tank right", TankForward = "tank forward", TankBack = "tank back", TankStop = "tank stop";
     // the mini-map and compass
@@ -66,6 +67,8 @@ public static class GameInput
         t.Define(Climb, "Climb", K(Key.Space));
         t.Define(Sink, "Sink", K(Key.C, Key.LeftControl));
         t.Define(ControlScheme, "Car control scheme", K(Key.C));
+        t.Define(Handbrake, "Car: handbrake", K(Key.Space));
+        t.Define(EnterExitBike, "Get on or off a parked car or bike", K(Key.J));
         t.Define(TankLeft, "Tank: turn left", K(Key.A));
         t.Define(TankRight, "Tank: turn right", K(Key.D));
         t.Define(TankForward, "Tank: forward", K(Key.W));
