@@ -57,7 +57,7 @@ public static partial class VehiclesContent
 
     static void BuildDashboard(Transform canvas)
     {
-        var dash = Panel(canvas, "Dashboard", BottomCentre, new Vector2(0, -30), new Vector2(300, 130), new Color(0, 0, 0, 0.55f), 24, null, new Vector2(0.5f, 1));
+        var dash = Panel(canvas, "Dashboard", BottomCentre, new Vector2(0, -90), new Vector2(300, 130), new Color(0, 0, 0, 0.55f), 24, null, new Vector2(0.5f, 1));
         var hud = dash.AddComponent<DravoHud>();
         hud.speed = Text(dash.Transform, SpeedText, "0", TopLeft, new Vector2(20, 10), new Vector2(170, 80), 64, TextAnchor.MiddleRight);
         Text(dash.Transform, "DravoSpeedUnit", "km/h", TopLeft, new Vector2(195, 40), new Vector2(90, 40), 26, TextAnchor.MiddleLeft);

@@ -36,7 +36,9 @@ public sealed class KavoVehicleAI : Component
     {
         agent ??= GetComponent<PathAgent>();
         if (agent == null) return;
-        if (!agent.SetDestination(destination) && !offGraphNoted)
+        bool found = agent.SetDestination(destination) && agent.PathStatus == PathResult.Complete;
+        if (found) offGraphNoted = false;
+        else if (!offGraphNoted)
         {
             offGraphNoted = true;
             Log.Warning($"Vehicle AI '{Name}': no street route to {destination}; it waits for the next destination.");
