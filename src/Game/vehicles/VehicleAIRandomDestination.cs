@@ -60,7 +60,7 @@ namespace KavoTPS.AI
     }
 }
 
-/// <summary>A brake control for the player's current vehicle: heavy drag while pressed, for at most 2 s.</summary>
+/// <summary>Slows whatever the player drives by thick drag, released on letting go or two seconds after pressing.</summary>
 public class Brake : Component
 {
     static readonly WaitSeconds restoreWait = new(2f);
