@@ -47,7 +47,12 @@ public static partial class VehiclesContent
         BuildDashboard(dcanvas.Transform);
 
         BuildParkedKitVehicles(ctx);
-        foreach (var c in ctx.Characters) if (c.Exists() && c!.GetComponent<DriveVehicles>() == null) c.AddComponent<DriveVehicles>();
+        foreach (var c in ctx.Characters)
+        {
+            if (!c.Exists() || c!.GetComponent<DriveVehicles>() != null) continue;
+            c.AddComponent<DriveVehicles>();
+            c.AddComponent<KavoTPS.FX.ProceduralDrivingAnimation>().FootPlacer = true;
+        }
 
         var traffic = new SceneObject(Traffic);
         var spawner = traffic.AddComponent<TrafficSpawner>();
@@ -92,12 +97,14 @@ public static partial class VehiclesContent
         var car = new SceneObject(KitCar);
         var carModel = VehicleModels.Car(car.Transform, new Color(0.95f, 0.75f, 0.1f));
         var c = WheeledVehicles.EquipCar(car, carModel, new Vector3(2f, 1.6f, 4.4f), kinematic: true);
-        car.Transform.SetPositionAndRotation(spot.Position - fwd * 14f, spot.Rotation);
+        // across the street from the car mode's car, facing the other way, the bike ahead of it
+        var back = spot.Rotation * MathX.Euler(0, 180, 0);
+        car.Transform.SetPositionAndRotation(spot.Position - fwd * 13f - right * 10.5f, back);
         DriveVehicles.Register(c);
         var bike = new SceneObject(KitBike);
         var bikeModel = VehicleModels.Bike(bike.Transform, new Color(0.15f, 0.7f, 0.3f));
         var b = WheeledVehicles.EquipBike(bike, bikeModel, new Vector3(0.8f, 1.3f, 2.2f), kinematic: true);
-        bike.Transform.SetPositionAndRotation(spot.Position - fwd * 22f + right * 0.3f, spot.Rotation);
+        bike.Transform.SetPositionAndRotation(spot.Position + fwd * 27f - right * 10.5f, back);
         DriveVehicles.Register(b);
     }
 

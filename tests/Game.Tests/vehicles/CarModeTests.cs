@@ -61,4 +61,19 @@ public sealed class CarModeTests : IDisposable
         Assert.True(Vector3.Distance(cam.Transform.Position, car.Transform.Position) < 12f, "the camera keeps up");
         Assert.NotNull(gm.Vehicle_Selected!.GetComponent<DravoDriver>()!.Figure);
     }
+
+    [Fact]
+    public void BrakingWithTheReverseKeyThenDrivingOnTurnsIntoTheSideStreet()
+    {
+        var gm = Enter("Car_Parked");
+        var car = gm.Vehicle_Selected!.GetComponent<Vehicle>()!;
+        host.Input.Hold(Key.W);
+        host.Tick(200);
+        host.Input.Release(Key.W).Hold(Key.S);
+        host.Tick(45);
+        host.Input.Release(Key.S).Hold(Key.W).Hold(Key.D);
+        var log = new System.Text.StringBuilder();
+        for (int i = 0; i < 6; i++) { host.Tick(15); log.Append($"{car.ForwardSpeed:0.00} t{car.Throttle} ft{car.FinalThrottle:0.00} fb{car.FinalBrake:0.00} b{car.BrakeTorqueNow:0} g{car.IsGrounded}; "); }
+        Assert.True(car.ForwardSpeed > 2f, log.ToString());
+    }
 }
