@@ -100,12 +100,12 @@ public static partial class VehiclesContent
         // across the street from the car mode's car, facing the other way, the bike ahead of it
         var back = spot.Rotation * MathX.Euler(0, 180, 0);
         car.Transform.SetPositionAndRotation(spot.Position - fwd * 13f - right * 10.5f, back);
-        DriveVehicles.Register(c);
+        car.AddComponent<EnterableVehicle>();
         var bike = new SceneObject(KitBike);
         var bikeModel = VehicleModels.Bike(bike.Transform, new Color(0.15f, 0.7f, 0.3f));
         var b = WheeledVehicles.EquipBike(bike, bikeModel, new Vector3(0.8f, 1.3f, 2.2f), kinematic: true);
         bike.Transform.SetPositionAndRotation(spot.Position + fwd * 27f - right * 10.5f, back);
-        DriveVehicles.Register(b);
+        bike.AddComponent<EnterableVehicle>();
     }
 
     static void BuildTraffic(GameplayContext ctx, TrafficSpawner spawner, int count)

@@ -37,7 +37,7 @@ public class DriverAndAiTests
         var drive = who.AddComponent<DriveVehicles>();
         drive.useInput = false;
         var pose = who.AddComponent<ProceduralDrivingAnimation>();
-        DriveVehicles.Register(car);
+        car.SceneObject.AddComponent<EnterableVehicle>();
         f.Host.Tick(2);
         Assert.Same(car, drive.Nearest());
         Assert.True(drive.EnterVehicle(car));
@@ -54,7 +54,6 @@ public class DriverAndAiTests
         Assert.Null(drive.VehicleToDrive);
         var p = who.Transform.Position;
         Assert.True(p.X < -1.5f && MathF.Abs(p.Z) < 1f, $"got off at {p}");
-        DriveVehicles.Unregister(car);
     }
 
     [Fact]

@@ -22,11 +22,6 @@ public class DriveVehicles : Component
     public bool useInput = true;
 
     public bool IsDriving { get; private set; }
-    /// <summary>Every vehicle that can be got on, for the nearest-vehicle search (no scene search per frame).</summary>
-    public static readonly List<Vehicle> Enterable = new();
-
-    public static void Register(Vehicle v) { if (!Enterable.Contains(v)) Enterable.Add(v); }
-    public static void Unregister(Vehicle v) => Enterable.Remove(v);
 
     public override void OnUpdate()
     {
@@ -49,10 +44,11 @@ public class DriveVehicles : Component
         Vehicle? best = null;
         float bestD = EnterDistance * EnterDistance;
         var p = Transform.Position;
-        for (int i = 0; i < Enterable.Count; i++)
+        // looked up on the key press only
+        foreach (var e in SceneObject.FindObjectsOfType<EnterableVehicle>())
         {
-            var v = Enterable[i];
-            if (!v.Exists() || !v.SceneObject.ActiveInHierarchy || v.IsOn) continue;
+            var v = e.GetComponent<Vehicle>();
+            if (v == null || !v.SceneObject.ActiveInHierarchy || v.IsOn) continue;
             float d = Vector3.DistanceSquared(p, v.Transform.Position);
             if (d < bestD) { bestD = d; best = v; }
         }
@@ -113,3 +109,6 @@ public class DriveVehicles : Component
         if (tps.JetPackModel.Exists()) tps.JetPackModel!.SetActive(false);
     }
 }
+
+/// <summary>Marks a parked vehicle the character can get on with the driving action.</summary>
+public sealed class EnterableVehicle : Component { }
