@@ -79,7 +79,7 @@ public sealed class TrafficSpawner : Component
         if (Time.SinceStart < nextCheck) return;
         nextCheck = Time.SinceStart + 0.25f;
         var centre = Transform.Position;
-        var cam = Camera.Main;
+        var cam = ViewCamera();
         int active = 0;
         float far = radius + 30f;
         foreach (var c in Cars)
@@ -99,6 +99,18 @@ public sealed class TrafficSpawner : Component
             active++; made++;
         }
         ActiveCount = active;
+    }
+
+    [NotCopied] SceneObject? camObject;
+    [NotCopied] Camera? cam;
+
+    /// <summary>The camera of the player's mode (cached per camera object; no search over the cameras).</summary>
+    Camera? ViewCamera()
+    {
+        var gm = Game_Manager._Instance;
+        var o = gm?.CameraOf(gm.CurrentVehicleType);
+        if (o != camObject) { camObject = o; cam = o.Exists() ? o!.GetComponent<Camera>() : null; }
+        return cam;
     }
 
     static bool Visible(Camera? cam, Vector3 p)
