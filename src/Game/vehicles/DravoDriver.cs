@@ -1,4 +1,4 @@
-using KavoTPS.ActionScripts;
+using KavoTPS;
 using KavoTPS.FX;
 using KavoTPS.VehicleSystem;
 using OpenCity.Scenes;

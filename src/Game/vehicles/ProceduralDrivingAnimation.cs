@@ -1,5 +1,5 @@
 using System.Numerics;
-using KavoTPS.ActionScripts;
+using KavoTPS;
 using KavoTPS.VehicleSystem;
 using Platform.Animation;
 using Platform.Engine;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using KavoTPS.ActionScripts;
+using KavoTPS;
 using KavoTPS.VehicleSystem;
 using OpenCity.Core;
 using OpenCity.Kits.Car;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using KavoTPS.ActionScripts;
+using KavoTPS;
 using KavoTPS.AI;
 using KavoTPS.FX;
 using KavoTPS.VehicleSystem;

@@ -4,7 +4,7 @@ using OpenCity;
 using Platform.Engine;
 using Platform.Physics;
 
-namespace KavoTPS.ActionScripts;
+namespace KavoTPS;
 
 /// <summary>
 /// The character kit's driving action: gets the character on a parked car or bike standing near it, seats it on the
@@ -22,6 +22,8 @@ public class DriveVehicles : Component
     public bool useInput = true;
 
     public bool IsDriving { get; private set; }
+    /// <summary>The object of the vehicle being driven (none on foot).</summary>
+    public SceneObject? CurrentVehicle => VehicleToDrive != null && VehicleToDrive.Exists() ? VehicleToDrive.SceneObject : null;
 
     public override void OnUpdate()
     {
