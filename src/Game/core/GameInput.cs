@@ -18,6 +18,7 @@ public static class GameInput
     public const string Dance1 = "dance 1", Dance2 = "dance 2", Dance3 = "dance 3";
     public const string AltitudeUp = "altitude up", AltitudeDown = "altitude down";
     // vehicles
+    public const string Handbrake = "handbrake", EnterExitBike = "enter or leave a parked vehicle";
     public const string Climb = "climb", Sink = "sink", ControlScheme = "control scheme", RideCamera = "ride camera";
     public const string ThrottleUp = "throttle up", ThrottleDown = "throttle down", CraftCamera = "craft camera", CraftMissile = "craft missile";
     public const string TankLeft = "tank left", TankRight = "tank right", TankForward = "tank forward", TankBack = "tank back", TankStop = "tank stop";
@@ -73,6 +74,8 @@ public static class GameInput
         t.Define(ThrottleDown, "Helicopter: less throttle", K(Key.LeftShift));
         t.Define(CraftCamera, "Helicopter and boat: camera", K(Key.C));
         t.Define(CraftMissile, "Helicopter and boat: missile", K(Key.LeftAlt));
+        t.Define(Handbrake, "Car: handbrake", K(Key.Space));
+        t.Define(EnterExitBike, "Get on or off a parked car or bike", K(Key.K));
         t.Define(TankLeft, "Tank: turn left", K(Key.A));
         t.Define(TankRight, "Tank: turn right", K(Key.D));
         t.Define(TankForward, "Tank: forward", K(Key.W));
