@@ -53,7 +53,7 @@ public static partial class CoreContent
         {
             var look = Characters.All[i];
             var c = Characters.Build(i, root.Transform);
-            c.Layer = Layers.IgnoreRaycast;
+            c.Layer = GameLayers.Character;
             c.SetActive(false);
             var body = c.AddComponent<Rigidbody>();
             body.IsKinematic = true;

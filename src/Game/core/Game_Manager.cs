@@ -77,15 +77,11 @@ public class Game_Manager : Component
 
     public override void OnCreate()
     {
-        if (_Instance.Exists() && _Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        _Instance = this;
+        if (!SingleInstance.Claim(ref _Instance, this, removeCopy: true)) return;
         isInstance = true;
 
-        Is_From_Main_Menu = SoundsManager.instance.Exists();
+        // a sound manager of this engine means the start-up scenes ran before this one
+        Is_From_Main_Menu = SingleInstance.IsLive(SoundsManager.instance);
         if (Is_From_Main_Menu)
         {
             Level_Number = Prefs.GetInt(PlayerPrefIntlizer.LevelNo);
@@ -149,10 +145,7 @@ public class Game_Manager : Component
         StartSequence(Delay_Showintertial());
     }
 
-    public override void OnRemove()
-    {
-        if (_Instance == this) _Instance = null;
-    }
+    public override void OnRemove() => SingleInstance.Release(ref _Instance, this);
 
     IEnumerator DelayTpsMange()
     {

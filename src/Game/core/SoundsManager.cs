@@ -28,10 +28,7 @@ public class SoundsManager : Component
         Log.Enabled = false;
     }
 
-    public override void OnRemove()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnRemove() => SingleInstance.Release(ref instance, this);
 
     public void PlayMM_Music() => PlayOnMusicSource(Main_Menu_Music);
 

@@ -39,14 +39,6 @@ public class TPS_Collision : Component
         {
             if (gm.FlyButton.Exists()) gm.FlyButton.Interactable = false;
         }
-        else
-        {
-            // the character is moved kinematically, so its touch of a resting gift box comes as an overlap of its
-            // sensing volume rather than as a contact: open the box the same way
-            var box = other.AttachedRigidbody?.SceneObject ?? obj;
-            if (!box.CompareTag("gft") && obj.CompareTag("gft")) box = obj;
-            if (box.CompareTag("gft") && ColidedGftObj != box) OpenGiftBox(box);
-        }
     }
 
     public override void OnTriggerStay(Collider other)

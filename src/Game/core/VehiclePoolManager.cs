@@ -8,20 +8,9 @@ public class VehiclePoolManager : Component
 
     public Dictionary<string, Queue<SceneObject>> poolDictionary = new();
 
-    public override void OnCreate()
-    {
-        if (Instance.Exists() && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        Instance = this;
-    }
+    public override void OnCreate() => SingleInstance.Claim(ref Instance, this, removeCopy: true);
 
-    public override void OnRemove()
-    {
-        if (Instance == this) Instance = null;
-    }
+    public override void OnRemove() => SingleInstance.Release(ref Instance, this);
 
     /// <summary>An active copy of the template at the given place: a queued one, or a new copy under the template's name.</summary>
     public SceneObject? GetVehicle(SceneObject? template, Vector3 position, Quaternion rotation)

@@ -12,5 +12,5 @@ public class GameCanvas : Component
     public Slider? slider_Propeller;
 
     public override void OnCreate() => Instance = this;
-    public override void OnRemove() { if (Instance == this) Instance = null; }
+    public override void OnRemove() => SingleInstance.Release(ref Instance, this);
 }

@@ -4,10 +4,9 @@ using Platform.Engine;
 /// <summary>Start menu handlers: begin afresh, continue from the save file, or leave the game.</summary>
 public class MainMenu : Component
 {
-    // The save being restored after a load. One handler per engine holds the latest one, so loading twice in a
-    // run does not stack handlers that fight over the character; a new game clears it.
-    static SaveData? restoring;
-    static GameEngine? hookedEngine;
+    // The save being restored after a load, kept by the engine. One handler per engine holds the latest one, so
+    // loading twice in a run does not stack handlers that fight over the character; a new game clears it.
+    sealed class Restoring : IEngineModule { public SaveData? Data; }
     static readonly Action<Scene> onSceneLoaded = _ => PlaceCharacter();
 
     /// <summary>New game: forget the save and go to the set-up scene.</summary>
@@ -16,7 +15,8 @@ public class MainMenu : Component
         PlayerCharacter.Click();
         SaveSystem.DeleteSave();
         // a new game must not be sent to the spot of a save loaded earlier in this run
-        restoring = null;
+        var restoring = GameEngine.Current.GetModule<Restoring>();
+        if (restoring != null) restoring.Data = null;
         GameEngine.Current.Scenes.Load("Configs");
     }
 
@@ -42,13 +42,15 @@ public class MainMenu : Component
             return false;
         }
         scenes.Load(data.sceneName);
-        restoring = data;
         var engine = GameEngine.Current;
-        if (hookedEngine != engine)
+        var restoring = engine.GetModule<Restoring>();
+        if (restoring == null)
         {
+            restoring = new Restoring();
+            engine.AddModule(restoring);
             engine.Scenes.Loaded += onSceneLoaded;
-            hookedEngine = engine;
         }
+        restoring.Data = data;
         return true;
     }
 
@@ -60,7 +62,7 @@ public class MainMenu : Component
 
     static void PlaceCharacter()
     {
-        var data = restoring;
+        var data = GameEngine.Current.GetModule<Restoring>()?.Data;
         if (data == null) return;
         var player = PlayerCharacter.Find();
         if (player == null) return;

@@ -32,11 +32,4 @@ public static class PlayerCharacter
         if (s.Exists()) s.playClick();
     }
 
-    /// <summary>True when this single instance belongs to the running engine (not left over from an earlier one).</summary>
-    internal static bool IsLive<T>(T? instance) where T : Component
-    {
-        if (!instance.Exists()) return false;
-        var all = SceneObject.FindObjectsOfType<T>(true);
-        return Array.IndexOf(all, instance) >= 0;
-    }
 }

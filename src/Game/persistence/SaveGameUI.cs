@@ -22,19 +22,11 @@ public class SaveGameUI : Component
 
     public override void OnCreate()
     {
-        if (instance != this && PlayerCharacter.IsLive(instance))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this, removeCopy: true)) return;
         SceneObject.KeepAcrossLoads();
     }
 
-    public override void OnRemove()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnRemove() => SingleInstance.Release(ref instance, this);
 
     public void ShowSaveOption(SavePoint savePoint)
     {

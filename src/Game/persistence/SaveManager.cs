@@ -9,19 +9,11 @@ public class SaveManager : Component
 
     public override void OnCreate()
     {
-        if (instance != this && PlayerCharacter.IsLive(instance))
-        {
-            Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!SingleInstance.Claim(ref instance, this, removeCopy: true)) return;
         SceneObject.KeepAcrossLoads();
     }
 
-    public override void OnRemove()
-    {
-        if (instance == this) instance = null;
-    }
+    public override void OnRemove() => SingleInstance.Release(ref instance, this);
 
     public bool SaveGame(Vector3 position, Quaternion rotation, string? sceneName) => SaveSystem.SaveGame(position, rotation, sceneName);
 

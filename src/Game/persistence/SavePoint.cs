@@ -7,9 +7,10 @@ public class SavePoint : Component
     /// <summary>The name shown in the save panel.</summary>
     public string pointName = "";
 
-    // The player's colliders now inside the volume. A character carries more than one collider (its body and a
-    // wider sensing capsule) and they come in a few frames apart: the panel is offered when the first one enters,
-    // not again for the second (which would reopen the panel right after the player saved or closed it).
+    // The player's colliders now inside the volume. The physics reports a character once however many colliders
+    // it carries (its body and a wider sensing capsule), but an enter may still name another collider of a visitor
+    // already here (handed in by a caller): the panel is offered for the first, not again for the next (which would
+    // reopen the panel right after the player saved or closed it).
     readonly List<Collider> inside = new(4);
 
     public override void OnTriggerEnter(Collider other)

@@ -123,8 +123,8 @@ public sealed class AudioSource : Component
 public sealed class AudioListener : Component
 {
     /// <summary>Master volume 0..1.</summary>
-    public static float Volume = 1f;
-    public static bool Pause;
+    public static float Volume { get => GameEngine.State.Volume; set => GameEngine.State.Volume = value; }
+    public static bool Pause { get => GameEngine.State.AudioPaused; set => GameEngine.State.AudioPaused = value; }
 
     public override void OnEnable() => AudioSystem.Of(GameEngine.Current).Listeners.Add(this);
     public override void OnDisable() => AudioSystem.Of(GameEngine.Current).Listeners.Remove(this);

@@ -13,6 +13,8 @@ public abstract class Component : EngineObject
     internal bool created, started, enabledCalled, enabled = true;
     internal int updateIndex = -1, fixedIndex = -1, lateIndex = -1, guiIndex = -1;
     internal List<Sequence>? sequences;
+    /// <summary>The engine that created this component (ran its creation handler).</summary>
+    internal GameEngine? engine;
     internal HandlerSet handlers = null!;
     SceneObject owner = null!;
 

@@ -29,13 +29,23 @@ public sealed class EngineSettings
 
 /// <summary>
 /// The engine: owns the frame, the lifecycle of components, timed sequences, scheduled calls, removals and scenes.
-/// One engine is current at a time (<see cref="Current"/>); the static facades (Time, Rand, SceneObject.Find...) use it.
+/// One engine is current at a time (<see cref="Current"/>); the static facades (Time, Rand, Log, Physics, Screen,
+/// Prefs, SceneObject.Find...) use it and the state it owns. Disposing it removes every object it holds.
 /// </summary>
-public sealed class GameEngine
+public sealed partial class GameEngine : IDisposable
 {
     static GameEngine? current;
+    // the front doors' state while no engine is current; the next engine created takes it over
+    static EngineState loose = new();
     public static GameEngine Current => current ?? throw new InvalidOperationException("No engine has been created.");
     public static bool HasCurrent => current != null;
+
+    /// <summary>The state behind the static front doors: the current engine's, or the loose set.</summary>
+    internal static EngineState State => current?.state ?? loose;
+
+    internal readonly EngineState state;
+    /// <summary>True once <see cref="Dispose"/> has run: the engine holds no objects and its frames do nothing.</summary>
+    public bool IsDisposed { get; private set; }
 
     public Registry Registry { get; } = new();
     public SceneManager Scenes { get; }
@@ -84,6 +94,9 @@ public sealed class GameEngine
     {
         Settings = settings ?? new EngineSettings();
         fixedDeltaTime = Settings.FixedDeltaTime;
+        // a new engine starts from what was set while no engine was current (host start-up), else from defaults
+        if (current == null) { state = loose; loose = new EngineState(); }
+        else state = new EngineState();
         current = this;
         Rand.Seed(Settings.RandomSeed);
         Scenes = new SceneManager(this);
@@ -94,7 +107,11 @@ public sealed class GameEngine
     }
 
     /// <summary>Makes this engine the current one again (tests that keep several).</summary>
-    public void MakeCurrent() => current = this;
+    public void MakeCurrent()
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(GameEngine));
+        current = this;
+    }
 
     // ---- modules ----
     public void AddModule(IEngineModule m) { if (!modules.Contains(m)) modules.Add(m); }
@@ -114,6 +131,7 @@ public sealed class GameEngine
     /// <summary>Runs one whole frame of the given duration (seconds of real time).</summary>
     public void Tick(float frameTime)
     {
+        if (IsDisposed) return;
         current = this;
         tick++;
         if (!float.IsFinite(frameTime) || frameTime < 0) frameTime = 0;
@@ -279,6 +297,7 @@ public sealed class GameEngine
         if (!c.created)
         {
             c.created = true;
+            c.engine = this;
             Call(c, "OnCreate", static x => x.OnCreate());
             if (c.destroyed || !c.SceneObject.activeInHierarchy) return;
         }

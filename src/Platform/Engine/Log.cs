@@ -7,18 +7,15 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The engine log. Lines go to every sink while <see cref="Enabled"/> is on.</summary>
+/// <summary>The current engine's log. Lines go to every sink while <see cref="Enabled"/> is on.</summary>
 public static class Log
 {
-    static readonly List<ILogSink> sinks = new();
-    static readonly object gate = new();
-
     /// <summary>The engine's log switch: off, nothing is written anywhere.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => GameEngine.State.LogEnabled; set => GameEngine.State.LogEnabled = value; }
 
-    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
-    public static void ClearSinks() { lock (gate) sinks.Clear(); }
+    public static void AddSink(ILogSink sink) { var s = GameEngine.State; lock (s.LogGate) s.Sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { var s = GameEngine.State; lock (s.LogGate) s.Sinks.Remove(sink); }
+    public static void ClearSinks() { var s = GameEngine.State; lock (s.LogGate) s.Sinks.Clear(); }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -26,9 +23,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (!Enabled) return;
-        lock (gate)
+        var s = GameEngine.State;
+        if (!s.LogEnabled) return;
+        lock (s.LogGate)
         {
+            var sinks = s.Sinks;
             for (int i = 0; i < sinks.Count; i++)
             {
                 try { sinks[i].Write(level, message); }

@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Platform.Engine;
 
-/// <summary>The engine's seeded random source (deterministic per seed).</summary>
+/// <summary>The current engine's seeded random source (deterministic per seed).</summary>
 public static class Rand
 {
-    static Random rng = new(12345);
+    static Random rng => GameEngine.State.Rng;
 
-    public static void Seed(int seed) => rng = new Random(seed);
+    public static void Seed(int seed) => GameEngine.State.Rng = new Random(seed);
 
     /// <summary>A float in [0, 1].</summary>
     public static float Value => (float)rng.NextDouble();

@@ -200,6 +200,36 @@ public sealed class SceneManager
         catch (Exception ex) { Log.Error($"A scene-loaded listener failed for '{scene.Name}': {ex}"); }
     }
 
+    /// <summary>Removes the objects of every scene (engine disposal); returns whether there were any.</summary>
+    internal bool UnloadAll()
+    {
+        bool any = false;
+        pendingSync = null;
+        foreach (var op in pendingAsync)
+        {
+            if (op.scene == null) continue;
+            any |= Clear(op.scene);
+            op.scene = null;
+        }
+        pendingAsync.Clear();
+        any |= Clear(Active);
+        any |= Clear(KeptScene);
+        return any;
+    }
+
+    bool Clear(Scene s)
+    {
+        if (s.roots.Count == 0) return false;
+        for (int i = s.roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= s.roots.Count) continue;
+            engine.DestroyNow(s.roots[i]);
+        }
+        s.roots.Clear();
+        engine.SceneUnloaded(s);
+        return true;
+    }
+
     void RegisterTree(SceneObject o)
     {
         engine.Registry.Sync(o);

@@ -38,10 +38,10 @@ public static class Time
 public static class App
 {
     /// <summary>True on a touch platform; the desktop build is not one.</summary>
-    public static bool IsMobilePlatform { get; set; }
+    public static bool IsMobilePlatform { get => GameEngine.State.IsMobilePlatform; set => GameEngine.State.IsMobilePlatform = value; }
     public const int NeverSleep = -1;
-    public static int SleepTimeout { get; set; } = -2;
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int SleepTimeout { get => GameEngine.State.SleepTimeout; set => GameEngine.State.SleepTimeout = value; }
+    public static int TargetFrameRate { get => GameEngine.State.TargetFrameRate; set => GameEngine.State.TargetFrameRate = value; }
     /// <summary>Asks the host to close the game at the end of the frame.</summary>
     public static void Quit() { if (GameEngine.HasCurrent) GameEngine.Current.QuitRequested = true; }
 }

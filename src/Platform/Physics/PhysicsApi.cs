@@ -20,31 +20,25 @@ public struct RaycastHit
 /// </summary>
 public static partial class Physics
 {
-    public static Vector3 Gravity = new(0, -9.81f, 0);
+    /// <summary>The current engine's gravity.</summary>
+    public static Vector3 Gravity { get => GameEngine.State.Gravity; set => GameEngine.State.Gravity = value; }
     /// <summary>Whether queries hit triggers when a query says <see cref="QueryTriggers.UseGlobal"/>.</summary>
-    public static bool QueriesHitTriggers = true;
-
-    static readonly bool[,] ignore = new bool[32, 32];
-    /// <summary>Per layer, the bits of the layers it does not collide with (read by the broad phase).</summary>
-    internal static readonly int[] ignoreMask = new int[32];
-    // a short record of matrix changes, so each world drops the contacts of the layers concerned
-    internal const int ChangeRing = 64;
-    internal static int matrixVersion;
-    internal static readonly int[] changeMasks = new int[ChangeRing];
+    public static bool QueriesHitTriggers { get => GameEngine.State.QueriesHitTriggers; set => GameEngine.State.QueriesHitTriggers = value; }
 
     /// <summary>Turns collisions between two layers off (or back on). Takes effect at the next physics step, also for
     /// bodies already resting on each other.</summary>
     public static void IgnoreLayerCollision(int a, int b, bool ignoreIt = true)
     {
         if (a is < 0 or > 31 || b is < 0 or > 31) { Log.Warning($"IgnoreLayerCollision: layer out of range ({a}, {b})."); return; }
-        if (ignore[a, b] == ignoreIt) return;
-        ignore[a, b] = ignore[b, a] = ignoreIt;
-        if (ignoreIt) { ignoreMask[a] |= 1 << b; ignoreMask[b] |= 1 << a; }
-        else { ignoreMask[a] &= ~(1 << b); ignoreMask[b] &= ~(1 << a); }
-        matrixVersion++;
-        changeMasks[matrixVersion % ChangeRing] = (1 << a) | (1 << b);
+        var m = GameEngine.State.Matrix;
+        if (m.Ignore[a, b] == ignoreIt) return;
+        m.Ignore[a, b] = m.Ignore[b, a] = ignoreIt;
+        if (ignoreIt) { m.IgnoreMask[a] |= 1 << b; m.IgnoreMask[b] |= 1 << a; }
+        else { m.IgnoreMask[a] &= ~(1 << b); m.IgnoreMask[b] &= ~(1 << a); }
+        m.Version++;
+        m.ChangeMasks[m.Version % LayerMatrix.ChangeRing] = (1 << a) | (1 << b);
     }
-    public static bool GetIgnoreLayerCollision(int a, int b) => a is >= 0 and < 32 && b is >= 0 and < 32 && ignore[a, b];
+    public static bool GetIgnoreLayerCollision(int a, int b) => a is >= 0 and < 32 && b is >= 0 and < 32 && GameEngine.State.Matrix.Ignore[a, b];
 
     /// <summary>Whether two layers collide (the matrix's view).</summary>
     public static bool LayersCollide(int a, int b) => !GetIgnoreLayerCollision(a, b);
@@ -52,6 +46,7 @@ public static partial class Physics
     /// <summary>Collides every pair of layers again (tests and scene resets).</summary>
     public static void ResetLayerCollisions()
     {
-        for (int a = 0; a < 32; a++) for (int b = 0; b < 32; b++) if (ignore[a, b]) IgnoreLayerCollision(a, b, false);
+        var m = GameEngine.State.Matrix;
+        for (int a = 0; a < 32; a++) for (int b = 0; b < 32; b++) if (m.Ignore[a, b]) IgnoreLayerCollision(a, b, false);
     }
 }

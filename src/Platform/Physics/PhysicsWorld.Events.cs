@@ -24,6 +24,8 @@ public sealed partial class PhysicsWorld
         public Collider A = null!, B = null!;
         public int Seen;
         public bool Entered;
+        // a trigger pair's visit, fixed when it entered
+        public VisitKey Visit;
         // contact data seen from A and from B (reused every step)
         public readonly Contact FromA = new(), FromB = new();
 
@@ -76,7 +78,7 @@ public sealed partial class PhysicsWorld
             var ca = ColliderOf(sa); var cb = ColliderOf(sb);
             if (ca == null || cb == null) return true;
             if (ca == cb) return false;
-            if ((Physics.ignoreMask[ca.SceneObject.Layer] & (1 << cb.SceneObject.Layer)) != 0) return false;
+            if ((w.state.Matrix.IgnoreMask[ca.SceneObject.Layer] & (1 << cb.SceneObject.Layer)) != 0) return false;
             if (ca.IsTrigger || cb.IsTrigger)
             {
                 if (ca.owner != null && ca.owner == cb.owner) return false;
@@ -89,7 +91,7 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        static bool Joined(Rigidbody a, Rigidbody b)
+        internal static bool Joined(Rigidbody a, Rigidbody b)
         {
             var list = a.joints;
             for (int i = 0; i < list.Count; i++)
@@ -133,11 +135,12 @@ public sealed partial class PhysicsWorld
                 else
                 {
                     removeKeys.Add(kv.Key);
-                    if (p.Entered) QueuePair(p, EventKind.TriggerExit);
+                    if (p.Entered) VisitExit(p);
                     continue;
                 }
             }
-            QueuePair(p, p.Entered ? EventKind.TriggerStay : EventKind.TriggerEnter);
+            if (p.Entered) VisitStay(p);
+            else VisitEnter(p);
             p.Entered = true;
         }
         foreach (var k in removeKeys) { endedPairs.Add(triggerPairs[k]); triggerPairs.Remove(k); }
@@ -159,6 +162,8 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in body.Contacts)
             {
                 var b1 = arbiter.Body1; var b2 = arbiter.Body2;
+                // pairs with a kinematic body are measured by FindKinematicContacts
+                if (b1.MotionType == MotionType.Kinematic || b2.MotionType == MotionType.Kinematic) continue;
                 var other = b1 == body ? b2 : b1;
                 if (b1 != body && other.Tag is Rigidbody && other.IsActive) continue; // handled from that body's side
                 bool otherWants = other.Tag is Rigidbody orb ? BodyWants(orb) : other.Tag is Collider oc && Wants(oc);
@@ -200,24 +205,31 @@ public sealed partial class PhysicsWorld
         return w;
     }
 
+    /// <summary>The contact pair of two colliders, its data cleared the first time it is seen in this step.</summary>
+    Pair ContactPair(Collider c1, Collider c2, bool want1, bool want2, out bool wantA, out bool wantB)
+    {
+        var key = new PairKey(c1, c2);
+        if (!contactPairs.TryGetValue(key, out var p))
+        {
+            p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+            p.A = key.A; p.B = key.B; p.Entered = false;
+            p.Seen = 0;
+            contactPairs.Add(key, p);
+        }
+        wantA = c1 == p.A ? want1 : want2; wantB = c1 == p.A ? want2 : want1;
+        if (p.Seen != stepIndex)
+        {
+            p.Seen = stepIndex;
+            if (wantA) Reset(p.FromA, p.A, p.B);
+            if (wantB) Reset(p.FromB, p.B, p.A);
+        }
+        return p;
+    }
+
     void AddContact(ref ContactData cd, Collider c1, Collider c2, bool want1, bool want2)
     {
         {
-            var key = new PairKey(c1, c2);
-            if (!contactPairs.TryGetValue(key, out var p))
-            {
-                p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
-                p.A = key.A; p.B = key.B; p.Entered = false;
-                p.Seen = 0;
-                contactPairs.Add(key, p);
-            }
-            bool wantA = c1 == p.A ? want1 : want2, wantB = c1 == p.A ? want2 : want1;
-            if (p.Seen != stepIndex)
-            {
-                p.Seen = stepIndex;
-                if (wantA) Reset(p.FromA, p.A, p.B);
-                if (wantB) Reset(p.FromB, p.B, p.A);
-            }
+            var p = ContactPair(c1, c2, want1, want2, out bool wantA, out bool wantB);
             ref var d1 = ref cd.Body1.Data;
             ref var d2 = ref cd.Body2.Data;
             var pos1 = N(d1.Position); var pos2 = N(d2.Position);
@@ -348,7 +360,7 @@ public sealed partial class PhysicsWorld
                     Queue(exit, p.A, p.B, Copy(p.FromA, p.A, p.B));
                     Queue(exit, p.B, p.A, Copy(p.FromB, p.B, p.A));
                 }
-                else QueuePair(p, exit);
+                else VisitExit(p, leaving: c);
             }
         }
         foreach (var k in removeKeys) { Release(pairs[k]); pairs.Remove(k); }

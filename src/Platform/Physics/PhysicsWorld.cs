@@ -42,17 +42,20 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
     readonly Dictionary<ulong, Collider> shapeOwners = new(512);
     readonly List<Collider> tempColliders = new(16);
     int nextId, stepIndex, matrixVersion;
+    // the owning engine's gravity and layer matrix
+    readonly EngineState state;
     float stepDt = 0.02f;
 
     public PhysicsWorld(GameEngine engine)
     {
         Engine = engine;
+        state = engine.state;
         World = new World();
         World.SolveMode = SolveMode.Deterministic;
         World.ThreadModel = World.ThreadModelType.Regular;
-        World.Gravity = J(Physics.Gravity);
+        World.Gravity = J(state.Gravity);
         World.BroadPhaseFilter = new PairFilter(this);
-        matrixVersion = Physics.matrixVersion;
+        matrixVersion = state.Matrix.Version;
         ReserveSleepQueue(World, 4096);
     }
 
@@ -73,6 +76,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
     {
         if (rb.body != null || rb.IsDestroyed) return;
         rb.world = this;
+        rb.physicsId = ++nextId;
         var b = World.CreateRigidBody();
         b.Tag = rb;
         b.Damping = (0f, 0f);
@@ -394,7 +398,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (!(dt > 0) || !float.IsFinite(dt)) return;
         stepDt = dt;
         stepIndex++;
-        World.Gravity = J(Physics.Gravity);
+        World.Gravity = J(state.Gravity);
         ApplyMatrixChanges();
 
         // mesh colliders whose mesh was replaced or edited
@@ -525,6 +529,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
 
         CollectTriggerEvents();
+        FindKinematicContacts();
         CollectContactEvents();
         DeliverEvents();
     }
@@ -551,10 +556,11 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
 
     void ApplyMatrixChanges()
     {
-        int v = Physics.matrixVersion;
+        var m = state.Matrix;
+        int v = m.Version;
         if (v == matrixVersion) return;
-        int mask = v - matrixVersion > Physics.ChangeRing ? -1 : 0;
-        if (mask == 0) for (int k = matrixVersion + 1; k <= v; k++) mask |= Physics.changeMasks[k % Physics.ChangeRing];
+        int mask = v - matrixVersion > LayerMatrix.ChangeRing ? -1 : 0;
+        if (mask == 0) for (int k = matrixVersion + 1; k <= v; k++) mask |= m.ChangeMasks[k % LayerMatrix.ChangeRing];
         matrixVersion = v;
         // an existing contact stays until the contact cache is dropped and the body woken
         for (int i = 0; i < bodies.Count; i++)

@@ -17,6 +17,10 @@ public sealed partial class Rigidbody
 
     // ---- world link (internal) ----
     [NotCopied] internal JBody? body;
+    /// <summary>The body's number in its world (shared with the colliders' numbers).</summary>
+    [NotCopied] internal int physicsId;
+    /// <summary>The step in which this kinematic body measures its own contacts (-1: not this step).</summary>
+    [NotCopied] internal int kinematicQueryStep = -1, kinematicTouchStep = -2;
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal readonly List<Collider> attached = new(2);
     [NotCopied] internal readonly List<Joint> joints = new(1);

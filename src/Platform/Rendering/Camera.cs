@@ -138,17 +138,19 @@ public sealed class Light : Component
     public override void OnDisable() => RenderRegistry.Of(GameEngine.Current).Lights.Remove(this);
 }
 
-/// <summary>Fog, ambient light and sky: one set for the whole game.</summary>
+/// <summary>Fog, ambient light and sky: one set per engine.</summary>
 public static class RenderSettings
 {
-    public static bool Fog = true;
-    public static Color FogColor = new(0.7f, 0.78f, 0.88f);
-    public static float FogDensity = 0.004f;
-    public static Color AmbientLight = new(0.42f, 0.45f, 0.5f);
+    static EngineState S => GameEngine.State;
+    public static bool Fog { get => S.Fog; set => S.Fog = value; }
+    public static Color FogColor { get => S.FogColor; set => S.FogColor = value; }
+    public static float FogDensity { get => S.FogDensity; set => S.FogDensity = value; }
+    public static Color AmbientLight { get => S.AmbientLight; set => S.AmbientLight = value; }
     /// <summary>The sky: a gradient from horizon to zenith, turned by <see cref="SkyRotation"/> degrees.</summary>
-    public static Color SkyTop = new(0.32f, 0.55f, 0.9f), SkyHorizon = new(0.78f, 0.86f, 0.95f);
-    public static float SkyRotation;
-    public static Material? Skybox;
+    public static Color SkyTop { get => S.SkyTop; set => S.SkyTop = value; }
+    public static Color SkyHorizon { get => S.SkyHorizon; set => S.SkyHorizon = value; }
+    public static float SkyRotation { get => S.SkyRotation; set => S.SkyRotation = value; }
+    public static Material? Skybox { get => S.Skybox; set => S.Skybox = value; }
 }
 
 public enum CursorLock { None, Locked, Confined }
@@ -156,20 +158,21 @@ public enum CursorLock { None, Locked, Confined }
 /// <summary>The window's size in pixels and the display state, set by the host.</summary>
 public static class Screen
 {
-    public static int Width { get; set; } = 1280;
-    public static int Height { get; set; } = 720;
-    public static bool FullScreen { get; set; }
-    public static float Dpi { get; set; } = 96f;
+    static EngineState S => GameEngine.State;
+    public static int Width { get => S.ScreenWidth; set => S.ScreenWidth = value; }
+    public static int Height { get => S.ScreenHeight; set => S.ScreenHeight = value; }
+    public static bool FullScreen { get => S.FullScreen; set => S.FullScreen = value; }
+    public static float Dpi { get => S.Dpi; set => S.Dpi = value; }
     /// <summary>Set by the host from a changed <see cref="FullScreen"/>, size or vsync request.</summary>
-    public static bool VSync { get; set; } = true;
-    public static int RequestedWidth { get; set; }
-    public static int RequestedHeight { get; set; }
+    public static bool VSync { get => S.VSync; set => S.VSync = value; }
+    public static int RequestedWidth { get => S.RequestedWidth; set => S.RequestedWidth = value; }
+    public static int RequestedHeight { get => S.RequestedHeight; set => S.RequestedHeight = value; }
     /// <summary>Asks the host for another window size.</summary>
     public static void SetResolution(int width, int height, bool fullScreen) { RequestedWidth = width; RequestedHeight = height; FullScreen = fullScreen; }
 }
 
 public static class Cursor
 {
-    public static CursorLock LockState { get; set; } = CursorLock.None;
-    public static bool Visible { get; set; } = true;
+    public static CursorLock LockState { get => GameEngine.State.CursorLock; set => GameEngine.State.CursorLock = value; }
+    public static bool Visible { get => GameEngine.State.CursorVisible; set => GameEngine.State.CursorVisible = value; }
 }

@@ -14,7 +14,7 @@ public enum AdOverlay { None, Interstitial, Rewarded }
 public sealed class AdService : IEngineModule
 {
     /// <summary>The service, or null when the game runs without one (every caller checks).</summary>
-    public static AdService? Instance { get; set; }
+    public static AdService? Instance { get => GameEngine.State.Ads; set => GameEngine.State.Ads = value; }
 
     public bool Instant;
     /// <summary>When false, rewarded adverts fail (no fill).</summary>
@@ -99,7 +99,7 @@ public sealed class AdService : IEngineModule
 /// <summary>The analytics stand-in: event names with their time, in memory and appended to a local log file.</summary>
 public sealed class AnalyticsService
 {
-    public static AnalyticsService? Instance { get; set; }
+    public static AnalyticsService? Instance { get => GameEngine.State.Analytics; set => GameEngine.State.Analytics = value; }
 
     public readonly List<string> Events = new();
     readonly string? path;
@@ -120,8 +120,8 @@ public sealed class AnalyticsService
     }
 }
 
-/// <summary>Whether the internet can be reached (a setting; on by default).</summary>
+/// <summary>Whether the internet can be reached (a setting of the engine; on by default).</summary>
 public static class Network
 {
-    public static bool Reachable { get; set; } = true;
+    public static bool Reachable { get => GameEngine.State.Reachable; set => GameEngine.State.Reachable = value; }
 }

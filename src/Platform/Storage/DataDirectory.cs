@@ -1,3 +1,5 @@
+using Platform.Engine;
+
 namespace Platform.Storage;
 
 /// <summary>
@@ -7,15 +9,18 @@ namespace Platform.Storage;
 public static class DataDirectory
 {
     public const string EnvironmentVariable = "OPENCITY_DATA_DIR";
-    static string? overridePath;
-
-    /// <summary>Set by the host from --data-dir, or by tests.</summary>
-    public static string? Override { get => overridePath; set => overridePath = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value); }
+    /// <summary>Set by the host from --data-dir, or by tests (one per engine).</summary>
+    public static string? Override
+    {
+        get => GameEngine.State.DataDirectoryOverride;
+        set => GameEngine.State.DataDirectoryOverride = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
+    }
 
     public static string Current
     {
         get
         {
+            var overridePath = Override;
             if (overridePath != null) return overridePath;
             var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
             if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);

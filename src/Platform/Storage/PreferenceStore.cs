@@ -209,10 +209,11 @@ public sealed class PreferenceStore
 /// <summary>The game's preference store (absent ints and floats read 0, strings empty).</summary>
 public static class Prefs
 {
-    static PreferenceStore store = new(null);
+    static PreferenceStore store => GameEngine.State.Prefs;
 
-    /// <summary>The store in use; the host opens the one in the data directory, tests a temporary or in-memory one.</summary>
-    public static PreferenceStore Store { get => store; set => store = value ?? new PreferenceStore(null); }
+    /// <summary>The store in use (one per engine); the host opens the one in the data directory, tests a temporary
+    /// or in-memory one.</summary>
+    public static PreferenceStore Store { get => store; set => GameEngine.State.Prefs = value ?? new PreferenceStore(null); }
 
     /// <summary>
     /// Opens "prefs.json" in the data directory, creating the folder and clearing what interrupted writes left in

@@ -8,7 +8,7 @@ namespace Platform.Testing;
 /// <summary>
 /// A deterministic headless host for tests and benchmarks: a fresh engine with a fixed frame time and seed, a
 /// captured log, analytics and adverts in memory (adverts instant), a scripted input source and a temporary data
-/// directory with an empty preference store. Dispose it to remove the folder.
+/// directory with an empty preference store. Dispose it to dispose the engine and remove the folder.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -25,10 +25,11 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
         settings ??= new EngineSettings();
         settings.RandomSeed = seed;
+        // the engine owns the log, the services, the screen and the preferences set here: a new engine starts clean
+        Engine = new GameEngine(settings);
         Platform.Engine.Log.Enabled = true;
         Platform.Engine.Log.ClearSinks();
         Platform.Engine.Log.AddSink(Log);
-        Engine = new GameEngine(settings);
         Platform.Input.Input.System.Source = Input;
         Ads.Instant = instantAds;
         AdService.Instance = Ads;
@@ -78,13 +79,11 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
+    /// <summary>Disposes the engine (every scene and kept object goes, their removal handlers run) and removes the
+    /// data folder.</summary>
     public void Dispose()
     {
-        Platform.Engine.Log.RemoveSink(Log);
-        if (AdService.Instance == Ads) AdService.Instance = null;
-        if (AnalyticsService.Instance == Analytics) AnalyticsService.Instance = null;
-        DataDirectory.Override = null;
-        Prefs.Store = new PreferenceStore(null);
+        Engine.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

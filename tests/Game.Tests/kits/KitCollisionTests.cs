@@ -1,6 +1,7 @@
 using System.Numerics;
 using KavoTPS;
 using Platform.Engine;
+using OpenCity;
 using OpenCity.Kits.StandIns;
 using Platform.Physics;
 using Platform.Testing;
@@ -13,17 +14,8 @@ public class KitCollisionTests
 {
     const float Dt = 0.02f;
 
-    static HeadlessHost Host()
-    {
-        Phys.ResetLayerCollisions();
-        Phys.Gravity = new Vector3(0, -9.81f, 0);
-        Phys.QueriesHitTriggers = true;
-        var host = new HeadlessHost(Dt);
-        // a follow camera left behind by an earlier test in this process would turn the walking direction:
-        // claim the camera slot and give it up again, so the walker walks along world axes
-        new SceneObject("NoCamera").AddComponent<KavoCameraController>().Enabled = false;
-        return host;
-    }
+    // a fresh engine: default gravity and layer matrix, and no follow camera to turn the walking direction
+    static HeadlessHost Host() => new(Dt);
 
     static void Ground()
     {
@@ -44,7 +36,7 @@ public class KitCollisionTests
 
     static KavoCharacterController Walker(Vector3 at)
     {
-        var c = new SceneObject("Walker") { Layer = Layers.IgnoreRaycast };
+        var c = new SceneObject("Walker") { Layer = GameLayers.Character };
         c.Transform.Position = at;
         var capsule = c.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.35f; capsule.Height = 1.8f; capsule.Center = new Vector3(0, 0.9f, 0);

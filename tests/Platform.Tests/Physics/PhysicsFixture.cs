@@ -11,13 +11,8 @@ static class PhysicsFixture
 {
     public const float Dt = 0.02f;
 
-    public static HeadlessHost Host()
-    {
-        Phys.ResetLayerCollisions();
-        Phys.Gravity = new Vector3(0, -9.81f, 0);
-        Phys.QueriesHitTriggers = true;
-        return new HeadlessHost(Dt);
-    }
+    /// <summary>A fresh engine: its gravity, layer matrix and query rule are the defaults.</summary>
+    public static HeadlessHost Host() => new(Dt);
 
     public static SceneObject Ground(float y = 0f, float size = 200f)
     {

@@ -24,8 +24,8 @@ public class KavoCharacterController : Component
     public float turnSpeed = 720f;
     public float jumpSpeed = 5.5f;
     public float gravity = 20f;
-    /// <summary>Layers the ground ray may hit (the character's own layer is left out by the scene).</summary>
-    public int groundMask = ~(1 << Layers.IgnoreRaycast);
+    /// <summary>Layers the ground ray may hit: not the characters' own layer, nor what ignores rays.</summary>
+    public int groundMask = ~((1 << Layers.IgnoreRaycast) | (1 << OpenCity.GameLayers.Character));
     /// <summary>Walls, parked vehicles and other solids stop the character (it slides along them).</summary>
     public bool collide = true;
     /// <summary>Radius of the body for the collision test, metres.</summary>
@@ -34,8 +34,8 @@ public class KavoCharacterController : Component
     public float bodyHeight = 1.7f;
     /// <summary>Lower edges (kerbs, steps) are walked over: the ground ray lifts the character onto them.</summary>
     public float stepHeight = 0.45f;
-    /// <summary>Layers that stop the character (its own layer is left out by the scene).</summary>
-    public int collisionMask = ~(1 << Layers.IgnoreRaycast);
+    /// <summary>Layers that stop the character: not the characters' own layer, nor what ignores rays.</summary>
+    public int collisionMask = ~((1 << Layers.IgnoreRaycast) | (1 << OpenCity.GameLayers.Character));
     /// <summary>Read the keyboard (off for characters moved by code).</summary>
     public bool useInput = true;
 

@@ -30,8 +30,8 @@ public sealed class SimpleVehicleDrive : Component
     public bool collide = true;
     /// <summary>Obstacles lower than this (kerbs, the ground) do not stop it.</summary>
     public float clearance = 0.35f;
-    /// <summary>Layers that stop it.</summary>
-    public int collisionMask = ~(1 << Layers.IgnoreRaycast);
+    /// <summary>Layers that stop it (not the character on foot, nor what ignores rays).</summary>
+    public int collisionMask = ~((1 << Layers.IgnoreRaycast) | (1 << OpenCity.GameLayers.Character));
 
     [NotCopied] float speed;
     [NotCopied] BoxCollider? box;
