@@ -14,11 +14,13 @@ public static class GameLayers
     public const int ArmorCollider = 13;
     public const int ExtraCollider = 14;
     public const int BodyParts = 15;
+    /// <summary>The enemies' whole-body sensors (the teleport looks for them).</summary>
+    public const int Enemies = 16;
 
     static readonly (int Layer, string Name)[] table =
     {
         (Character, "Character"), (Wheels, "Wheels"), (Reinforce, "Reinforce"), (Body, "Body"), (Bullet, "Bullet"),
-        (ArmorCollider, "Armor Collider"), (ExtraCollider, "Extra Collider"), (BodyParts, "Body Parts"),
+        (ArmorCollider, "Armor Collider"), (ExtraCollider, "Extra Collider"), (BodyParts, "Body Parts"), (Enemies, "Enemies"),
     };
 
     /// <summary>Names the game's layers (idempotent; a name set elsewhere first is kept).</summary>

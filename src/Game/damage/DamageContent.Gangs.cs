@@ -56,6 +56,10 @@ public static partial class DamageContent
         foreach (var (bone, len) in new[] { (HumanBone.LeftUpperArm, 0.3f), (HumanBone.RightUpperArm, 0.3f), (HumanBone.LeftLowerArm, 0.3f), (HumanBone.RightLowerArm, 0.3f),
                      (HumanBone.LeftUpperLeg, 0.45f), (HumanBone.RightUpperLeg, 0.45f), (HumanBone.LeftLowerLeg, 0.42f), (HumanBone.RightLowerLeg, 0.42f) })
             Part<CapsuleCollider>(rig, bone, c => { c.Radius = 0.08f; c.Height = len; c.Center = new Vector3(0, -len / 2, 0); });
+        // the whole body, for searches that want the enemy rather than a part (the teleport's)
+        var sensor = new SceneObject("Sensor", e.Transform) { Layer = GameLayers.Enemies, Tag = "Enemy" };
+        var cap = sensor.AddComponent<CapsuleCollider>();
+        cap.IsTrigger = true; cap.Radius = 0.4f; cap.Height = 1.8f; cap.Center = new Vector3(0, 0.9f, 0);
         var agent = e.AddComponent<PathAgent>();
         agent.Graph = graph;
         agent.Radius = 0.4f;

@@ -87,7 +87,7 @@ public static class SkillsContent
         skills.TorndoPosition = Point(c, "TorndoPosition", new Vector3(0, 0, 1.2f));
         skills.tpEffectPosition = Point(c, "TeleportEffectPosition", new Vector3(0, 0.9f, 0));
         skills.distance = 5f;
-        skills.enemyLayer = 1 << GameLayers.BodyParts;
+        skills.enemyLayer = 1 << GameLayers.Enemies;
         skills.obstacleLayer = 1 << Layers.Default;
         var slashes = c.GetComponent<Slashes>() ?? c.AddComponent<Slashes>();
         slashes.Slash1 = fx.Slash1; slashes.Slash2 = fx.Slash2; slashes.Slash3 = fx.Slash3;
