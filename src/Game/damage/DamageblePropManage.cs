@@ -27,8 +27,12 @@ public class DamageblePropManage : Component
         }
     }
 
+    // the ground and walls the prop stands against are no knock: only things with a body come and go
+    static bool Moves(Collider other) => other.AttachedRigidbody != null;
+
     public override void OnTriggerEnter(Collider other)
     {
+        if (!Moves(other)) return;
         if (OnFoot)
         {
             if (Box != null) Box.IsTrigger = false;
@@ -39,8 +43,8 @@ public class DamageblePropManage : Component
 
     // once solid the box no longer tells of leaving as a trigger: a touch ending turns it back, and a vehicle
     // driving into it while solid still knocks it down
-    public override void OnContactEnter(Contact contact) { if (!OnFoot) Smash(); }
-    public override void OnContactExit(Contact contact) { if (OnFoot && Box != null) Box.IsTrigger = true; }
+    public override void OnContactEnter(Contact contact) { if (Moves(contact.Collider) && !OnFoot) Smash(); }
+    public override void OnContactExit(Contact contact) { if (Moves(contact.Collider) && OnFoot && Box != null) Box.IsTrigger = true; }
 
     void Smash()
     {
@@ -54,7 +58,9 @@ public class DamageblePropManage : Component
 
     public override void OnTriggerExit(Collider other)
     {
-        if (OnFoot && Box != null) Box.IsTrigger = true;
+        // a box just made solid reports its visitors as gone: they are still touching it, so it stays solid
+        if (Box == null || !Box.IsTrigger) return;
+        if (Moves(other) && OnFoot) Box.IsTrigger = true;
     }
 
     public void EnableGameobj()

@@ -33,7 +33,12 @@ public class AimOnRightJoystickDirection : Component
     public override void OnUpdate()
     {
         if (!ActionEnabled) return;
-        float hx = Input.GetPadAxis(PadAxis.RightX), vy = -Input.GetPadAxis(PadAxis.RightY);
+        Aim(Input.GetPadAxis(PadAxis.RightX), -Input.GetPadAxis(PadAxis.RightY));
+    }
+
+    /// <summary>One frame of aiming with the stick at (<paramref name="hx"/>, <paramref name="vy"/>), up positive.</summary>
+    public void Aim(float hx, float vy)
+    {
         float h = MathF.Min(MathF.Abs(hx), 1f), v = MathF.Min(MathF.Abs(vy), 1f);
         if (h > 0.1f || v > 0.1f)
         {

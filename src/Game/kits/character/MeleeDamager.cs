@@ -25,7 +25,7 @@ public sealed class MeleeDamager : Component
     public Transform? Owner;
 
     static readonly Collider[] found = new Collider[64];
-    static readonly List<IDamageReceiver> done = new(16);
+    static readonly List<(IDamageReceiver Owner, BodyPartDamage Part, float Distance)> nearest = new(16);
     [NotCopied] float age;
     [NotCopied] bool struck;
 
@@ -48,18 +48,27 @@ public sealed class MeleeDamager : Component
         var from = Owner.Exists() ? Owner : KavoCharacterController.Player?.Transform;
         var centre = Transform.TransformPoint(Offset);
         int n = Physics.OverlapSphereNonAlloc(centre, Radius, found, HitMask, QueryTriggers.Collide);
-        done.Clear();
+        // each character is hurt once, on its part nearest the middle of the blow
+        nearest.Clear();
         for (int i = 0; i < n; i++)
         {
             var part = found[i].SceneObject.GetComponent<BodyPartDamage>();
             var owner = part?.Owner;
-            if (part == null || owner == null || owner.IsDead || done.Contains(owner)) continue;
+            if (part == null || owner == null || owner.IsDead) continue;
             if (from != null && owner is Component c && c.Transform == from) continue;
-            done.Add(owner);
-            var point = found[i].Transform.Position;
-            float dealt = part.ApplyDamage(Damage, point, from);
-            if (dealt > 0) { Hits++; HitMarkerEffect.HitCheck(found[i].SceneObject.Tag, point, dealt); }
+            float d = Vector3.DistanceSquared(found[i].Bounds.Center, centre);
+            int k = -1;
+            for (int j = 0; j < nearest.Count && k < 0; j++) if (nearest[j].Owner == owner) k = j;
+            if (k < 0) nearest.Add((owner, part, d));
+            else if (d < nearest[k].Distance) nearest[k] = (owner, part, d);
         }
+        foreach (var (owner, part, _) in nearest)
+        {
+            var point = part.Transform.Position;
+            float dealt = part.ApplyDamage(Damage, point, from);
+            if (dealt > 0) { Hits++; HitMarkerEffect.HitCheck(part.SceneObject.Tag, point, dealt); }
+        }
+        nearest.Clear();
         n = Physics.OverlapSphereNonAlloc(centre, Radius, found, BreakMask, QueryTriggers.Ignore);
         for (int i = 0; i < n; i++)
         {
@@ -67,7 +76,6 @@ public sealed class MeleeDamager : Component
             d?.BulletHit();
         }
         Array.Clear(found, 0, found.Length);
-        done.Clear();
         return Hits;
     }
 }
