@@ -45,6 +45,12 @@ public static partial class DamageContent
     /// (tagged "Enemy"), a health bar, and the rule that it lets go of a dead player.</summary>
     public static SceneObject MakeEnemy(CharacterLook look, Vector3 at, Transform? parent, NavGraph? graph)
     {
+        // the bone colliders and the body sensor are there for hits and searches only: they collide with nothing
+        for (int l = 0; l < 32; l++)
+        {
+            Physics.IgnoreLayerCollision(GameLayers.BodyParts, l);
+            Physics.IgnoreLayerCollision(GameLayers.Enemies, l);
+        }
         var e = Characters.Build(look, parent);
         e.Tag = "Enemy";
         e.Transform.Position = at;

@@ -16,8 +16,8 @@ public enum NpcState { Idle, Patrol, Chase, WindUp, Strike, Recover, Stagger, De
 /// </summary>
 public sealed partial class NpcController : Component, IDamageReceiver
 {
-    static readonly List<NpcController> all = new(64);
-    static readonly HashSet<Transform> ignored = new();
+    static List<NpcController> all => NpcRegistry.Current.Awake;
+    static HashSet<Transform> ignored => NpcRegistry.Current.Ignored;
 
     /// <summary>Every enemy awake in the scene.</summary>
     public static IReadOnlyList<NpcController> All => all;
@@ -223,9 +223,10 @@ public sealed partial class NpcController : Component, IDamageReceiver
     Vector3 KeepApart(Vector3 pos)
     {
         var push = Vector3.Zero;
-        for (int i = 0; i < all.Count; i++)
+        var list = all;
+        for (int i = 0; i < list.Count; i++)
         {
-            var o = all[i];
+            var o = list[i];
             if (o == this) continue;
             var d = Flat(pos - o.Transform.Position);
             float l2 = d.LengthSquared();

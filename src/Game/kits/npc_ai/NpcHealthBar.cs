@@ -9,7 +9,7 @@ namespace NpcAI;
 public sealed class NpcHealthBar : Component
 {
     /// <summary>Where the bars go (a screen canvas the scene makes); no bars without it.</summary>
-    public static Transform? Layer;
+    public static Transform? Layer { get => NpcRegistry.Current.BarLayer; set => NpcRegistry.Current.BarLayer = value; }
 
     public float HeadHeight = 2.15f;
     public Vector2 Size = new(90, 12);
