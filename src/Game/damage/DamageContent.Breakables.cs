@@ -8,7 +8,7 @@ namespace OpenCity.Damage;
 
 public static partial class DamageContent
 {
-    public const string BreakablesRoot = "Breakables", StreetPropsRoot = "StreetProps";
+    public const string BreakablesRoot = "Breakables", StreetPropsRoot = "StreetProps", RoadBench = "RoadBench";
 
     public sealed class BreakableTemplates
     {
@@ -120,12 +120,12 @@ public static partial class DamageContent
         foreach (var g in Gangs)
         {
             var h = g.Stash;
-            Spot(root, t.Crate, h, 10);
-            Spot(root, t.Crate, h + new Vector3(0, 0, 1.2f), 35);
-            Spot(root, t.Crate, h + new Vector3(0, 1, 0.6f), 20);
-            Spot(root, t.Barrel, h + new Vector3(-1.5f, 0, -1.5f), 0);
-            Spot(root, t.Barrel, h + new Vector3(-2.3f, 0, -0.8f), 0);
-            Spot(root, t.Glass, h + new Vector3(3, 0, 0), 90);
+            Spot(root, g.Name + "_Crate1", t.Crate, h, 10);
+            Spot(root, g.Name + "_Crate2", t.Crate, h + new Vector3(0, 0, 1.2f), 35);
+            Spot(root, g.Name + "_Crate3", t.Crate, h + new Vector3(0, 1, 0.6f), 20);
+            Spot(root, g.Name + "_Barrel1", t.Barrel, h + new Vector3(-1.5f, 0, -1.5f), 0);
+            Spot(root, g.Name + "_Barrel2", t.Barrel, h + new Vector3(-2.3f, 0, -0.8f), 0);
+            Spot(root, g.Name + "_Glass", t.Glass, h + new Vector3(3, 0, 0), 90);
         }
 
         var props = new SceneObject(StreetPropsRoot);
@@ -134,6 +134,7 @@ public static partial class DamageContent
         foreach (float z in new[] { -80f, -50f, -20f, 20f, 50f, 80f })
             foreach (float x in new[] { -9f, 9f, 81f, 99f })
             {
+                if (x == 9f && z == -50f) continue; // the road bench's place
                 var kind = (n++ % 3) switch { 0 => t.Bench, 1 => t.Bin, _ => t.Hydrant };
                 PropAt(props, kind, new Vector3(x, CityLayout.PavementY, z), x < 0 || (x > 50 && x < 90) ? 90 : 270, ctx);
             }
@@ -142,24 +143,26 @@ public static partial class DamageContent
             PropAt(props, t.Bench, new Vector3(x, CityLayout.PavementY, -99), 0, ctx);
             PropAt(props, t.Bin, new Vector3(x + 4, CityLayout.PavementY, -81), 180, ctx);
         }
-        // benches in the park and on the plaza
+        // benches in the park and on the plaza, and one on the pavement ahead of the parked bike
         PropAt(props, t.Bench, new Vector3(-84, 0.13f, 20), 0, ctx);
         PropAt(props, t.Bench, new Vector3(16, 0.13f, -52), 90, ctx);
+        PropAt(props, t.Bench, new Vector3(9.25f, CityLayout.PavementY, -50), 90, ctx).Name = RoadBench;
     }
 
-    static void Spot(SceneObject root, SceneObject template, Vector3 at, float yaw)
+    static void Spot(SceneObject root, string name, SceneObject template, Vector3 at, float yaw)
     {
-        var s = new SceneObject(template.Name + "Spot", root.Transform);
+        var s = new SceneObject(name, root.Transform);
         s.Transform.Position = at;
         s.Transform.Rotation = MathX.Euler(0, yaw, 0);
         s.AddComponent<DestructibleSpot>().Template = template;
     }
 
-    static void PropAt(SceneObject root, SceneObject template, Vector3 at, float yaw, GameplayContext ctx)
+    static SceneObject PropAt(SceneObject root, SceneObject template, Vector3 at, float yaw, GameplayContext ctx)
     {
-        if (ctx.Map.IsInsideSolid(at, 0.5f)) return;
         var o = SceneObject.Instantiate(template, at, MathX.Euler(0, yaw, 0), root.Transform);
         o.Name = template.Name;
+        if (ctx.Map.IsInsideSolid(at, 0.5f)) SceneObject.Destroy(o);
+        return o;
     }
 }
 

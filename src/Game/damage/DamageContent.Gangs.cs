@@ -16,7 +16,7 @@ public static partial class DamageContent
     /// <summary>The gangs: where each stands and how its members look.</summary>
     public static readonly (string Name, Vector3 Home, Vector3 Stash, int Count, CharacterLook Look)[] Gangs =
     {
-        ("PlazaGang", new Vector3(17, 0.13f, -64), new Vector3(25, 0.13f, -58), 4,
+        ("PlazaGang", new Vector3(24, 0.13f, -64), new Vector3(30, 0.13f, -56), 4,
             new CharacterLook("Plaza", new Color(0.8f, 0.62f, 0.5f), new Color(0.45f, 0.05f, 0.08f), new Color(0.08f, 0.08f, 0.1f), new Color(0.05f, 0.05f, 0.05f), new Color(0.1f, 0.05f, 0.02f), 0)),
         ("HarbourGang", new Vector3(20, 0.13f, 189), new Vector3(34, 0.13f, 192.5f), 3,
             new CharacterLook("Harbour", new Color(0.6f, 0.45f, 0.35f), new Color(0.95f, 0.45f, 0.05f), new Color(0.12f, 0.16f, 0.3f), new Color(0.2f, 0.15f, 0.1f), new Color(0.3f, 0.3f, 0.3f), 0, 1.06f)),

@@ -123,6 +123,19 @@ public static partial class DamageContent
             foreach (var e in NpcController.All) if (e.Target != null) n++;
             return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         });
+        StateReport.Set("gangs", () =>
+        {
+            var sb = new System.Text.StringBuilder();
+            foreach (var g in Gangs)
+            {
+                int n = 0;
+                foreach (var e in NpcController.All) if (e.Name.StartsWith(g.Name, StringComparison.Ordinal)) n++;
+                if (sb.Length > 0) sb.Append(';');
+                sb.Append(g.Name).Append(':').Append(n);
+            }
+            return sb.ToString();
+        });
+        StateReport.Set("roadBench", () => StateProbes.Shown(SceneObject.Find(StreetPropsRoot)?.Transform.Find(RoadBench)?.SceneObject));
         StateReport.Set("playerHealth", () =>
         {
             var p = KavoCharacterController.Player;

@@ -44,7 +44,7 @@ public static class SkillsContent
         PunchRight = Effect("PunchEffectRight", PrimitiveType.Sphere, new Vector3(0.5f), new Color(1f, 0.6f, 0.2f), PunchDamage, 0.9f, new Vector3(0, 0, 0.35f), 0.3f, 0, EffectKind.Sparks, 0.6f),
         PunchLeft = Effect("PunchEffectLeft", PrimitiveType.Sphere, new Vector3(0.5f), new Color(1f, 0.75f, 0.25f), PunchDamage, 0.9f, new Vector3(0, 0, 0.35f), 0.3f, 0, EffectKind.Sparks, 0.6f),
         Ice = Effect("IceEffect", PrimitiveType.Cone, new Vector3(1.4f, 2.2f, 1.4f), new Color(0.55f, 0.9f, 1f), IceDamage, 2.2f, new Vector3(0, 0, 1.8f), 0.9f, 90, EffectKind.Dust, 1f),
-        Tornado = Effect("TornadoEffect", PrimitiveType.Cylinder, new Vector3(1.6f, 3.5f, 1.6f), new Color(0.7f, 0.72f, 0.78f), TornadoDamage, 2.6f, new Vector3(0, 1.2f, 0), 1.4f, 720, EffectKind.Dust, 1.6f),
+        Tornado = Effect("TornadoEffect", PrimitiveType.Cone, new Vector3(1.5f, 2.4f, 1.5f), new Color(0.72f, 0.75f, 0.82f, 0.55f), TornadoDamage, 2.6f, new Vector3(0, 1.2f, 0), 1.4f, 720, EffectKind.Dust, 1.6f),
         Slash1 = Effect("Slash1", PrimitiveType.Box, new Vector3(1.8f, 0.08f, 0.25f), new Color(0.95f, 0.95f, 1f), SlashDamage, 1.5f, new Vector3(0, 0, 0.5f), 0.35f, 0, null, 1f, removeAtEnd: true),
         Slash2 = Effect("Slash2", PrimitiveType.Box, new Vector3(0.08f, 1.8f, 0.25f), new Color(0.85f, 0.95f, 1f), SlashDamage, 1.5f, new Vector3(0, 0, 0.5f), 0.35f, 0, null, 1f, removeAtEnd: true),
         Slash3 = Effect("Slash3", PrimitiveType.Box, new Vector3(2.4f, 0.12f, 0.3f), new Color(1f, 0.4f, 0.9f), SlashDamage * 1.5f, 1.8f, new Vector3(0, 0, 0.6f), 0.45f, 0, EffectKind.Sparks, 1f, removeAtEnd: true),
@@ -55,7 +55,7 @@ public static class SkillsContent
         float life, float spin, EffectKind? burst, float burstScale, bool removeAtEnd = false)
     {
         var t = SceneObject.CreateTemplate(name);
-        var mat = new Material(color, name) { Emission = color.Scaled(0.9f) };
+        var mat = new Material(color, name) { Emission = color.Scaled(0.9f), Transparent = color.A < 1 };
         Shapes.Add(t.Transform, "Shape", shape, centre, size, mat);
         if (damage > 0)
         {
@@ -126,6 +126,28 @@ public static class SkillsContent
         inv.Add(p);
     }
 
+    /// <summary>Blows turn the character to the nearest enemy this close, metres.</summary>
+    public const float FaceRange = 4.5f;
+
+    /// <summary>Turns the character to face the nearest living enemy within <paramref name="range"/>, if any.</summary>
+    public static bool FaceNearestEnemy(Transform who, float range)
+    {
+        NpcAI.NpcController? best = null;
+        float bestD = range * range;
+        foreach (var e in NpcAI.NpcController.All)
+        {
+            var d = e.Transform.Position - who.Position;
+            d.Y = 0;
+            float l = d.LengthSquared();
+            if (l < bestD) { bestD = l; best = e; }
+        }
+        if (best == null || bestD < 1e-6f) return false;
+        var to = best.Transform.Position - who.Position;
+        to.Y = 0;
+        who.Rotation = MathX.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+        return true;
+    }
+
     static void BuildCanvas(Transform ct, Game_Manager gm)
     {
         // the player's health, under the menu button
@@ -158,7 +180,13 @@ public static class SkillsContent
         {
             var s = skills[i];
             Button(bar.Transform, s.Name, WithKey(s.Text, s.Action), TopLeft, new Vector2(i * 158, 0), new Vector2(150, 80), s.Colour,
-                () => { var c = gm.Chrecter_Selected; if (c.Exists() && c!.ActiveInHierarchy) s.Run(c); }, fontSize: 20, shortcut: s.Action);
+                () =>
+                {
+                    var c = gm.Chrecter_Selected;
+                    if (!c.Exists() || !c!.ActiveInHierarchy) return;
+                    if (s.Action != Teleport) FaceNearestEnemy(c.Transform, FaceRange);
+                    s.Run(c);
+                }, fontSize: 20, shortcut: s.Action);
         }
     }
 }

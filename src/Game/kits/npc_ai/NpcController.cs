@@ -32,6 +32,10 @@ public sealed partial class NpcController : Component, IDamageReceiver
     public float SightRange = 10f;
     /// <summary>Beyond this the chase is given up and the enemy walks home.</summary>
     public float LoseRange = 30f;
+    /// <summary>Closer than this the chase runs straight at the target, metres.</summary>
+    public float DirectRange = 20f;
+    /// <summary>A fight draws in the others standing this close, metres.</summary>
+    public float AlertRange = 12f;
     public float AttackRange = 1.5f;
     public float AttackDamage = 8f;
     /// <summary>The arm drawn back before the punch, seconds.</summary>
@@ -150,6 +154,22 @@ public sealed partial class NpcController : Component, IDamageReceiver
         target = candidate.Transform;
         bridge = candidate.GetComponent<NpcPlayerBridge>();
         Enter(NpcState.Chase);
+        Alert(target);
+    }
+
+    /// <summary>Enemies within <see cref="AlertRange"/> of this one that are not fighting join in.</summary>
+    void Alert(Transform t)
+    {
+        var list = all;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o == this || o.target != null || o.state == NpcState.Dead) continue;
+            if (Flat(o.Transform.Position - Transform.Position).Length() > AlertRange || !o.Fightable(t)) continue;
+            o.target = t;
+            o.bridge = t.SceneObject.GetComponent<NpcPlayerBridge>();
+            o.Enter(NpcState.Chase);
+        }
     }
 
     bool Fightable(Transform t)
@@ -197,7 +217,9 @@ public sealed partial class NpcController : Component, IDamageReceiver
         float dist = to.Length();
         if (dist <= AttackRange) { Halt(); Enter(NpcState.WindUp); return; }
         // out in the open the last metres are run straight; further off the path agent plans round the blocks
-        if (dist < SightRange + 2f || agent == null || agent.Graph == null)
+        // (and straight too when the target stands off the graph, where a planned path would stop short)
+        bool offGraph = agent != null && agent.HasPath && agent.PathStatus == PathResult.Partial;
+        if (dist < DirectRange || offGraph || agent == null || agent.Graph == null)
         {
             Halt();
             var dir = to / dist;
@@ -272,6 +294,7 @@ public sealed partial class NpcController : Component, IDamageReceiver
         {
             target = from;
             bridge = from.SceneObject.GetComponent<NpcPlayerBridge>();
+            Alert(from);
         }
         if (Health <= 0) { Die(from); return; }
         var away = Flat(Transform.Position - (from != null ? from.Position : point));
