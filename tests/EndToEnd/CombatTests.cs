@@ -5,8 +5,8 @@ namespace OpenCity.EndToEnd;
 
 /// <summary>
 /// A street fight in the real window: walking up to the plaza gang, punching and using skills until the gang is
-/// down (hit markers and damage numbers on screen), smashing a crate, then riding the parked bike through a bench
-/// on the pavement and seeing it back 15 s later. Screenshots and state files stay in artifacts/combat/.
+/// down (hit markers and damage numbers on screen), smashing a crate, then driving the parked car through a bench
+/// left in its lane and seeing it back 15 s later. Screenshots and state files stay in artifacts/combat/.
 /// </summary>
 public class CombatTests
 {
@@ -29,11 +29,11 @@ public class CombatTests
     static string Round(string skill) => $"key L\nwait 14\nkey U\nwait 14\nkey {skill}\nwait 18";
 
     [DesktopFact]
-    public void Walk_to_a_gang_beat_it_smash_a_crate_and_ride_through_a_bench_that_comes_back()
+    public void Walk_to_a_gang_beat_it_smash_a_crate_and_drive_through_a_bench_that_comes_back()
     {
         using var run = new DesktopRun("combat");
         // level 1 starts on the plaza's west pavement facing east; the gang stands 24 m away to the south-east
-        var rounds = string.Join("\n", Enumerable.Range(0, 10).Select(i => Round(i % 3 == 0 ? "F2" : i % 3 == 1 ? "F1" : "F3")));
+        var rounds = string.Join("\n", Enumerable.Range(0, 10).Select(i => Round(i % 3 == 0 ? "F2" : i % 3 == 1 ? "F1" : "F4")));
         var r = run.Run($"""
             wait 30
             state start.json
@@ -65,12 +65,12 @@ public class CombatTests
             wait 20
             screenshot crate-smashed.png
             state crate-smashed.json
-            teleport Car_Parked 2.2 0
+            teleport Car_Parked -2.2 0
             wait 20
             clickui CarInButton
             wait 30
             hold W
-            wait 120
+            wait 150
             release W
             wait 10
             screenshot bench-1-down.png

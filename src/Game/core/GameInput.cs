@@ -65,9 +65,9 @@ public static class GameInput
         t.Define(PunchLeft, "Punch (left)", K(Key.U), padButtons: P(PadButton.DpadLeft));
         t.Define(Ice, "Ice attack", K(Key.F1), padButtons: P(PadButton.DpadUp));
         t.Define(Tornado, "Tornado", K(Key.F2), padButtons: P(PadButton.DpadDown));
-        t.Define(Slash1, "Slash 1", K(Key.F3));
-        t.Define(Slash2, "Slash 2", K(Key.F4));
-        t.Define(Slash3, "Slash 3", K(Key.F5));
+        t.Define(Slash1, "Slash 1", K(Key.F4));
+        t.Define(Slash2, "Slash 2", K(Key.F5));
+        t.Define(Slash3, "Slash 3", K(Key.F6));
         t.Define(Teleport, "Teleport", K(Key.Tab), padButtons: P(PadButton.DpadRight));
         t.Define(Dance1, "Dance 1", K(Key.Alpha7));
         t.Define(Dance2, "Dance 2", K(Key.Alpha8));

@@ -134,7 +134,6 @@ public static partial class DamageContent
         foreach (float z in new[] { -80f, -50f, -20f, 20f, 50f, 80f })
             foreach (float x in new[] { -9f, 9f, 81f, 99f })
             {
-                if (x == 9f && z == -50f) continue; // the road bench's place
                 var kind = (n++ % 3) switch { 0 => t.Bench, 1 => t.Bin, _ => t.Hydrant };
                 PropAt(props, kind, new Vector3(x, CityLayout.PavementY, z), x < 0 || (x > 50 && x < 90) ? 90 : 270, ctx);
             }
@@ -143,10 +142,11 @@ public static partial class DamageContent
             PropAt(props, t.Bench, new Vector3(x, CityLayout.PavementY, -99), 0, ctx);
             PropAt(props, t.Bin, new Vector3(x + 4, CityLayout.PavementY, -81), 180, ctx);
         }
-        // benches in the park and on the plaza, and one on the pavement ahead of the parked bike
+        // benches in the park and on the plaza, and one left in the parking lane some way ahead of the parked car
         PropAt(props, t.Bench, new Vector3(-84, 0.13f, 20), 0, ctx);
         PropAt(props, t.Bench, new Vector3(16, 0.13f, -52), 90, ctx);
-        PropAt(props, t.Bench, new Vector3(9.25f, CityLayout.PavementY, -50), 90, ctx).Name = RoadBench;
+        var car = ctx.Map.CarSpot;
+        PropAt(props, t.Bench, car.Position + Vector3.Transform(new Vector3(0, 0, 22), car.Rotation), 90, ctx, keepClear: false).Name = RoadBench;
     }
 
     static void Spot(SceneObject root, string name, SceneObject template, Vector3 at, float yaw)
@@ -157,12 +157,22 @@ public static partial class DamageContent
         s.AddComponent<DestructibleSpot>().Template = template;
     }
 
-    static SceneObject PropAt(SceneObject root, SceneObject template, Vector3 at, float yaw, GameplayContext ctx)
+    /// <summary>A prop at a spot, unless the spot is in a building or (with <paramref name="keepClear"/>) near a
+    /// start point, a parked vehicle or a save point, where it would stand in the player's way.</summary>
+    static SceneObject PropAt(SceneObject root, SceneObject template, Vector3 at, float yaw, GameplayContext ctx, bool keepClear = true)
     {
         var o = SceneObject.Instantiate(template, at, MathX.Euler(0, yaw, 0), root.Transform);
         o.Name = template.Name;
-        if (ctx.Map.IsInsideSolid(at, 0.5f)) SceneObject.Destroy(o);
+        if (ctx.Map.IsInsideSolid(at, 0.5f) || (keepClear && NearSpot(ctx.Map, at))) SceneObject.Destroy(o);
         return o;
+    }
+
+    static bool NearSpot(CityMap map, Vector3 at)
+    {
+        static bool Near(Vector3 a, Vector3 b, float r) => new Vector2(a.X - b.X, a.Z - b.Z).LengthSquared() < r * r;
+        foreach (var p in map.StartPoints) if (Near(p.Position, at, 16)) return true;
+        foreach (var p in map.SavePointSpots) if (Near(p.Position, at, 6)) return true;
+        return Near(map.CarSpot.Position, at, 10) || Near(map.TankSpot.Position, at, 14) || Near(map.HelicopterSpot.Position, at, 14);
     }
 }
 

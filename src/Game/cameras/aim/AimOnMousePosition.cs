@@ -7,7 +7,7 @@ using Platform.Rendering;
 
 namespace KavoTPS.ActionScripts;
 
-/// <summary>The character looks at the point under the mouse pointer (or, side-on, at a point in its plane).</summary>
+/// <summary>Turns the character's aim to whatever the pointer shows (or, in a side view, to a spot level with it).</summary>
 public class AimOnMousePosition : Component
 {
     /// <summary>The action's own switch (the component's <c>Enabled</c> stops it altogether).</summary>
