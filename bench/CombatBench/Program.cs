@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using KavoTPS;
-using NpcAI;
+using OpenCity.Kits.NpcAi;
 using OpenCity.Damage;
 using OpenCity.Scenes;
 using Platform.Engine;

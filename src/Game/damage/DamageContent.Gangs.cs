@@ -1,5 +1,5 @@
 using System.Numerics;
-using NpcAI;
+using OpenCity.Kits.NpcAi;
 using OpenCity.Scenes;
 using Platform.Animation;
 using Platform.Engine;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KavoTPS;
-using NpcAI;
+using OpenCity.Kits.NpcAi;
 using OpenCity.Scenes;
 using Platform.Audio;
 using Platform.Engine;

@@ -1,5 +1,5 @@
 using KavoTPS;
-using NpcAI;
+using OpenCity.Kits.NpcAi;
 using Platform.Engine;
 
 /// <summary>The game's answer to the enemies: their punches hurt the player's health; a dead player or one in a
@@ -10,7 +10,9 @@ public class GamePlayerBridge : NpcPlayerBridge
 
     KavoHealth? Health => health.Exists() ? health : health = GetComponent<KavoHealth>();
 
-    public override void DamageCharacterController(int DamageAmount, Transform Target)
+    protected override void StartBridge() { }
+
+    public override void DamageCharacterController(int DamageAmount, Transform? Target)
     {
         var h = Health;
         if (h == null) return;

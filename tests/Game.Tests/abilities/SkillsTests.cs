@@ -157,7 +157,7 @@ public sealed class SkillsTests : IDisposable
     {
         Arm(2);
         f.Player.Transform.Rotation = MathX.Euler(0, 180, 0); // facing -Z
-        f.Enemy(new Vector3(6, 0, -2)).GetComponent<NpcAI.NpcController>()!.SightRange = 0;
+        f.Enemy(new Vector3(6, 0, -2)).GetComponent<OpenCity.Kits.NpcAi.NpcController>()!.SightRange = 0;
         f.Host.Tick(2);
         skills.Teleport();
         // first 2 m to (0, 0, -2); then 2 m short of the picked body part, on the line from (0, 0, -2)
@@ -171,7 +171,7 @@ public sealed class SkillsTests : IDisposable
         Arm(3);
         f.Player.Transform.Rotation = MathX.Euler(0, 90, 0); // facing +X, but a wall stops the forward step
         Solid("Wall", new Vector3(1.5f, 1, 0), new Vector3(0.2f, 4, 4), layer: 20);
-        f.Enemy(new Vector3(-1, 0, 0)).GetComponent<NpcAI.NpcController>()!.Enabled = false;
+        f.Enemy(new Vector3(-1, 0, 0)).GetComponent<OpenCity.Kits.NpcAi.NpcController>()!.Enabled = false;
         f.Host.Tick(2);
         skills.Teleport();
         // the spot, 3 m short of the enemy at x = -1 seen from the character, is x = 2: behind the wall, refused

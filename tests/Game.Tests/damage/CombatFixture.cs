@@ -20,7 +20,7 @@ public sealed class CombatFixture : IDisposable
     {
         Game_Manager._Instance = null;
         HitMarkerEffect.instance = null;
-        NpcAI.NpcController.ClearIgnoredTargets();
+        OpenCity.Kits.NpcAi.NpcController.ClearIgnoredTargets();
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
@@ -42,7 +42,7 @@ public sealed class CombatFixture : IDisposable
 
     public void Dispose()
     {
-        NpcAI.NpcController.ClearIgnoredTargets();
+        OpenCity.Kits.NpcAi.NpcController.ClearIgnoredTargets();
         HitMarkerEffect.instance = null;
         Host.Dispose();
     }

@@ -76,7 +76,7 @@ public sealed class DamageBodyTests : IDisposable
     public void APunchOnAnEnemysHeadCountsFiveTimesAndIsShownAsCritical()
     {
         var e = f.Enemy(new Vector3(0, 0, 0));
-        var npc = e.GetComponent<NpcAI.NpcController>()!;
+        var npc = e.GetComponent<OpenCity.Kits.NpcAi.NpcController>()!;
         npc.Enabled = false;
         f.Host.Tick(2);
         var head = e.GetComponent<Animator>()!.Rig!.Bone(HumanBone.Head)!;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KavoTPS;
-using NpcAI;
+using OpenCity.Kits.NpcAi;
 using Platform.Engine;
 using Platform.Physics;
 

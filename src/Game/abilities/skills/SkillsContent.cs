@@ -132,9 +132,9 @@ public static class SkillsContent
     /// <summary>Turns the character to face the nearest living enemy within <paramref name="range"/>, if any.</summary>
     public static bool FaceNearestEnemy(Transform who, float range)
     {
-        NpcAI.NpcController? best = null;
+        OpenCity.Kits.NpcAi.NpcController? best = null;
         float bestD = range * range;
-        foreach (var e in NpcAI.NpcController.All)
+        foreach (var e in OpenCity.Kits.NpcAi.NpcController.All)
         {
             var d = e.Transform.Position - who.Position;
             d.Y = 0;

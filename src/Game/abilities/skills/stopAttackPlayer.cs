@@ -1,5 +1,5 @@
 using KavoTPS;
-using NpcAI;
+using OpenCity.Kits.NpcAi;
 using Platform.Engine;
 
 /// <summary>On an enemy: once the player's health is gone, the enemy lets go of it (every frame, while dead).</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform.Animation;
 using Platform.Engine;
 
-namespace NpcAI;
+namespace OpenCity.Kits.NpcAi;
 
 // the enemy's body language on its rig: walking, the drawn-back arm of the wind-up, the punch, the flinch, the fall
 public sealed partial class NpcController

@@ -5,7 +5,7 @@ using Platform.Engine;
 using Platform.Navigation;
 using Platform.Physics;
 
-namespace NpcAI;
+namespace OpenCity.Kits.NpcAi;
 
 public enum NpcState { Idle, Patrol, Chase, WindUp, Strike, Recover, Stagger, Dead }
 

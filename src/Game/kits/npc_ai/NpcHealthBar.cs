@@ -3,7 +3,7 @@ using Platform.Engine;
 using Platform.Rendering;
 using Platform.Ui;
 
-namespace NpcAI;
+namespace OpenCity.Kits.NpcAi;
 
 /// <summary>A bar over the enemy's head, on the shared canvas <see cref="Layer"/>, shown while it is hurt and alive.</summary>
 public sealed class NpcHealthBar : Component

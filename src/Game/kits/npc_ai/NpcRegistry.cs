@@ -1,6 +1,6 @@
 using Platform.Engine;
 
-namespace NpcAI;
+namespace OpenCity.Kits.NpcAi;
 
 /// <summary>The enemies of one engine: those awake, the targets they leave alone, and where their bars go.</summary>
 public sealed class NpcRegistry : IEngineModule
