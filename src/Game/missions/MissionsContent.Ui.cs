@@ -79,7 +79,7 @@ public static partial class MissionsContent
         ui.Reward = Text(d, RewardText, "0", TopLeft, new Vector2(320, 110), new Vector2(240, 50), Style.BodySize, bold: true, color: Style.Gold);
         Text(d, "MissionTotalCaption", "Coins", TopLeft, new Vector2(60, 165), new Vector2(240, 50), Style.BodySize);
         ui.Total = Text(d, TotalText, "0", TopLeft, new Vector2(320, 165), new Vector2(240, 50), Style.BodySize, bold: true);
-        Button(d, CompleteOkButton, "OK", BottomCentre, new Vector2(0, -20), new Vector2(180, 64), Style.Green, () => done.SetActive(false));
+        Button(d, CompleteOkButton, WithKey("OK", Confirm), BottomCentre, new Vector2(0, -20), new Vector2(220, 64), Style.Green, () => done.SetActive(false), shortcut: Confirm);
         done.AddComponent<HideAfterSeconds>().Seconds = 6f;
         ui.CompletePanel = done;
 
@@ -104,8 +104,11 @@ public static partial class MissionsContent
         OnOff(pop, popAt, new Vector2(-560, -40));
         var popup = pop.AddComponent<TextMassageMissionsMange>();
         popup.TextMission = Text(pop.Transform, PopupText, "Missions pay coins. Follow the light to your goal.", TopLeft, new Vector2(20, 12), new Vector2(480, 80), Style.SmallSize);
-        Button(pop.Transform, PopupOkButton, "OK", BottomLeft, new Vector2(20, -14), new Vector2(140, 52), Style.Blue, popup.AcceptButton);
-        Button(pop.Transform, PopupCloseButton, "Hide", BottomLeft, new Vector2(180, -14), new Vector2(140, 52), Style.Grey, popup.RejectButton);
+        // the offer panel's keys come first while it shows
+        Button(pop.Transform, PopupOkButton, WithKey("OK", MissionAccept), BottomLeft, new Vector2(20, -14), new Vector2(170, 52), Style.Blue, popup.AcceptButton,
+            shortcut: MissionAccept, skipWhileShown: offer);
+        Button(pop.Transform, PopupCloseButton, WithKey("Hide", MissionReject), BottomLeft, new Vector2(210, -14), new Vector2(170, 52), Style.Grey, popup.RejectButton,
+            shortcut: MissionReject, skipWhileShown: offer);
 
         // the level's brief, typed out at the start, then put away
         var brief = Text(t, BriefText, "", BottomCentre, new Vector2(0, -330), new Vector2(1500, 110), Style.BodySize, bold: true, pivot: BottomCentre);
