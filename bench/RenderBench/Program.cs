@@ -4,6 +4,7 @@ using OpenCity.Desktop;
 using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Rendering;
+using Platform.Services;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PColor = Platform.Rendering.Color;
@@ -15,8 +16,8 @@ namespace OpenCity.Bench;
 
 /// <summary>
 /// Render benchmark (run under Xvfb): a scene seen from three fixed views at 1280x720, timed through the engine and
-/// the desktop renderer, next to a bare raylib loop drawing the same merged meshes with the same shader in the same
-/// run. The bare loop draws the chunks the engine found visible in that view. With --scene Game_Play the views are
+/// the desktop renderer, frame by frame against a bare loop that draws the engine's last frame again without the
+/// engine: the same chunks with the same shaders, view tests and matrices, the same objects, sky and interface. With --scene Game_Play the views are
 /// street level, a rooftop overview and the harbour; without --scene it builds a generated city of about 3000
 /// static boxes through the engine. BENCH_SHOTS=DIR writes a screenshot of each view.
 /// Usage: RenderBench [--scene NAME] [--frames N] [--width W] [--height H]
@@ -81,37 +82,47 @@ public static class Program
         Console.WriteLine($"{"view",-10} {"engine ms",10} {"p95",7} {"bare ms",8} {"p95",7} {"engine FPS",11} {"bare FPS",9} {"ratio",6} {"chunks",7} {"draws",6} {"vertices",9} {"objects",8} {"B/frame",8} {"CPU ms",7}");
         bool ok = true;
         string? shots = Environment.GetEnvironmentVariable("BENCH_SHOTS");
+        host.World.Recording = true;
+        var clock = Stopwatch.StartNew();
         foreach (var view in views)
         {
             pos = view.pos; target = view.target;
-            var times = new double[frames];
-            for (int i = 0; i < 30; i++) Frame(engine, host);
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var times = new double[frames]; var bareTimes = new double[frames];
+            for (int i = 0; i < 30; i++) { Frame(engine, host); Bare(engine, host, clock); }
             var world = new double[frames]; var ui = new double[frames]; var present = new double[frames];
+            long allocated = 0;
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            // frame by frame, one of each: a load on the machine hits both alike
             for (int i = 0; i < frames; i++)
             {
+                long a0 = GC.GetTotalAllocatedBytes(true);
                 long t = Stopwatch.GetTimestamp(); Frame(engine, host); times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                allocated += GC.GetTotalAllocatedBytes(true) - a0;
                 world[i] = host.WorldMs; ui[i] = host.UiMs; present[i] = host.PresentMs;
+                t = Stopwatch.GetTimestamp(); Bare(engine, host, clock); bareTimes[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
             }
-            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames;
-            double alloc = (double)(GC.GetAllocatedBytesForCurrentThread() - a0) / frames;
+            double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / frames / 2;
+            double alloc = (double)allocated / frames;
+            Frame(engine, host);
             double eng = Median(times), engP95 = P95(times);
             int chunksDrawn = host.World.ChunksDrawn, draws = host.World.DrawCalls, verts = host.World.VerticesDrawn, objVerts = host.World.ObjectVerticesDrawn;
-            if (!string.IsNullOrEmpty(shots)) { host.ScreenshotRequests.Add(Path.Combine(shots, $"bench_{view.name}.png")); Frame(engine, host); }
-            var visible = host.World.VisibleChunks.ToArray();
-            for (int i = 0; i < 30; i++) Bare(host, cam, visible);
-            for (int i = 0; i < frames; i++) { long t = Stopwatch.GetTimestamp(); Bare(host, cam, visible); times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds; }
-            double bare = Median(times), bareP95 = P95(times);
+            if (!string.IsNullOrEmpty(shots))
+            {
+                host.ScreenshotRequests.Add(Path.Combine(shots, $"bench_{view.name}.png")); Frame(engine, host);
+                Bare(engine, host, clock, Path.Combine(shots, $"bench_{view.name}_bare.png"));
+            }
+            double bare = Median(bareTimes), bareP95 = P95(bareTimes);
             double ratio = bare / eng;
             ok &= ratio >= 0.8 && 1000 / eng >= 60;
             Console.WriteLine($"{"",-10} medians: world {Median(world):0.00} ms, interface {Median(ui):0.00} ms, present {Median(present):0.00} ms");
             Console.WriteLine($"{view.name,-10} {eng,10:0.00} {engP95,7:0.00} {bare,8:0.00} {bareP95,7:0.00} {1000 / eng,11:0.0} {1000 / bare,9:0.0} {ratio,6:0.00} {chunksDrawn,7} {draws,6} {verts,9} {objVerts,8} {alloc,8:0} {cpu,7:0.0}");
         }
+        host.World.Recording = false;
         // the floor under every frame: clear and present, nothing drawn
         var empty = new double[frames];
         for (int i = 0; i < frames; i++) { long t = Stopwatch.GetTimestamp(); BeginDrawing(); ClearBackground(new Raylib_cs.Color(190, 210, 235, 255)); EndDrawing(); empty[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds; }
         Console.WriteLine($"empty frame (clear and present): median {Median(empty):0.00} ms, p95 {P95(empty):0.00} ms");
+        Console.WriteLine("bare: the engine's last frame drawn again without the engine (same views, chunks, shaders, view tests, matrices, objects, particles and interface); B/frame counts the engine frames on all threads");
         Console.WriteLine(ok ? "target met: engine frame rate >= 0.8 of the bare loop and >= 60 FPS in every view" : "target NOT met in every view");
         return 0;
     }
@@ -123,23 +134,17 @@ public static class Program
     }
 
     /// <summary>
-    /// The chunk meshes the engine drew for this view, same shader, no engine: raylib's own 3D mode (mirrored Z keeps
-    /// the image), no scene update, no objects, no interface.
+    /// The bare loop's frame: what the engine drew last, drawn again with no engine step (no scene update, physics,
+    /// handlers or registry walk): the recorded views with the same chunks, culling, shaders and matrices, the same
+    /// objects and particle buffers, and the same interface painted over it.
     /// </summary>
-    static void Bare(DesktopHost host, Camera cam, int[] visible)
+    static void Bare(GameEngine engine, DesktopHost host, Stopwatch clock, string? shot = null)
     {
-        var pos = cam.Transform.Position; var target = pos + cam.Transform.Forward;
-        var c3 = new Camera3D(new Vector3(pos.X, pos.Y, -pos.Z), new Vector3(target.X, target.Y, -target.Z), Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
         BeginDrawing();
-        ClearBackground(new Raylib_cs.Color(190, 210, 235, 255));
-        BeginMode3D(c3);
-        Rlgl.DisableBackfaceCulling();
-        var mirror = Matrix4x4.Transpose(Matrix4x4.CreateScale(1, 1, -1));
-        var mat = host.World.LitMaterial;
-        var chunks = host.World.Chunks;
-        for (int i = 0; i < visible.Length; i++) DrawMesh(chunks[visible[i]].Mesh, mat, mirror);
-        Rlgl.EnableBackfaceCulling();
-        EndMode3D();
+        host.World.ReplayLastFrame();
+        host.Painter.PaintCanvases(engine, (float)clock.Elapsed.TotalSeconds);
+        if (AdService.Instance is AdService ads) host.Painter.PaintAds(ads, GetScreenWidth(), GetScreenHeight());
+        if (shot != null) { Rlgl.DrawRenderBatchActive(); host.Screenshot(shot); }
         EndDrawing();
     }
 

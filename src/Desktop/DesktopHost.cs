@@ -151,7 +151,7 @@ public sealed class DesktopHost : IDisposable
         Stats = new FrameStats(recordAll);
     }
 
-    public void Attach(GameEngine e) { engine = e; e.Draw = DrawFrame; }
+    public void Attach(GameEngine e) { engine = e; e.Draw = DrawFrame; World.Attach(e); }
 
     /// <summary>Before each frame: window size, display and cursor requests.</summary>
     public void BeforeTick()

@@ -31,6 +31,8 @@ public static class GamePlayScene
 
         var cityRoot = new SceneObject("City");
         var ctx = new GameplayContext(CityBuilder.Build(cityRoot.Transform), cityRoot.Transform);
+        // merged while the scene loads, so its first frame does not pay for it
+        StaticBatching.Prepare(GameEngine.Current, cityRoot.Transform);
         yield return ctx.Reach(0.3f);
 
         PersistenceContent.Build(ctx);

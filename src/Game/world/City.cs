@@ -170,14 +170,13 @@ internal sealed class CityContext
     {
         Root = root; Map = map;
         map.HalfSize = CityLayout.Extent;
-        Cells = new CityMeshCells(CityLayout.Extent);
         SolidRoot = new SceneObject("CityColliders", root).Transform;
         Solids = new CitySolids(SolidRoot, map.Solids);
-        SolidMaterial = new Material(Color.White, "CityVertexColour");
+        // the windows of the window grids on the facades
+        SolidMaterial = new Material(Color.White, "CityVertexColour") { Pattern = CityColors.Windows };
         GlowMaterial = new Material(Color.White, "CityLights") { Unlit = true };
         WaterMaterial = new Material(new Color(0.2f, 0.55f, 0.8f, 0.7f), "CityWater") { Transparent = true };
-        // the windows of the window grids on the facades
-        WindowGrid.Glass = CityColors.Glass; WindowGrid.Lit = CityColors.WindowLit; WindowGrid.Cool = CityColors.WindowCool;
+        Cells = new CityMeshCells(CityLayout.Extent, SolidMaterial, GlowMaterial);
         map.StreetXs = new float[CityLayout.StreetXCount];
         map.StreetZs = new float[CityLayout.StreetZCount];
         for (int i = 0; i < CityLayout.StreetXCount; i++) map.StreetXs[i] = CityLayout.StreetX(i);
@@ -304,7 +303,7 @@ internal sealed class CityContext
     public void Finish()
     {
         var meshRoot = new SceneObject("CityMeshes", Root).Transform;
-        int made = Cells.Flush(meshRoot, SolidMaterial, GlowMaterial);
+        int made = Cells.Flush(meshRoot);
         Map.RendererCount += made;
         Map.ColliderCount += Solids.Count;
         foreach (var r in meshRoot.SceneObject.GetComponentsInChildren<MeshRenderer>(true))

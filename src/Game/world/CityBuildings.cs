@@ -97,10 +97,10 @@ internal static class CityBuildings
         var c1 = p + right * a0 + new Vector3(0, y1, 0);
         var c2 = p + right * a1 + new Vector3(0, y1, 0);
         var c3 = p + right * a1 + new Vector3(0, y0, 0);
-        int i0 = b.AddVertex(c0, n, WindowGrid.Uv(0, 0, seed, litShare, small, cool), wall);
-        int i1 = b.AddVertex(c1, n, WindowGrid.Uv(0, top, seed, litShare, small, cool), wall);
-        int i2 = b.AddVertex(c2, n, WindowGrid.Uv(bays, top, seed, litShare, small, cool), wall);
-        int i3 = b.AddVertex(c3, n, WindowGrid.Uv(bays, 0, seed, litShare, small, cool), wall);
+        int i0 = b.AddVertex(c0, n, GridPattern.Uv(0, 0, seed, litShare, small, cool), wall);
+        int i1 = b.AddVertex(c1, n, GridPattern.Uv(0, top, seed, litShare, small, cool), wall);
+        int i2 = b.AddVertex(c2, n, GridPattern.Uv(bays, top, seed, litShare, small, cool), wall);
+        int i3 = b.AddVertex(c3, n, GridPattern.Uv(bays, 0, seed, litShare, small, cool), wall);
         b.AddTriangle(i0, i1, i2); b.AddTriangle(i0, i2, i3);
     }
 

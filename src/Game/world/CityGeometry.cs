@@ -6,14 +6,13 @@ using Platform.Rendering;
 namespace OpenCity.Scenes;
 
 /// <summary>
-/// Collects the city's static geometry into a few merged meshes per square cell of the map: one lit mesh and one
-/// glowing (unlit) mesh per cell, colours in the vertices, so the whole city draws with a handful of renderers.
+/// The city's layers of static geometry per square cell of the map (the engine's static batching merges them into
+/// its chunks): lit and glowing geometry, and the small things drawn only near the camera. Colours are in the
+/// vertices, so the whole city draws from a handful of renderers.
 /// </summary>
 internal sealed class CityMeshCells
 {
     public const float CellSize = 100f;
-    /// <summary>Stay under 16-bit indices with room for one more large piece.</summary>
-    public const int MaxVertices = 60000;
     /// <summary>
     /// How far small things (street furniture, trees, parked cars, roof clutter, road markings) are drawn: past it
     /// they are a few pixels in the haze, and leaving them out halves what the far city costs to draw.
@@ -21,79 +20,30 @@ internal sealed class CityMeshCells
     public const float DetailDistance = 210f;
     /// <summary>How far the smallest things (road markings, benches, roof clutter, container ribs) are drawn.</summary>
     public const float SmallDistance = 140f;
-    readonly float origin;
-    readonly int count;
-    readonly List<MeshBuilder>[] solid, glow, detail, detailGlow, small;
+    readonly StaticGeometry geometry;
+    readonly int solid, glow, detail, detailGlow, small;
 
-    public CityMeshCells(float halfSize)
+    public CityMeshCells(float halfSize, Material solidMaterial, Material glowMaterial)
     {
-        origin = -halfSize;
-        count = Math.Max(1, (int)MathF.Ceiling(halfSize * 2 / CellSize));
-        solid = new List<MeshBuilder>[count * count];
-        glow = new List<MeshBuilder>[count * count];
-        detail = new List<MeshBuilder>[count * count];
-        detailGlow = new List<MeshBuilder>[count * count];
-        small = new List<MeshBuilder>[count * count];
-    }
-
-    int CellOf(float x, float z)
-    {
-        int cx = Math.Clamp((int)MathF.Floor((x - origin) / CellSize), 0, count - 1);
-        int cz = Math.Clamp((int)MathF.Floor((z - origin) / CellSize), 0, count - 1);
-        return cz * count + cx;
-    }
-
-    static MeshBuilder Pick(List<MeshBuilder>[] set, int cell, int extra)
-    {
-        var list = set[cell] ??= new List<MeshBuilder> { new() };
-        var b = list[^1];
-        if (b.VertexCount + extra > MaxVertices) { b = new MeshBuilder(); list.Add(b); }
-        return b;
+        geometry = new StaticGeometry(-halfSize, halfSize * 2, CellSize);
+        solid = geometry.AddLayer(solidMaterial);
+        glow = geometry.AddLayer(glowMaterial, 0, "_Lights");
+        detail = geometry.AddLayer(solidMaterial, DetailDistance, "_Detail");
+        detailGlow = geometry.AddLayer(glowMaterial, DetailDistance, "_DetailLights");
+        small = geometry.AddLayer(solidMaterial, SmallDistance, "_Small");
     }
 
     /// <summary>The lit builder of the cell that holds (x, z), with room for about <paramref name="expected"/> more vertices.</summary>
-    public MeshBuilder Solid(float x, float z, int expected = 2000) => Pick(solid, CellOf(x, z), expected);
-    public MeshBuilder Glow(float x, float z, int expected = 2000) => Pick(glow, CellOf(x, z), expected);
+    public MeshBuilder Solid(float x, float z, int expected = 2000) => geometry.Builder(solid, x, z, expected);
+    public MeshBuilder Glow(float x, float z, int expected = 2000) => geometry.Builder(glow, x, z, expected);
     /// <summary>Builders for small things, drawn only within <see cref="DetailDistance"/>.</summary>
-    public MeshBuilder Detail(float x, float z, int expected = 500) => Pick(detail, CellOf(x, z), expected);
-    public MeshBuilder DetailGlow(float x, float z, int expected = 200) => Pick(detailGlow, CellOf(x, z), expected);
+    public MeshBuilder Detail(float x, float z, int expected = 500) => geometry.Builder(detail, x, z, expected);
+    public MeshBuilder DetailGlow(float x, float z, int expected = 200) => geometry.Builder(detailGlow, x, z, expected);
     /// <summary>The builder for the smallest things, drawn only within <see cref="SmallDistance"/>.</summary>
-    public MeshBuilder Small(float x, float z, int expected = 500) => Pick(small, CellOf(x, z), expected);
+    public MeshBuilder Small(float x, float z, int expected = 500) => geometry.Builder(small, x, z, expected);
 
     /// <summary>Turns the collected geometry into static renderers under <paramref name="parent"/>.</summary>
-    public int Flush(Transform parent, Material solidMaterial, Material glowMaterial)
-    {
-        int made = 0;
-        for (int i = 0; i < solid.Length; i++)
-        {
-            string name = $"Cell_{i % count}_{i / count}";
-            made += Emit(parent, solid[i], solidMaterial, name, 0);
-            made += Emit(parent, glow[i], glowMaterial, name + "_Lights", 0);
-            made += Emit(parent, detail[i], solidMaterial, name + "_Detail", DetailDistance);
-            made += Emit(parent, detailGlow[i], glowMaterial, name + "_DetailLights", DetailDistance);
-            made += Emit(parent, small[i], solidMaterial, name + "_Small", SmallDistance);
-        }
-        return made;
-    }
-
-    static int Emit(Transform parent, List<MeshBuilder>? list, Material mat, string name, float drawDistance)
-    {
-        if (list == null) return 0;
-        int made = 0;
-        for (int k = 0; k < list.Count; k++)
-        {
-            if (list[k].VertexCount == 0) continue;
-            var o = new SceneObject(list.Count > 1 ? $"{name}_{k}" : name, parent);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Mesh = list[k].Build(o.Name);
-            r.SharedMaterial = mat;
-            r.IsStatic = true;
-            r.CastShadows = false;
-            r.DrawDistance = drawDistance;
-            made++;
-        }
-        return made;
-    }
+    public int Flush(Transform parent) => geometry.Flush(parent);
 }
 
 /// <summary>Low-poly shapes appended to a mesh builder in world space.</summary>

@@ -22,6 +22,15 @@ internal static class CityColors
     public static readonly Color GlassTower = Color.FromHex(0x4C8DB3);
     public static readonly Color WindowLit = Color.FromHex(0xFFE7A3);
     public static readonly Color WindowCool = Color.FromHex(0xCFEAFF);
+    /// <summary>
+    /// The facades' windows, drawn by the renderer on the wall quads: dark glass, warm or cool lit panes, and large
+    /// or small windows in a bay of 3.2 m by a floor of 3.2 m.
+    /// </summary>
+    public static readonly GridPattern Windows = new()
+    {
+        Off = Glass, On = WindowLit, OnAlt = WindowCool,
+        Large = new(1.6f / 3.2f, 1.7f / 3.2f), Small = new(1.2f / 3.2f, 1.3f / 3.2f),
+    };
     public static readonly Color Door = Color.FromHex(0x3B2F2A);
     public static readonly Color Metal = Color.FromHex(0x5A5E66);
     public static readonly Color DarkMetal = Color.FromHex(0x33363C);

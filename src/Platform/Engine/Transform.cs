@@ -26,8 +26,22 @@ public sealed class Transform : EngineObject
     Vector3 lossyScale = Vector3.One;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
 
-    /// <summary>Grows on every change of this transform or one above it; followers (physics, renderers) compare it.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes on every change of this transform or one above it; followers (physics, renderers) compare it. Worked
+    /// out on reading from the stamps up the chain, so a change never has to walk the subtree to count.
+    /// </summary>
+    public int Version
+    {
+        get
+        {
+            int v = stamp;
+            for (var p = parent; p != null; p = p.parent) if (p.stamp > v) v = p.stamp;
+            return v;
+        }
+    }
+    int stamp;
+    /// <summary>Hands out rising stamps to the changes of every transform.</summary>
+    static int clock;
 
     /// <summary>Told about every change of this transform or one above it (the physics world follows static
     /// colliders this way instead of polling thousands of them each step).</summary>
@@ -204,13 +218,23 @@ public sealed class Transform : EngineObject
     }
 
     // ---- caching ----
+    // A clean transform has clean parents (reading refreshes the chain upwards), so a dirty one has a dirty subtree:
+    // marking stops there, and a transform set many times before it is read costs one walk of its subtree.
     void Invalidate()
     {
-        Version++;
+        stamp = Interlocked.Increment(ref clock);
         Watcher?.TransformChanged(this);
-        if (dirty) { for (int i = 0; i < children.Count; i++) children[i].Invalidate(); return; }
+        if (dirty) return;
         dirty = true;
-        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    void MarkDirty()
+    {
+        if (dirty) return;
+        dirty = true;
+        Watcher?.TransformChanged(this);
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     void Refresh()

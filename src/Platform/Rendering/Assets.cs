@@ -41,6 +41,8 @@ public sealed class Material
     public bool Unlit;
     /// <summary>Drawn blended after the opaque pass.</summary>
     public bool Transparent;
+    /// <summary>A grid of rectangles the host draws on the quads whose texture coordinates ask for it (merged static geometry only).</summary>
+    public GridPattern? Pattern;
     readonly HashSet<string> keywords = new(StringComparer.Ordinal);
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -50,7 +52,7 @@ public sealed class Material
     public Material(Material other)
     {
         Name = other.Name; Color = other.Color; Texture = other.Texture; TextureOffset = other.TextureOffset; TextureScale = other.TextureScale;
-        Emission = other.Emission; Unlit = other.Unlit; Transparent = other.Transparent;
+        Emission = other.Emission; Unlit = other.Unlit; Transparent = other.Transparent; Pattern = other.Pattern;
         keywords.UnionWith(other.keywords);
         foreach (var kv in other.colors) colors[kv.Key] = kv.Value;
         foreach (var kv in other.floats) floats[kv.Key] = kv.Value;

@@ -31,6 +31,34 @@ public sealed class Mesh
         Version++;
     }
 
+    int windingVersion = -1;
+    bool backwards;
+
+    /// <summary>
+    /// True when the triangles turn the other way round from the normals (counter-clockwise seen from outside): hosts
+    /// reverse such triangles, so one culling rule fits every mesh. Worked out again after each change.
+    /// </summary>
+    public bool WoundAgainstNormals
+    {
+        get
+        {
+            if (windingVersion == Version) return backwards;
+            windingVersion = Version;
+            var v = Vertices; var n = Normals; var idx = Indices;
+            double sum = 0;
+            if (n.Length == v.Length)
+                for (int i = 0; i + 2 < idx.Length; i += 3)
+                {
+                    int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+                    if ((uint)a >= v.Length || (uint)b >= v.Length || (uint)c >= v.Length) continue;
+                    var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
+                    sum += Vector3.Dot(face, n[a] + n[b] + n[c]);
+                }
+            backwards = sum < 0;
+            return backwards;
+        }
+    }
+
     public void RecalculateBounds()
     {
         if (Vertices.Length == 0) { boundsMin = boundsMax = Vector3.Zero; return; }
@@ -44,6 +72,8 @@ public sealed class Mesh
         for (int i = 0; i + 2 < Indices.Length; i += 3)
         {
             int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            // a triangle naming a vertex that is not there is left out (the hosts skip it too)
+            if ((uint)a >= (uint)n.Length || (uint)b >= (uint)n.Length || (uint)c >= (uint)n.Length) continue;
             var fn = Vector3.Cross(Vertices[b] - Vertices[a], Vertices[c] - Vertices[a]);
             n[a] += fn; n[b] += fn; n[c] += fn;
         }

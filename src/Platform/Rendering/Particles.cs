@@ -3,7 +3,11 @@ using Platform.Engine;
 
 namespace Platform.Rendering;
 
-/// <summary>A simple particle emitter simulated on the engine (data only; the host draws the particles).</summary>
+/// <summary>
+/// A simple particle emitter simulated on the engine (data only; the host draws the particles of a system in one
+/// draw from <see cref="Span"/>). The particles sit in one array: a dead one is replaced by the last, and a system at
+/// its cap makes room for a new particle by dropping its oldest.
+/// </summary>
 public sealed class ParticleSystem : Component
 {
     public struct Particle
@@ -39,15 +43,22 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles are born within this radius of the emitter.</summary>
     public float EmitRadius;
     /// <summary>Done: not emitting and no particle left (an effect removes itself then).</summary>
-    public bool IsDone => !playing && particles.Count == 0;
+    public bool IsDone => !playing && count == 0;
 
-    [NotCopied] readonly List<Particle> particles = new();
+    [NotCopied] Particle[] particles = Array.Empty<Particle>();
+    [NotCopied] int count;
+    [NotCopied] LiveView? live;
     bool playing;
     float elapsed, emitDebt;
 
-    public IReadOnlyList<Particle> Live => particles;
+    /// <summary>The live particles (in no particular order).</summary>
+    public IReadOnlyList<Particle> Live => live ??= new LiveView(this);
+    /// <summary>The live particles as one block (in no particular order).</summary>
+    public ReadOnlySpan<Particle> Span => particles.AsSpan(0, count);
     public bool IsPlaying => playing;
-    public int ParticleCount => particles.Count;
+    public int ParticleCount => count;
+    /// <summary>Particles this system has had to drop at its cap to make room for new ones.</summary>
+    public int Dropped { get; private set; }
 
     public override void OnEnable()
     {
@@ -58,25 +69,36 @@ public sealed class ParticleSystem : Component
     public override void OnDisable()
     {
         RenderRegistry.Of(GameEngine.Current).Particles.Remove(this);
-        particles.Clear();
+        count = 0;
         playing = false;
     }
 
     public void Play() { playing = true; elapsed = 0; if (BurstCount > 0) Emit(BurstCount); }
-    public void Stop(bool clear = false) { playing = false; if (clear) particles.Clear(); }
-    public void Clear() => particles.Clear();
+    public void Stop(bool clear = false) { playing = false; if (clear) count = 0; }
+    public void Clear() => count = 0;
 
     public void Emit(int count)
     {
+        int cap = Math.Max(0, MaxParticles);
+        if (cap == 0 || count <= 0) return;
+        // no more than the cap is worth making: the first ones would be dropped at once
+        count = Math.Min(count, cap);
         var origin = Transform.Position;
         var fwd = Transform.Forward;
+        if (particles.Length < Math.Min(cap, this.count + count)) Array.Resize(ref particles, Math.Min(cap, Math.Max(16, Math.Max(this.count + count, particles.Length * 2))));
         float spread = MathF.Tan(Math.Clamp(SpreadAngle, 0f, 89f) * MathX.Deg2Rad);
-        for (int i = 0; i < count && particles.Count < MaxParticles; i++)
+        for (int i = 0; i < count; i++)
         {
             var dir = EmitInSphere ? Rand.OnUnitSphere : (fwd + Rand.InsideUnitSphere * spread).Normalized();
             float j = Jitter > 0 ? 1f + Rand.Range(-Jitter, Jitter) : 1f;
             var at = EmitRadius > 0 ? origin + Rand.InsideUnitSphere * EmitRadius : origin;
-            particles.Add(new Particle { Position = at, Velocity = dir * StartSpeed * j, Lifetime = StartLifetime * (Jitter > 0 ? 1f + Rand.Range(-Jitter, Jitter) * 0.5f : 1f), Size = StartSize * j, Color = StartColor });
+            var p = new Particle { Position = at, Velocity = dir * StartSpeed * j, Lifetime = StartLifetime * (Jitter > 0 ? 1f + Rand.Range(-Jitter, Jitter) * 0.5f : 1f), Size = StartSize * j, Color = StartColor };
+            if (this.count < cap) { particles[this.count++] = p; continue; }
+            // full: the oldest makes room
+            int oldest = 0;
+            for (int k = 1; k < this.count; k++) if (particles[k].Age > particles[oldest].Age) oldest = k;
+            particles[oldest] = p;
+            Dropped++;
         }
     }
 
@@ -94,17 +116,37 @@ public sealed class ParticleSystem : Component
             }
         }
         var g = new Vector3(0, -9.81f * GravityModifier, 0);
-        for (int i = particles.Count - 1; i >= 0; i--)
+        // a cap lowered while running drops the oldest at once
+        while (count > Math.Max(0, MaxParticles)) { DropOldest(); Dropped++; }
+        for (int i = 0; i < count;)
         {
-            var p = particles[i];
+            ref var p = ref particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime) { particles.RemoveAt(i); continue; }
+            if (p.Age >= p.Lifetime) { p = particles[--count]; continue; }
             if (EndSize >= 0) p.Size += (EndSize - StartSize) * dt / p.Lifetime;
             p.Velocity += g * dt;
             if (Drag > 0) p.Velocity *= 1f / (1f + Drag * dt);
             p.Position += p.Velocity * dt;
             p.Color = Color.Lerp(StartColor, EndColor, p.Age / p.Lifetime);
-            particles[i] = p;
+            i++;
         }
+    }
+
+    void DropOldest()
+    {
+        int oldest = 0;
+        for (int k = 1; k < count; k++) if (particles[k].Age > particles[oldest].Age) oldest = k;
+        particles[oldest] = particles[--count];
+    }
+
+    /// <summary>A read-only list over the live particles, made once per system.</summary>
+    sealed class LiveView : IReadOnlyList<Particle>
+    {
+        readonly ParticleSystem system;
+        public LiveView(ParticleSystem s) { system = s; }
+        public Particle this[int index] => (uint)index < (uint)system.count ? system.particles[index] : throw new ArgumentOutOfRangeException(nameof(index));
+        public int Count => system.count;
+        public IEnumerator<Particle> GetEnumerator() { for (int i = 0; i < system.count; i++) yield return system.particles[i]; }
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

@@ -55,6 +55,37 @@ public class CityTests
     }
 
     [Fact]
+    public void TheCityIsMergedWhileItLoadsWithEveryTriangleAndItsWindows()
+    {
+        using var host = new HeadlessHost();
+        var batching = StaticBatching.Of(host.Engine);
+        SceneObject? root = null;
+        host.Engine.Scenes.Register("CityTest", () =>
+        {
+            root = new SceneObject("City");
+            CityBuilder.Build(root.Transform);
+            StaticBatching.Prepare(GameEngine.Current, root.Transform);
+        });
+        Assert.True(host.Engine.Scenes.LoadNow("CityTest"));
+        var b = batching.Batcher;
+        int rebuilt = b.CellRebuilds;
+        host.Tick(1);
+
+        // merged before the first frame: the frame only shows it
+        Assert.Equal(rebuilt, b.CellRebuilds);
+        var renderers = root!.GetComponentsInChildren<MeshRenderer>(true);
+        var merged = renderers.Where(batching.IsMerged).ToArray();
+        Assert.Equal(renderers.Where(r => r.SceneObject.Name != "Water").Select(r => r.SceneObject.Name), merged.Select(r => r.SceneObject.Name));
+        Assert.Equal(merged.Sum(r => r.Mesh!.Indices.Length / 3), b.Chunks.Sum(c => c.TriangleCount));
+        Assert.All(b.Chunks, c => Assert.False(c.Hidden));
+        Assert.All(b.Chunks, c => Assert.InRange(c.VertexCount, 3, StaticBatcher.MaxVertices));
+        // the facades' window grids are drawn from the city's pattern
+        var withWindows = b.Chunks.Where(c => c.Uvs.Any(uv => uv.X >= GridPattern.Marker)).ToArray();
+        Assert.NotEmpty(withWindows);
+        Assert.All(withWindows, c => Assert.Same(CityColors.Windows, c.Pattern));
+    }
+
+    [Fact]
     public void TheSameCityIsBuiltEveryTime()
     {
         string Fingerprint()

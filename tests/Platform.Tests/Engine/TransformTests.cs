@@ -61,3 +61,43 @@ public class TransformTests
         Assert.Equal(Vector3.Zero, root.Transform.Position);
     }
 }
+
+public class TransformChangeTests
+{
+    [Fact]
+    public void ASubtreeMovedManyTimesBeforeItIsReadIsRightAndItsVersionsMove()
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("Root");
+        var mid = new SceneObject("Mid", root.Transform);
+        var leaf = new SceneObject("Leaf", mid.Transform);
+        mid.Transform.LocalPosition = new Vector3(0, 1, 0);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 2);
+        _ = leaf.Transform.Position;
+        int seen = leaf.Transform.Version;
+
+        for (int i = 1; i <= 10; i++) root.Transform.Position = new Vector3(i, 0, 0);
+        root.Transform.Rotation = MathX.Euler(0, 90, 0);
+        Assert.NotEqual(seen, leaf.Transform.Version);
+        Assert.True(Vector3.Distance(new Vector3(12, 1, 0), leaf.Transform.Position) < 1e-4f, leaf.Transform.Position.ToString());
+
+        // the leaf was read, so the next change reaches it again; a change below it leaves the parent alone
+        seen = leaf.Transform.Version;
+        int midSeen = mid.Transform.Version;
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 3);
+        Assert.NotEqual(seen, leaf.Transform.Version);
+        Assert.Equal(midSeen, mid.Transform.Version);
+        seen = leaf.Transform.Version;
+        mid.Transform.LocalPosition = new Vector3(0, 2, 0);
+        Assert.NotEqual(seen, leaf.Transform.Version);
+        Assert.True(Vector3.Distance(new Vector3(13, 2, 0), leaf.Transform.Position) < 1e-4f, leaf.Transform.Position.ToString());
+
+        // moved to another parent: its place in the world stays, its version moves
+        var other = new SceneObject("Other");
+        other.Transform.Position = new Vector3(-5, 0, 0);
+        seen = leaf.Transform.Version;
+        leaf.Transform.SetParent(other.Transform);
+        Assert.NotEqual(seen, leaf.Transform.Version);
+        Assert.True(Vector3.Distance(new Vector3(13, 2, 0), leaf.Transform.Position) < 1e-4f);
+    }
+}

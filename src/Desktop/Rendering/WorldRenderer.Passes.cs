@@ -1,0 +1,187 @@
+using System.Numerics;
+using Platform.Engine;
+using Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = Platform.Rendering.Color;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace OpenCity.Desktop;
+
+public sealed unsafe partial class WorldRenderer
+{
+    float[] drawKeys = Array.Empty<float>();
+    int[] drawOrder = Array.Empty<int>();
+    readonly List<(MeshRenderer r, float dist)> transparentList = new(64);
+    Matrix4x4 viewProj;
+    uint boundTexture = uint.MaxValue;
+    int seenTextureUploads;
+    RColor lastDiffuse;
+    LitProgram? diffuseFor;
+
+    /// <summary>
+    /// The opaque static chunks, near to far so the depth test spares the pixels behind: buildings and ground first,
+    /// then the detail (which fades out before its draw distance). <paramref name="drawn"/> collects their indices.
+    /// </summary>
+    void DrawChunks(List<int>? drawn)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(PColor.White);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.White;
+        var chunks = cache.Chunks;
+        int n = 0;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (c.Source.Hidden || !culler.BoxVisible(c.Min, c.Max)) continue;
+            float reach = culler.Reach(c.DrawDistance);
+            float d2 = culler.GapSquared(c.Min, c.Max);
+            if (d2 > reach * reach) continue;
+            // group (plain, then detail) in the high part of the key, distance below it
+            int group = c.DrawDistance > 0 ? 1 : 0;
+            drawKeys[n] = group * 1e7f + MathF.Sqrt(d2);
+            drawOrder[n] = i;
+            n++;
+        }
+        Array.Sort(drawKeys, drawOrder, 0, n);
+        // chunks sit in world space: the matrices are set once per program, not per draw (raylib's DrawMesh sends
+        // them all again for every mesh, which costs more than the draw itself on llvmpipe)
+        var mvp = Matrix4x4.Transpose(viewProj);
+        LitProgram? matricesSet = null;
+        for (int k = 0; k < n; k++)
+        {
+            var c = chunks[drawOrder[k]];
+            UseChunkProgram(c.DrawDistance);
+            if (matricesSet != prog)
+            {
+                matricesSet = prog;
+                Rlgl.EnableShader(prog.Shader.Id);
+                SetShaderValueMatrix(prog.Shader, prog.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+                SetShaderValueMatrix(prog.Shader, prog.Shader.Locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Identity);
+            }
+            var pattern = c.Source.Pattern;
+            if (pattern != null && !ReferenceEquals(pattern, prog.LastPattern)) { prog.SetPattern(pattern); Rlgl.EnableShader(prog.Shader.Id); }
+            if (Rlgl.EnableVertexArray(c.Mesh.VaoId))
+            {
+                Rlgl.DrawVertexArrayElements(0, c.Mesh.TriangleCount * 3, null);
+                Rlgl.DisableVertexArray();
+            }
+            else DrawMesh(c.Mesh, material, Matrix4x4.Identity);
+            DrawCalls++; ChunksDrawn++; VerticesDrawn += c.Vertices;
+            drawn?.Add(drawOrder[k]);
+        }
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>The objects drawn one by one: opaque ones, then the transparent ones far to near.</summary>
+    void DrawObjects(RenderRegistry reg, int mask)
+    {
+        transparentList.Clear();
+        var list = reg.Renderers;
+        var pos = culler.Eye;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not MeshRenderer mr || mr.Mesh == null || (batching != null && batching.IsMerged(mr))) continue;
+            if ((mask & (1 << mr.SceneObject.Layer)) == 0) continue;
+            var mat = mr.SharedMaterial;
+            var (bmin, bmax) = mr.WorldBounds;
+            if (!culler.Sees(bmin, bmax, mr.DrawDistance)) continue;
+            if (mat != null && mat.Transparent) { transparentList.Add((mr, Vector3.DistanceSquared(pos, (bmin + bmax) * 0.5f))); continue; }
+            DrawRenderer(mr, mat);
+        }
+        if (transparentList.Count > 0)
+        {
+            for (int i = 1; i < transparentList.Count; i++)
+            {
+                var t = transparentList[i]; int j = i - 1;
+                while (j >= 0 && transparentList[j].dist < t.dist) { transparentList[j + 1] = transparentList[j]; j--; }
+                transparentList[j + 1] = t;
+            }
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentList.Count; i++) DrawRenderer(transparentList[i].r, transparentList[i].r.SharedMaterial);
+            Rlgl.EnableDepthMask();
+        }
+        EndObjectDraws();
+    }
+
+    void DrawRenderer(MeshRenderer mr, Platform.Rendering.Material? mat)
+    {
+        if (!cache.MeshFor(mr.Mesh!, out var gpu)) return;
+        var model = mr.Transform.LocalToWorld;
+        if (Recording) Record(gpu, model, mat, mr);
+        DrawItem(gpu, model, mat);
+    }
+
+    /// <summary>One object: its look, then its mesh (a mirroring transform turns the triangles round).</summary>
+    void DrawItem(in RMesh gpu, in Matrix4x4 model, Platform.Rendering.Material? mat)
+    {
+        if (mat != null) SetMaterialLook(mat.Color, mat.Texture, mat.TextureOffset, mat.TextureScale, mat.Emission, mat.Unlit);
+        else SetMaterialLook(PColor.White, null, Vector2.Zero, Vector2.One, PColor.Black, false);
+        bool mirrored = model.GetDeterminant() < 0;
+        if (mirrored) Rlgl.SetCullFace(CullBack);
+        DrawObjectMesh(gpu, model);
+        if (mirrored) Rlgl.SetCullFace(CullFront);
+        DrawCalls++; VerticesDrawn += gpu.VertexCount; ObjectVerticesDrawn += gpu.VertexCount;
+    }
+
+    /// <summary>
+    /// Draws an object's mesh with the object shader: only the matrices that change per object, the material colour
+    /// when it changed and the texture when it changed are sent (raylib's DrawMesh sends every matrix and map again).
+    /// </summary>
+    void DrawObjectMesh(in RMesh mesh, in Matrix4x4 model)
+    {
+        var p = prog;
+        if (mesh.VaoId == 0) { DrawMesh(mesh, material, ToRl(model)); boundTexture = uint.MaxValue; diffuseFor = null; return; }
+        var locs = p.Shader.Locs;
+        Rlgl.EnableShader(p.Shader.Id);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(model * viewProj));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixModel], Matrix4x4.Transpose(model));
+        // the normal matrix is the inverse transpose of the model matrix; in raylib's layout that is the plain inverse
+        Matrix4x4.Invert(model, out var inv);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], inv);
+        var albedo = material.Maps[(int)MaterialMapIndex.Albedo];
+        var c = albedo.Color;
+        if (diffuseFor != p || c.R != lastDiffuse.R || c.G != lastDiffuse.G || c.B != lastDiffuse.B || c.A != lastDiffuse.A)
+        {
+            var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &v, (int)ShaderUniformDataType.Vec4, 1);
+            lastDiffuse = c; diffuseFor = p;
+        }
+        if (albedo.Texture.Id != boundTexture)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(albedo.Texture.Id);
+            boundTexture = albedo.Texture.Id;
+        }
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    /// <summary>Leaves the GL state the object draws kept between them as raylib expects it.</summary>
+    void EndObjectDraws()
+    {
+        if (boundTexture != uint.MaxValue) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        boundTexture = uint.MaxValue;
+        diffuseFor = null;
+        Rlgl.DisableShader();
+    }
+
+    void SetMaterialLook(PColor color, Platform.Rendering.Texture? tex, Vector2 offset, Vector2 scale, PColor emission, bool unlit)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? cache.TextureFor(tex) : cache.White;
+        if (cache.TextureUploads != seenTextureUploads) { seenTextureUploads = cache.TextureUploads; boundTexture = uint.MaxValue; }
+        var st = new Vector4(offset.X, offset.Y, scale.X, scale.Y);
+        Use(objectProgram);
+        var p = prog;
+        if (st != p.LastTexSt) { SetShaderValue(p.Shader, p.TexSt, st, ShaderUniformDataType.Vec4); p.LastTexSt = st; }
+        var em = new Vector3(emission.R, emission.G, emission.B);
+        if (em != p.LastEmission) { SetShaderValue(p.Shader, p.Emission, em, ShaderUniformDataType.Vec3); p.LastEmission = em; }
+        SetUnlit(unlit);
+    }
+
+}

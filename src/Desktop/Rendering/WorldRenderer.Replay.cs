@@ -1,0 +1,128 @@
+using System.Numerics;
+using Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace OpenCity.Desktop;
+
+/// <summary>
+/// A recording of the last frame's draws, drawn again without the engine: the render benchmark's bare loop. It
+/// keeps what a hand-written program would keep (each view's camera, the objects as mesh, matrix and material, the
+/// particle buffers) and issues the same GL work through the same shaders, view tests and matrix handling, so the
+/// difference to the engine's frame is what the engine costs on its own.
+/// </summary>
+public sealed unsafe partial class WorldRenderer
+{
+    struct RecordedObject { public RMesh Mesh; public Matrix4x4 Model; public Platform.Rendering.Material? Material; public bool Transparent; public Vector3 BoxMin, BoxMax; public float DrawDistance; }
+    struct RecordedParticles { public RMesh Mesh; public int Triangles; public bool Additive; }
+    struct RecordedView { public ViewSetup Setup; public int FirstObject, Objects, FirstParticles, Particles; }
+
+    readonly List<RecordedView> recordedViews = new(4);
+    readonly List<RecordedObject> recordedObjects = new(1024);
+    readonly List<RecordedParticles> recordedParticles = new(32);
+
+    /// <summary>Keep a recording of each frame for <see cref="ReplayLastFrame"/> (the benchmark turns it on).</summary>
+    public bool Recording;
+
+    void BeginFrameRecord()
+    {
+        if (!Recording) return;
+        recordedViews.Clear(); recordedObjects.Clear(); recordedParticles.Clear();
+    }
+
+    void BeginRecord(in ViewSetup v) =>
+        recordedViews.Add(new RecordedView { Setup = v, FirstObject = recordedObjects.Count, FirstParticles = recordedParticles.Count });
+
+    void Record(in RMesh mesh, in Matrix4x4 model, Platform.Rendering.Material? mat, MeshRenderer mr)
+    {
+        if (recordedViews.Count == 0) return;
+        recordedObjects.Add(new RecordedObject
+        {
+            Mesh = mesh, Model = model, Material = mat, Transparent = mat is { Transparent: true },
+            BoxMin = mr.Mesh!.BoundsMin, BoxMax = mr.Mesh.BoundsMax, DrawDistance = mr.DrawDistance,
+        });
+        var v = recordedViews[^1]; v.Objects++; recordedViews[^1] = v;
+    }
+
+    void RecordParticles(in RMesh mesh, int triangles, bool additive)
+    {
+        if (!Recording || recordedViews.Count == 0) return;
+        recordedParticles.Add(new RecordedParticles { Mesh = mesh, Triangles = triangles, Additive = additive });
+        var v = recordedViews[^1]; v.Particles++; recordedViews[^1] = v;
+    }
+
+    /// <summary>Draws the recorded frame again: the same views, chunks (tested and sorted again), objects and particles.</summary>
+    public void ReplayLastFrame()
+    {
+        DrawCalls = 0; ChunksDrawn = 0; VerticesDrawn = 0; ObjectVerticesDrawn = 0;
+        bool screenCleared = false;
+        for (int i = 0; i < recordedViews.Count; i++)
+        {
+            var rv = recordedViews[i];
+            var v = rv.Setup;
+            if (!v.ToScreen)
+            {
+                var rt = cache.TargetFor(v.Target!);
+                BeginTextureMode(rt);
+                ReplayView(rv);
+                EndTextureMode();
+            }
+            else
+            {
+                if (!screenCleared) { ClearBackground(new RColor(0, 0, 0, 255)); screenCleared = true; }
+                ReplayView(rv);
+            }
+        }
+        if (!screenCleared) ClearBackground(new RColor(20, 22, 28, 255));
+    }
+
+    void ReplayView(in RecordedView rv)
+    {
+        var v = rv.Setup;
+        BeginView(v);
+        DrawChunks(null);
+        bool depthOff = false;
+        for (int k = rv.FirstObject; k < rv.FirstObject + rv.Objects; k++)
+        {
+            var o = recordedObjects[k];
+            if (!culler.Sees(Bounds(o, out var max), max, o.DrawDistance)) continue;
+            if (o.Transparent && !depthOff) { Rlgl.DisableDepthMask(); depthOff = true; }
+            DrawItem(o.Mesh, o.Model, o.Material);
+        }
+        if (depthOff) Rlgl.EnableDepthMask();
+        EndObjectDraws();
+        Rlgl.DisableBackfaceCulling();
+        if (rv.Particles > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int k = rv.FirstParticles; k < rv.FirstParticles + rv.Particles; k++)
+            {
+                var p = recordedParticles[k];
+                if (p.Additive) Rlgl.SetBlendMode(BlendMode.Additive);
+                var part = p.Mesh;
+                part.TriangleCount = p.Triangles;
+                DrawMesh(part, particleMaterial, Matrix4x4.Identity);
+                DrawCalls++;
+                if (p.Additive) Rlgl.SetBlendMode(BlendMode.Alpha);
+            }
+            Rlgl.EnableDepthMask();
+        }
+        EndView(v);
+    }
+
+    /// <summary>The world box of a recorded object (its mesh's box through its matrix), as a hand-written loop would test it.</summary>
+    static Vector3 Bounds(in RecordedObject o, out Vector3 max)
+    {
+        var a = o.BoxMin; var b = o.BoxMax;
+        var min = new Vector3(float.MaxValue); max = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z), o.Model);
+            min = Vector3.Min(min, p); max = Vector3.Max(max, p);
+        }
+        return min;
+    }
+}
