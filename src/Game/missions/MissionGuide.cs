@@ -106,12 +106,14 @@ public class MissionGuide : Component
         var mm = MissionManager.Instance;
         if (!mm.Exists()) return;
         var m = mm.AllMissionsDone ? null : mm.CurrentMission;
-        int count = m?.currentCount ?? -1;
+        // the count and the state in one number, so the text is only made again when one of them changes
+        int count = m == null ? -1 : m.currentCount * 4 + (m.isAccepted ? 1 : 0) + (m.isCompleted ? 2 : 0);
         bool done = mm.AllMissionsDone;
         if (ReferenceEquals(m, shownMission) && count == shownCount && done == shownDone) return;
         shownMission = m; shownCount = count; shownDone = done;
         if (done) ObjectiveText.Text = "Missions done: head for the finish";
         else if (m == null) ObjectiveText.Text = "A mission is on its way";
+        else if (m.isCompleted) ObjectiveText.Text = "Mission complete: the next one is on its way";
         else if (!m.isAccepted) ObjectiveText.Text = "On offer: " + m.data.title;
         else ObjectiveText.Text = m.data.requiredCount > 1 ? $"{m.data.title} ({m.currentCount}/{m.data.requiredCount})" : m.data.title;
     }

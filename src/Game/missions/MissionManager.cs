@@ -294,6 +294,8 @@ public partial class MissionManager : Component
         var gm = Game_Manager._Instance;
         if (gm == null || !gm.Chrecter_Selected.Exists()) return;
         gm.Chrecter_Selected.Transform.SetPositionAndRotation(targetPos.Position, targetPos.Rotation);
+        // the camera comes round behind the character, so the player looks where the mission starts
+        KavoCameraController.Instance?.PlaceBehind();
     }
 
     void EquipWeapon()

@@ -93,7 +93,7 @@ public static partial class MissionsContent
         message.SceneObject.SetActive(false);
 
         // the countdown (shown on levels that have one)
-        var clock = Panel(t, CountdownPanel, TopLeft, new Vector2(Style.Margin, 150), new Vector2(260, 90), Style.Window, outline: Style.Red);
+        var clock = Panel(t, CountdownPanel, TopLeft, new Vector2(Style.Margin, 150), new Vector2(340, 90), Style.Window, outline: Style.Red);
         ui.CountdownText = FillText(clock.Transform, CountdownText, "", Style.HeadingSize);
         clock.SetActive(false);
         ui.CountdownPanel = clock;
@@ -111,7 +111,7 @@ public static partial class MissionsContent
             shortcut: MissionReject, skipWhileShown: offer);
 
         // the level's brief, typed out at the start, then put away
-        var brief = Text(t, BriefText, "", BottomCentre, new Vector2(0, -330), new Vector2(1500, 110), Style.BodySize, bold: true, pivot: BottomCentre);
+        var brief = Text(t, BriefText, "", BottomCentre, new Vector2(0, -170), new Vector2(1000, 110), Style.BodySize, bold: true, pivot: BottomCentre);
         brief.ShadowColor = new Color(0, 0, 0, 0.9f);
         var typer = brief.SceneObject.AddComponent<AutoTypeText>();
         typer.letterSpeed = 0.03f;
