@@ -15,7 +15,7 @@ public class RotateCheckpoint : Component
     }
 }
 
-/// <summary>Pins a character's right hand to a target node during the pose's IK pass.</summary>
+/// <summary>Holds a character's right hand on a target object while its pose is solved.</summary>
 public class MovePlayerHands : Component
 {
     /// <summary>The hand targets; the first is the right hand's.</summary>

@@ -4,7 +4,7 @@ using Platform.Engine;
 public partial class MissionManager
 {
     /// <summary>
-    /// Where the player should go now: the nearest unfinished objective of the mission on offer or in progress
+    /// Where the player should go now: the closest objective still open for the mission being offered or played
     /// (before it starts, the spot it will start at), and once the list is done, the level's open finish. False when
     /// there is nowhere to go. The guide and the mini-map read this.
     /// </summary>

@@ -63,9 +63,9 @@ public partial class MissionManager : Component
 
     static readonly WaitSeconds panelOffWait = new(1f), completePanelWait = new(2f);
 
-    /// <summary>The mission last shown in the offer panel, or null.</summary>
+    /// <summary>The mission the offer panel showed most recently (null before the first offer).</summary>
     public MissionInstance? CurrentMission => currentMission;
-    /// <summary>Index into the list of the mission on offer or in progress.</summary>
+    /// <summary>Position in the list of the mission being offered or played.</summary>
     public int CurrentMissionIndex => currentMissionIndex;
     /// <summary>Whether every mission of the list has been completed (an empty list counts as done).</summary>
     public bool AllMissionsDone => currentMissionIndex >= allMissionsToAutoOffer.Count;

@@ -53,22 +53,23 @@ public static partial class MissionsContent
     static MissionUi BuildUi(GameplayContext ctx)
     {
         var ui = new MissionUi();
-        // under the HUD (sort 10): the pause and end panels cover the mission interface
-        var canvas = Canvas(MissionsCanvas, 6);
+        // under every other canvas: the on-foot controls and the in-game menu, the map, the pause and end panels all
+        // come over the mission interface
+        var canvas = Canvas(MissionsCanvas, -1);
         var t = canvas.Transform;
 
-        // the offer: slides in from the right; the game goes on behind it
-        var offerAt = new Vector2(0, -70);
-        var offer = Panel(t, OfferPanel, Centre, offerAt, new Vector2(660, 440), Style.Window, outline: Style.Gold);
-        OnOff(offer, offerAt, new Vector2(0, -1000));
+        // the offer: slides in from the left, clear of the middle of the screen; the game goes on behind it
+        var offerAt = new Vector2(Style.Margin, 190);
+        var offer = Panel(t, OfferPanel, MiddleLeft, offerAt, new Vector2(520, 400), Style.Window, outline: Style.Gold);
+        OnOff(offer, offerAt, new Vector2(-600, 190));
         offer.AddComponent<AudioSource>().Clip = Synth.Tone("MissionOffer", 880, 0.25f);
         var o = offer.Transform;
-        Text(o, "MissionOfferHeading", "NEW MISSION", TopCentre, new Vector2(0, 22), new Vector2(600, 44), Style.SmallSize, bold: true, color: Style.Gold);
-        ui.Title = Text(o, OfferTitle, "", TopCentre, new Vector2(0, 66), new Vector2(620, 66), Style.HeadingSize, bold: true);
-        ui.Description = Text(o, OfferDescription, "", TopCentre, new Vector2(0, 136), new Vector2(600, 120), Style.BodySize);
-        ui.OfferReward = Text(o, OfferReward, "", TopCentre, new Vector2(0, 258), new Vector2(600, 44), Style.BodySize, bold: true, color: Style.Gold);
-        ui.Reject = Button(o, RejectButton, WithKey("Not now", MissionReject), BottomCentre, new Vector2(-160, -24), new Vector2(280, 90), Style.Grey, shortcut: MissionReject);
-        ui.Accept = Button(o, AcceptButton, WithKey("Accept", MissionAccept), BottomCentre, new Vector2(160, -24), new Vector2(280, 90), Style.Green, shortcut: MissionAccept);
+        Text(o, "MissionOfferHeading", "NEW MISSION", TopCentre, new Vector2(0, 18), new Vector2(480, 40), Style.SmallSize, bold: true, color: Style.Gold);
+        ui.Title = Text(o, OfferTitle, "", TopCentre, new Vector2(0, 58), new Vector2(490, 56), 40, bold: true);
+        ui.Description = Text(o, OfferDescription, "", TopCentre, new Vector2(0, 118), new Vector2(480, 120), Style.SmallSize);
+        ui.OfferReward = Text(o, OfferReward, "", TopCentre, new Vector2(0, 240), new Vector2(480, 44), Style.BodySize, bold: true, color: Style.Gold);
+        ui.Reject = Button(o, RejectButton, WithKey("Not now", MissionReject), BottomCentre, new Vector2(-125, -22), new Vector2(230, 80), Style.Grey, shortcut: MissionReject);
+        ui.Accept = Button(o, AcceptButton, WithKey("Accept", MissionAccept), BottomCentre, new Vector2(125, -22), new Vector2(230, 80), Style.Green, shortcut: MissionAccept);
         ui.OfferPanel = offer;
 
         // the completion card
@@ -99,9 +100,9 @@ public static partial class MissionsContent
         ui.CountdownPanel = clock;
 
         // the message pop-up at the left: what to do now
-        var popAt = new Vector2(Style.Margin, -40);
+        var popAt = new Vector2(Style.Margin, -150);
         var pop = Panel(t, Popup, MiddleLeft, popAt, new Vector2(520, 160), Style.Card, outline: Style.Accent);
-        OnOff(pop, popAt, new Vector2(-560, -40));
+        OnOff(pop, popAt, new Vector2(-560, -150));
         var popup = pop.AddComponent<TextMassageMissionsMange>();
         popup.TextMission = Text(pop.Transform, PopupText, "Missions pay coins. Follow the light to your goal.", TopLeft, new Vector2(20, 12), new Vector2(480, 80), Style.SmallSize);
         // the offer panel's keys come first while it shows
@@ -111,7 +112,7 @@ public static partial class MissionsContent
             shortcut: MissionReject, skipWhileShown: offer);
 
         // the level's brief, typed out at the start, then put away
-        var brief = Text(t, BriefText, "", BottomCentre, new Vector2(0, -170), new Vector2(1000, 110), Style.BodySize, bold: true, pivot: BottomCentre);
+        var brief = Text(t, BriefText, "", BottomCentre, new Vector2(0, -170), new Vector2(800, 110), Style.BodySize, bold: true, pivot: BottomCentre);
         brief.ShadowColor = new Color(0, 0, 0, 0.9f);
         var typer = brief.SceneObject.AddComponent<AutoTypeText>();
         typer.letterSpeed = 0.03f;
