@@ -65,6 +65,38 @@ public sealed class LevelContentTests : IDisposable
         return Game_Manager._Instance!;
     }
 
+    [Fact]
+    public void EveryLevelIsBuiltWithItsMissionsNearTheirPlannedSpotsAndReachableFromItsStart()
+    {
+        var gm = Play(0);
+        var chains = SceneObject.FindObjectOfType<Checkpoint_Manager>()!.CheckPoint_Parent;
+        for (int level = 0; level < 20; level++)
+        {
+            var plan = LevelPlans.For(level)!;
+            var root = gm.Levels[level]!;
+            var mm = root.Transform.Find(MissionsContent.MissionsObject(level))!.SceneObject.GetComponent<MissionManager>()!;
+            Assert.Equal(plan.Missions.Length, mm.allMissionsToAutoOffer.Count);
+            var start = gm.Starting_point[level]!.Position;
+            for (int i = 0; i < plan.Missions.Length; i++)
+            {
+                var m = plan.Missions[i];
+                var data = mm.allMissionsToAutoOffer[i]!;
+                Assert.Equal(m.Required, data.requiredCount);
+                var first = data.guidePoint!.Value;
+                var planned = new Vector3(m.Spots[0].X, 0, m.Spots[0].Y);
+                Assert.True(Vector3.Distance(first with { Y = 0 }, planned) < 25, $"level {level + 1} {m.Id}: {first} is far from its spot {planned}");
+                if (i == 0) Assert.InRange(Vector3.Distance(first with { Y = 0 }, start with { Y = 0 }), 15, 260);
+                if (m.Kind == ObjectiveKind.Gang) Assert.Equal(m.Spots.Length, data.EnemyObjToSpwn!.GetComponentsInChildren<EnemyMission>(true).Length);
+                if (m.Kind == ObjectiveKind.Packages)
+                    Assert.Equal(m.Spots.Length, SceneObject.FindAllWithTag("Collectable", true).Count(o => o.Name.Contains(data.targetID, StringComparison.Ordinal) && !o.ActiveSelf));
+            }
+            Assert.Equal(plan.HasChase, chains[level] != null);
+            if (plan.HasChase) Assert.Equal(plan.Missions.First(x => x.Kind == ObjectiveKind.Chase).Spots.Length, chains[level]!.ChildCount);
+            Assert.Equal(plan.Countdown > 0, root.Transform.Find(MissionsContent.CountdownObject(level)) != null);
+            Assert.NotNull(root.Transform.Find("Finish_" + (level + 1))!.SceneObject.GetComponent<FinishZone>());
+        }
+    }
+
     static Collider PlayerCollider(Game_Manager gm) => gm.Chrecter_Selected!.GetComponents<Collider>().First(c => c.IsTrigger);
 
     [Fact]
