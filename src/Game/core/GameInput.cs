@@ -32,6 +32,7 @@ public static class GameInput
     public const string Pause = "pause", Menu = "menu", Confirm = "confirm", Home = "home", Restart = "restart", Back = "back", Close = "close";
     public const string AdvertSkip = "advert skip", AdvertWatch = "advert watch", Order = "order", GoTo = "go to", Skins = "skins", SaveJump = "save jump";
     public const string DemoInterstitial = "demo interstitial", DemoRewarded = "demo rewarded";
+    public const string MissionAccept = "mission accept", MissionReject = "mission reject";
     /// <summary>Numbered choices of a list (menu entries, skins, the save panel's places): "choice 1" to "choice 6".</summary>
     public static string Choice(int n) => ChoiceNames[Math.Clamp(n, 1, ChoiceNames.Length) - 1];
     static readonly string[] ChoiceNames = { "choice 1", "choice 2", "choice 3", "choice 4", "choice 5", "choice 6" };
@@ -109,6 +110,8 @@ public static class GameInput
         t.Define(Close, "Close", K(Key.Escape));
         t.Define(AdvertSkip, "Skip the advert", K(Key.N));
         t.Define(AdvertWatch, "Watch the advert", K(Key.Y));
+        t.Define(MissionAccept, "Accept the mission", K(Key.Y));
+        t.Define(MissionReject, "Turn the mission down", K(Key.N));
         t.Define(Order, "Order by air", K(Key.O));
         t.Define(GoTo, "Go to the vehicle", K(Key.T));
         t.Define(Skins, "Skins", K(Key.K));
