@@ -210,6 +210,7 @@ public sealed class DesktopRun : IDisposable
         for (int attempt = 0; attempt < 20; attempt++)
         {
             int n = 200 + rnd.Next(700);
+            ClearStaleLock(n);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -223,6 +224,41 @@ public sealed class DesktopRun : IDisposable
         }
         throw new InvalidOperationException("Could not start Xvfb on a free display.");
     }
+
+    // a server killed outright leaves its lock and socket behind; once its process is gone the display is free again
+    static void ClearStaleLock(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!File.Exists(lockFile)) return;
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return;
+            File.Delete(lockFile);
+            File.Delete($"/tmp/.X11-unix/X{n}");
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    // asked to stop (SIGTERM), the server removes its own lock and socket; only one that hangs is killed
+    void StopXvfb()
+    {
+        if (xvfb == null) return;
+        try
+        {
+            if (!xvfb.HasExited)
+            {
+                kill(xvfb.Id, 15);
+                if (!xvfb.WaitForExit(3000)) { xvfb.Kill(); xvfb.WaitForExit(3000); }
+            }
+        }
+        catch (InvalidOperationException) { }
+        if (display is { Length: > 1 } d && int.TryParse(d.AsSpan(1), out int n)) ClearStaleLock(n);
+        xvfb.Dispose();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int sig);
 
     static string Meta(string key) =>
         typeof(DesktopRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value!;
@@ -238,8 +274,7 @@ public sealed class DesktopRun : IDisposable
     {
         try { if (game != null && !game.HasExited) game.Kill(true); } catch (InvalidOperationException) { }
         game?.Dispose();
-        try { if (xvfb != null && !xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(3000); } } catch (InvalidOperationException) { }
-        xvfb?.Dispose();
+        StopXvfb();
         if (ownsDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
