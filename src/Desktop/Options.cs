@@ -12,6 +12,8 @@ public sealed class Options
     public int Width = 1280, Height = 720;
     public bool FullScreen, Headless, FixedDt, FrameReport, Help;
     public string? Script, State, LogFile;
+    /// <summary>"full" or "quiet" from --adverts; null leaves it to the player's setting (quiet unless changed).</summary>
+    public string? Adverts;
     public readonly List<string> Errors = new();
     /// <summary>The largest window side asked for on the command line; the window is then fitted to the screen.</summary>
     public const int MaxSide = 16384;
@@ -28,6 +30,8 @@ public sealed class Options
           --width W           window width in pixels (default 1280, at most 16384; fitted to the screen)
           --height H          window height in pixels (default 720, at most 16384; fitted to the screen)
           --fullscreen        start full screen
+          --adverts full|quiet  full: every advert card and banner (to test the advert moments); quiet (the
+                              default, or the setting): no banners, interstitials only logged, unlocks as a short card
           --headless          no window: run the engine with a fixed 1/60 s frame time and draw nothing
           --fixed-dt          tick with a fixed 1/60 s frame time (reproducible runs)
           --script FILE       replay an input script, one command a line:
@@ -81,6 +85,10 @@ public sealed class Options
                 case "--height": { int h = NextInt(120, MaxSide); if (h > 0) o.Height = h; break; }
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--adverts":
+                    o.Adverts = Next();
+                    if (o.Adverts != null && o.Adverts is not ("full" or "quiet")) o.Errors.Add($"--adverts needs full or quiet, not '{o.Adverts}'");
+                    break;
                 case "--fixed-dt": o.FixedDt = true; break;
                 case "--script": o.Script = Next(); break;
                 case "--state": o.State = Next(); break;

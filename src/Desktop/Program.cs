@@ -74,6 +74,7 @@ public static class Program
         Notices.Clear();
         Prefs.OpenDefault();
         var ads = new AdService();
+        ads.Style = o.Adverts == "full" || (o.Adverts == null && Prefs.Store.GetInt(AdService.FullStylePref, 0) == 1) ? AdvertStyle.Full : AdvertStyle.Quiet;
         AdService.Instance = ads;
         engine.AddModule(ads);
         var folder = DataDirectory.Usable;

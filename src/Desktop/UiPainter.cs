@@ -306,7 +306,7 @@ public sealed class UiPainter
         float k = sh / 1080f;
         for (int slot = 0; slot < 3; slot++)
         {
-            if (!ads.Banners[slot]) continue;
+            if (!ads.BannerShown(slot)) continue;
             var b = AdLayout.Banner(slot, sw, sh);
             DrawRectangleRec(b, new RColor(250, 250, 246, 240));
             DrawRectangleLinesEx(b, MathF.Max(1, 2 * k), new RColor(200, 160, 40, 255));
@@ -320,16 +320,17 @@ public sealed class UiPainter
         DrawRectangleRounded(header, 0.3f, 8, new RColor(40, 110, 220, 255));
         DrawRectangleRec(new Rectangle(header.X, header.Y + header.Height / 2, header.Width, header.Height / 2), new RColor(40, 110, 220, 255));
         bool rewarded = ads.Overlay == AdOverlay.Rewarded;
-        CentredText(rewarded ? "Rewarded video" : "Advertisement", new Vector2(card.X + card.Width / 2, header.Y + header.Height / 2), 52 * k, new RColor(255, 255, 255, 255), true);
+        bool quiet = ads.Style == AdvertStyle.Quiet;
+        CentredText(quiet ? "Unlocked" : rewarded ? "Rewarded video" : "Advertisement", new Vector2(card.X + card.Width / 2, header.Y + header.Height / 2), 52 * k, new RColor(255, 255, 255, 255), true);
         var mid = new Vector2(card.X + card.Width / 2, card.Y + card.Height * 0.48f);
         if (rewarded)
         {
-            float left = MathF.Max(0, ads.RewardSeconds - ads.OverlayTime);
+            float left = MathF.Max(0, ads.RewardDuration - ads.OverlayTime);
             int secs = (int)MathF.Ceiling(left);
-            CentredText(secs > 0 ? CountdownText(secs) : "Reward earned!", mid, 60 * k, new RColor(40, 40, 50, 255), true);
+            CentredText(quiet ? "It is yours!" : secs > 0 ? CountdownText(secs) : "Reward earned!", mid, 60 * k, new RColor(40, 40, 50, 255), true);
             var bar = new Rectangle(card.X + card.Width * 0.15f, card.Y + card.Height * 0.66f, card.Width * 0.7f, 26 * k);
             DrawRectangleRounded(bar, 1f, 8, new RColor(220, 222, 228, 255));
-            float p = ads.RewardSeconds > 0 ? Math.Clamp(ads.OverlayTime / ads.RewardSeconds, 0, 1) : 1;
+            float p = ads.RewardDuration > 0 ? Math.Clamp(ads.OverlayTime / ads.RewardDuration, 0, 1) : 1;
             if (p > 0) DrawRectangleRounded(new Rectangle(bar.X, bar.Y, bar.Width * p, bar.Height), 1f, 8, new RColor(60, 190, 90, 255));
         }
         else
@@ -339,7 +340,8 @@ public sealed class UiPainter
         var close = AdLayout.CloseButton(sw, sh);
         bool canClose = ads.CanClose;
         DrawRectangleRounded(close, 0.4f, 8, canClose ? new RColor(230, 70, 60, 255) : new RColor(170, 170, 175, 255));
-        CentredText(rewarded && !ads.RewardEarned ? "Skip" : "Close", new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2), 36 * k, new RColor(255, 255, 255, 255), true);
+        CentredText(quiet ? "Continue" : rewarded && !ads.RewardEarned ? "Skip" : "Close", new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2), 36 * k, new RColor(255, 255, 255, 255), true);
+        if (canClose) CentredText("Esc / Enter", new Vector2(close.X + close.Width / 2, close.Y - 30 * k), 26 * k, new RColor(110, 110, 120, 255), false);
     }
 
     static readonly string[] countdowns = { "Reward in 0 s", "Reward in 1 s", "Reward in 2 s", "Reward in 3 s", "Reward in 4 s", "Reward in 5 s", "Reward in 6 s", "Reward in 7 s", "Reward in 8 s", "Reward in 9 s" };

@@ -77,6 +77,8 @@ public sealed class DesktopRun : IDisposable
     public string StatePath => Path.Combine(ArtifactDir, "state.json");
     public string Display => display ?? throw new InvalidOperationException("Not started.");
     public int Width = 1280, Height = 720;
+    /// <summary>The advert style passed when the arguments name none.</summary>
+    public string AdvertStyle = "full";
     /// <summary>Extra environment for the game process.</summary>
     public readonly Dictionary<string, string> Environment = new();
     /// <summary>A program and its arguments the game is started through (e.g. to drop privileges); empty for none.</summary>
@@ -118,6 +120,8 @@ public sealed class DesktopRun : IDisposable
         if (Wrapper.Count > 0) { for (int i = 1; i < Wrapper.Count; i++) psi.ArgumentList.Add(Wrapper[i]); psi.ArgumentList.Add("dotnet"); }
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // the runs written before the quiet desktop style test the advert moments: every card, unless a run says otherwise
+        if (Array.IndexOf(args, "--adverts") < 0) { psi.ArgumentList.Add("--adverts"); psi.ArgumentList.Add(AdvertStyle); }
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--screenshot") screenshots.Add(Path.GetFullPath(args[i + 1], ArtifactDir));
         if (Array.IndexOf(args, "--data-dir") < 0) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(DataDir); }
         psi.ArgumentList.Add("--state"); psi.ArgumentList.Add(StatePath);
