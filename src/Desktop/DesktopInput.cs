@@ -70,6 +70,8 @@ public sealed class DesktopInput : IInputSource
             // raylib's triggers run -1..1; ours 0..1
             f.PadAxes[(int)PadAxis.LeftTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
             f.PadAxes[(int)PadAxis.RightTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
+            f.PadButtons[(int)PadButton.LeftTrigger] = f.PadAxes[(int)PadAxis.LeftTrigger] > 0.5f;
+            f.PadButtons[(int)PadButton.RightTrigger] = f.PadAxes[(int)PadAxis.RightTrigger] > 0.5f;
         }
     }
 }

@@ -37,7 +37,10 @@ public sealed class Options
           --script FILE       replay an input script, one command a line:
                                 wait N | waitfile FILE | key NAME | hold NAME | release NAME | move X Y |
                                 click X Y [left|right|middle] | touch ID began|moved|ended|canceled X Y |
-                                clickui NAME | type TEXT | screenshot FILE | state FILE | quit
+                                clickui NAME | type TEXT | screenshot FILE | state FILE | quit |
+                                pad BUTTON | padhold BUTTON | padrelease BUTTON (South, East, West, North, DpadUp, ...) |
+                                stick X Y (left stick, -1..1) | tabto NAME | padto NAME (Tab or the right bumper until
+                                the focus ring is on that control)
                               test helpers: closead (close the advert through its close button, once it may close) |
                                 teleport NAME DX DZ (the character to the object's position + (DX, 0, DZ), facing it) |
                                 waitui NAME [FRAMES] (wait until that UI element is shown, at most FRAMES, default 600)

@@ -38,6 +38,25 @@ public sealed class UiPainter
             float scale = c.ScaleFactor;
             Visit(c.Transform, 1f, Vector2.Zero, scale, null, null, ui.Focused);
         }
+        if (ui.FocusRingVisible) PaintFocusRing(ui.NavigationSelected!);
+    }
+
+    static readonly RColor RingOuter = new(20, 24, 34, 200), RingInner = new(255, 214, 70, 255);
+
+    /// <summary>The ring round the control the keyboard or pad points at: a dark edge and a bright one, so it shows on
+    /// light and dark buttons alike, pulsing a little.</summary>
+    void PaintFocusRing(Selectable s)
+    {
+        var rect = s.GetComponent<UiRect>();
+        if (rect == null) return;
+        var r = rect.ScreenRect;
+        float k = MathF.Max(0.5f, Platform.Rendering.Screen.Height / 1080f);
+        float grow = (6 + 2 * MathF.Sin(time * 6)) * k;
+        var outer = new Rectangle(r.X - grow - 3 * k, r.Y - grow - 3 * k, r.Width + 2 * (grow + 3 * k), r.Height + 2 * (grow + 3 * k));
+        var inner = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        float round = MathF.Min(0.5f, 28 * k / MathF.Max(1, MathF.Min(inner.Width, inner.Height)));
+        DrawRectangleRoundedLinesEx(outer, round, 8, 3 * k, RingOuter);
+        DrawRectangleRoundedLinesEx(inner, round, 8, 5 * k, RingInner);
     }
 
     void Visit(Transform t, float alpha, Vector2 offset, float scale, Slider? slider, Toggle? toggle, InputField? focused)

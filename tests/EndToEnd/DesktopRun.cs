@@ -211,9 +211,10 @@ public sealed class DesktopRun : IDisposable
     void StartXvfb()
     {
         var rnd = new Random();
-        for (int attempt = 0; attempt < 20; attempt++)
+        // a wide range: displays left behind by runs that were killed keep their lock files
+        for (int attempt = 0; attempt < 40; attempt++)
         {
-            int n = 200 + rnd.Next(700);
+            int n = 200 + rnd.Next(30000);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -259,4 +260,10 @@ public sealed class DesktopFactAttribute : FactAttribute
         get => false;
         set { if (value && Skip == null && DesktopRun.OnPath("xdotool") == null) Skip = "xdotool is not installed (apt-get install xdotool): this test sends real X input."; }
     }
+}
+
+/// <summary>A table of cases on the desktop build under Xvfb: skipped, with the reason, only when Xvfb is missing.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute() { if (DesktopRun.Unavailable is string why) Skip = why; }
 }

@@ -27,6 +27,7 @@ public static class MenuScreens
     public static void Build(Main_Menu menu, SceneObject controller)
     {
         var root = UiKit.Canvas(MenuCanvas).Transform;
+        root.SceneObject.AddComponent<NavigationArea>();
 
         BuildCoinCounter(menu, root);
         var settingsButton = BuildMainPanel(menu, root);

@@ -46,6 +46,7 @@ public static class ConfigsScene
         cam.BackgroundColor = new Color(0.05f, 0.07f, 0.12f);
 
         var canvas = UiKit.Canvas("ConfigsCanvas");
+        canvas.AddComponent<NavigationArea>();
         var menu = canvas.AddComponent<ConfigsMenu>();
         var c = canvas.Transform;
         UiKit.Fill(c, "Configs_Background", new Color(0.06f, 0.08f, 0.14f));

@@ -116,6 +116,7 @@ public static class UiKit
         if (withLock) LockBadge(o.Transform, "Lock", TopRight, new Vector2(16, -16), 44);
         if (label.Length > 0) FillText(o.Transform, "Label", label, fontSize).RaycastTarget = false;
         if (onClick != null) b.OnClick.AddListener(onClick);
+        b.IsCancel = IsWayBack(name);
         if (shortcut != null)
         {
             GameInput.Install();
@@ -126,6 +127,13 @@ public static class UiKit
         if (!active) o.SetActive(false);
         return b;
     }
+
+    /// <summary>Whether a button of this name leads back or closes its screen (Escape and the pad's B press it):
+    /// the game names those "...Back", "...BackButton", "...Close", "...CloseButton", "...NoButton" or "...OkButton".</summary>
+    public static bool IsWayBack(string name) =>
+        name.EndsWith("Back", StringComparison.Ordinal) || name.EndsWith("BackButton", StringComparison.Ordinal) ||
+        name.EndsWith("Close", StringComparison.Ordinal) || name.EndsWith("CloseButton", StringComparison.Ordinal) ||
+        name.EndsWith("NoButton", StringComparison.Ordinal) || name.EndsWith("OkButton", StringComparison.Ordinal);
 
     /// <summary>A small padlock badge, placed by its top-right corner.</summary>
     public static SceneObject LockBadge(Transform parent, string name, Vector2 anchor, Vector2 pos, float size)
