@@ -15,6 +15,7 @@ public static class MenuScreens
 {
     // names of the screens' objects that tests and input scripts use
     public const string MenuCanvas = "MenuCanvas", MainMenuPanel = "Main_Menu_Panel", StartButton = "StartButton", StoryButton = "StoryButton";
+    public const string MoreSettingsButton = "MoreSettingsButton";
     public const string SettingsButton = "SettingsButton", CoinText = "CoinText", CharacterNameText = "CharacterNameText", PriceText = "PriceText";
     public const string OwnedLabel = "OwnedLabel", WardrobeViewButton = "WardrobeViewButton";
     public const string WelcomePanel = "WelcomePanel", WelcomeContinueButton = "WelcomeContinueButton", YourDataPanel = "YourDataPanel";
@@ -228,6 +229,7 @@ public static class MenuScreens
 
     static void BuildSettings(Main_Menu menu, SceneObject controller, Transform root, Button open)
     {
+        Action? audioSync = null;
         var panel = UiKit.Fill(root, "SettingsPanel", UiStyle.Dim);
         var card = UiKit.Panel(panel.Transform, "SettingsCard", Mid, Vector2.Zero, new Vector2(920, 600), UiStyle.Card, 44, pivot: UiKit.Centre);
         UiKit.Text(card.Transform, "SettingsTitle", "SETTINGS", new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(800, 90), 68, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
@@ -236,7 +238,10 @@ public static class MenuScreens
         UiKit.Text(card.Transform, "SoundLabel", "SOUND", new Vector2(0.2f, 0.58f), Vector2.Zero, new Vector2(260, 60), 40, align: TextAnchor.MiddleLeft, bold: true, color: Color.White, pivot: UiKit.Centre);
         var sound = UiKit.Slider(card.Transform, "SoundSlider", new Vector2(0.62f, 0.58f), Vector2.Zero, new Vector2(480, 44), UiStyle.Blue, pivot: UiKit.Centre);
         // the sliders start at 0, so the settings keeper's first value always reaches the sources through Update_Sound
-        UiKit.Button(card.Transform, "SettingsCloseButton", "DONE", new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(360, 110), UiStyle.Green, onClick: () => { FrontendCommon.Click(); panel.SetActive(false); FrontendCommon.SetActive(menu.Main_Menu_Panel, true); }, fontSize: 48, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, "SettingsCloseButton", "DONE", new Vector2(0.28f, 0.84f), Vector2.Zero, new Vector2(360, 110), UiStyle.Green, onClick: () => { FrontendCommon.Click(); panel.SetActive(false); FrontendCommon.SetActive(menu.Main_Menu_Panel, true); }, fontSize: 48, pivot: UiKit.Centre);
+        // everything else (display, mouse, view, controls) is on the full settings screen, over the menu
+        var full = SettingsScreen.Build(root, () => audioSync?.Invoke());
+        UiKit.Button(card.Transform, MoreSettingsButton, "MORE...", new Vector2(0.72f, 0.84f), Vector2.Zero, new Vector2(360, 110), UiStyle.Blue, onClick: () => { FrontendCommon.Click(); full.Open(); }, fontSize: 44, pivot: UiKit.Centre);
 
         // the settings keeper lives on the always-active controller, so the stored volumes apply from the first menu visit
         var audio = controller.AddComponent<AudioManager_BG>();
@@ -250,6 +255,8 @@ public static class MenuScreens
         }
         music.OnValueChanged.AddListener(_ => audio.Update_Sound());
         sound.OnValueChanged.AddListener(_ => audio.Update_Sound());
+        // the full screen's volumes show on this panel's sliders when it closes
+        audioSync = () => { music.SetValueWithoutNotify(Persistence.GameSettings.Music); sound.SetValueWithoutNotify(Persistence.GameSettings.Effects); };
 
         open.OnClick.AddListener(() => { FrontendCommon.Click(); panel.SetActive(true); FrontendCommon.SetActive(menu.Main_Menu_Panel, false); });
         panel.SetActive(false);

@@ -27,6 +27,8 @@ public sealed partial class UiSystem
     bool ringVisible;
     Vector2 lastMouse;
     int stickX, stickY;
+    /// <summary>While set (a screen waiting for a key to bind), the keys do not walk or press the controls.</summary>
+    public bool NavigationSuspended { get; set; }
     /// <summary>Fraction of a slider's range one arrow press moves it.</summary>
     public float SliderStep = 0.05f;
 
@@ -59,7 +61,7 @@ public sealed partial class UiSystem
     {
         var mouse = input.MousePosition;
         if (Vector2.DistanceSquared(mouse, lastMouse) > 16) { ringVisible = false; lastMouse = mouse; }
-        if (AdvertOpen || (Focused != null && Focused.IsFocused)) return;
+        if (AdvertOpen || NavigationSuspended || (Focused != null && Focused.IsFocused)) return;
         var root = NavigationRoot;
         if (root == null) { navSelected = null; return; }
         if (navSelected != null && (!navSelected.Exists() || !navSelected.IsActiveAndEnabled || !navSelected.Transform.IsChildOf(root.Transform) || !navSelected.IsInteractable()))
