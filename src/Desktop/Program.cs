@@ -88,6 +88,9 @@ public static class Program
             {
                 host = new DesktopHost(o.Width, o.Height, o.FullScreen, o.FrameReport);
                 host.Attach(engine);
+                var h = host;
+                StateReport.Set("screen", () => $"{Platform.Rendering.Screen.Width}x{Platform.Rendering.Screen.Height}{(Platform.Rendering.Screen.FullScreen ? " full" : "")}");
+                StateReport.Set("pausedForFocus", () => h.PausedForFocus ? "yes" : "no");
             }
             else
             {

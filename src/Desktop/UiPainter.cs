@@ -399,7 +399,9 @@ public sealed class UiPainter
     // ---------------- frame-time overlay ----------------
     readonly char[] line = new char[96];
 
-    public void PaintStats(FrameStats stats, int drawCalls, int chunks)
+    public const int StatsWidth = 470, StatsHeight = 58;
+
+    public void PaintStats(FrameStats stats, int drawCalls, int chunks, int x = 8, int y = 8)
     {
         int n = 0;
         n = Append(line, n, "FPS "); n = AppendInt(line, n, (int)MathF.Round(stats.Fps));
@@ -412,9 +414,9 @@ public sealed class UiPainter
         m = Append(line2, m, "   chunks "); m = AppendInt(line2, m, chunks);
         m = Append(line2, m, "   alloc/frame "); m = AppendInt(line2, m, (int)Math.Min(int.MaxValue, stats.AllocPerFrame));
         m = Append(line2, m, " B");
-        DrawRectangle(8, 8, 470, 58, new RColor(0, 0, 0, 160));
-        text.Draw(line.AsSpan(0, n), new Vector2(16, 14), 18, new RColor(140, 255, 140, 255));
-        text.Draw(line2.AsSpan(0, m), new Vector2(16, 38), 18, new RColor(200, 220, 255, 255));
+        DrawRectangle(x, y, StatsWidth, StatsHeight, new RColor(0, 0, 0, 160));
+        text.Draw(line.AsSpan(0, n), new Vector2(x + 8, y + 6), 18, new RColor(140, 255, 140, 255));
+        text.Draw(line2.AsSpan(0, m), new Vector2(x + 8, y + 30), 18, new RColor(200, 220, 255, 255));
     }
     readonly char[] line2 = new char[96];
 
