@@ -20,7 +20,7 @@ public static partial class CoreContent
 
     /// <summary>The on-foot key hint, from the input table.</summary>
     static string OnFootHint() =>
-        $"{KeysOf(MoveForward, MoveLeft, MoveBack, MoveRight)} / arrows: move   {KeyOf(Run)}: run   {KeyOf(Jump)}: jump   {KeysOf(LookLeft, LookRight)} or right mouse: camera";
+        $"{KeysOf(MoveForward, MoveLeft, MoveBack, MoveRight)}: move   {KeyOf(Run)}: run (twice: dash)   {KeyOf(Jump)}: jump   {KeyOf(Crouch)}: crouch   {KeysOf(LookLeft, LookRight)}, right mouse: camera";
 
     // on foot: the characters (one per menu character, with jetpack and wings), their display models and gift
     // planes, the on-foot camera and canvas with its buttons and the altitude slider
@@ -56,8 +56,8 @@ public static partial class CoreContent
             c.Layer = GameLayers.Character;
             c.SetActive(false);
             var body = c.AddComponent<Rigidbody>();
-            body.IsKinematic = true;
             body.Mass = 70;
+            body.Constraints = RigidbodyConstraints.FreezeRotation;
             var capsule = c.AddComponent<CapsuleCollider>();
             capsule.Radius = 0.35f; capsule.Height = 1.8f * look.Height; capsule.Center = new Vector3(0, 0.9f * look.Height, 0);
             var sense = c.AddComponent<CapsuleCollider>();
@@ -129,11 +129,15 @@ public static partial class CoreContent
         // the gauge shows the height over a fixed range (see SliderUpDownChrecter), on top of the value
         var gauge = slider.Fill!;
         gauge.Type = ImageType.Filled; gauge.FillMethod = FillMethod.Vertical;
-        Text(slider.Transform, "AltitudeHint", $"Up [{KeyOf(AltitudeUp)}]\nDown [{KeyOf(AltitudeDown)}]", TopCentre, new Vector2(0, -70), new Vector2(160, 70), 22);
+        Text(slider.Transform, "AltitudeHint", $"Up [{KeyOf(AltitudeUp)}/{KeyOf(Jump)}]\nDown [{KeyOf(AltitudeDown)}/{KeyOf(Crouch)}]", TopCentre, new Vector2(0, -70), new Vector2(160, 70), 22);
         var up = alt.AddComponent<SliderUpDownChrecter>();
         up.UsedSlider = slider; up.FillImage = gauge;
         slider.OnValueChanged.AddListener(_ => up.SliderVlueChgeFun());
-        alt.AddComponent<SliderKeys>().slider = slider;
+        var keys = alt.AddComponent<SliderKeys>();
+        keys.slider = slider;
+        // while flying, jump and crouch move the altitude too
+        keys.upToo = Jump;
+        keys.downToo = Crouch;
 
         BuildInGameMenu(ctx);
     }

@@ -13,7 +13,7 @@ public static class GameInput
     // on foot
     public const string MoveForward = "move forward", MoveBack = "move back", MoveLeft = "move left", MoveRight = "move right";
     public const string LookLeft = "look left", LookRight = "look right", Look = "look";
-    public const string Run = "run", Jump = "jump", Fly = "fly", Hook = "hook", GetInOut = "get in or out";
+    public const string Run = "run", Jump = "jump", Crouch = "crouch", Fly = "fly", Hook = "hook", GetInOut = "get in or out";
     public const string Fire = "fire", Aim = "aim";
     public const string Dance1 = "dance 1", Dance2 = "dance 2", Dance3 = "dance 3";
     public const string AltitudeUp = "altitude up", AltitudeDown = "altitude down";
@@ -50,6 +50,7 @@ public static class GameInput
         t.Define(MoveRight, "Move right", K(Key.D, Key.RightArrow));
         t.Define(Run, "Run", K(Key.LeftShift, Key.RightShift), padButtons: P(PadButton.LeftStick));
         t.Define(Jump, "Jump", K(Key.Space), padButtons: P(PadButton.South));
+        t.Define(Crouch, "Crouch", K(Key.LeftAlt, Key.RightAlt), padButtons: P(PadButton.RightStick));
         t.Define(LookLeft, "Turn the camera left", K(Key.Q));
         t.Define(LookRight, "Turn the camera right", K(Key.E));
         t.Define(Look, "Turn the camera with the mouse", mouseButtons: M(1));
@@ -144,6 +145,7 @@ public static class GameInput
         ("Move / drive", new[] { MoveForward, MoveLeft, MoveBack, MoveRight }),
         ("Run", new[] { Run }),
         ("Jump / climb", new[] { Jump }),
+        ("Crouch", new[] { Crouch }),
         ("Turn the camera", new[] { LookLeft, LookRight, Look }),
         ("Get in / get out", new[] { GetInOut }),
         ("Fly / hook", new[] { Fly, Hook }),

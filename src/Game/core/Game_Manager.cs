@@ -57,6 +57,10 @@ public class Game_Manager : Component
     public KavoScopeSystemUIScrpt? KavoScopeSystemUIScrpt;
     public Button? HookButton;
     public Button? FlyButton;
+    /// <summary>The picture over the screen while the character swims.</summary>
+    public SceneObject? SwimingImage;
+    /// <summary>The speed lines while the character runs on stamina.</summary>
+    public Platform.Rendering.ParticleSystem? TpsSpeedParticles;
     public List<SceneObject?> GiftPlanesAll = new();
     public SceneObject? GiftPlanesVehicle;
     public SceneObject? JholaCameraBtn;

@@ -8,6 +8,8 @@ public sealed class SliderKeys : Component
 {
     public Slider? slider;
     public string up = GameInput.AltitudeUp, down = GameInput.AltitudeDown;
+    /// <summary>Further actions that move it the same way (none when empty).</summary>
+    public string? upToo, downToo;
     /// <summary>Share of the slider's range per second.</summary>
     public float rate = 0.35f;
 
@@ -15,8 +17,8 @@ public sealed class SliderKeys : Component
     {
         if (slider == null || !slider.IsActiveAndEnabled || !slider.Interactable) return;
         float dir = 0;
-        if (GameInput.Held(up)) dir += 1;
-        if (GameInput.Held(down)) dir -= 1;
+        if (GameInput.Held(up) || upToo != null && GameInput.Held(upToo)) dir += 1;
+        if (GameInput.Held(down) || downToo != null && GameInput.Held(downToo)) dir -= 1;
         if (dir != 0) slider.Value += dir * rate * (slider.MaxValue - slider.MinValue) * Time.UnscaledDeltaTime;
     }
 }
