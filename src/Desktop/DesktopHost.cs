@@ -157,6 +157,11 @@ public sealed class DesktopHost : IDisposable
     public bool PausedForFocus { get; private set; }
     /// <summary>Off when a run must go on without the focus (a benchmark, a replay).</summary>
     public bool PauseWithoutFocus = true;
+    /// <summary>When set (a replay), says whether the window has the focus instead of the window.</summary>
+    public Func<bool>? FocusOverride;
+    public void ClearFocusOverride() => FocusOverride = null;
+    /// <summary>Whether the window has the focus now (what a recording keeps).</summary>
+    public bool WindowFocused => IsWindowFocused();
     readonly object focusHold = new();
 
     /// <summary>Before each frame: window size, display and cursor requests.</summary>
@@ -164,7 +169,7 @@ public sealed class DesktopHost : IDisposable
     {
         // the game stops while the player is in another window and goes on when they come back; a pause panel
         // the player opened keeps its own hold, so the game stays paused under it
-        bool away = PauseWithoutFocus && !IsWindowFocused();
+        bool away = PauseWithoutFocus && !(FocusOverride?.Invoke() ?? IsWindowFocused());
         if (away != PausedForFocus && engine != null)
         {
             engine.MakeCurrent();

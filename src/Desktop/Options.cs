@@ -11,7 +11,7 @@ public sealed class Options
     public string? DataDir;
     public int Width = 1280, Height = 720;
     public bool FullScreen, Headless, FixedDt, FrameReport, Help;
-    public string? Script, State, LogFile;
+    public string? Script, State, LogFile, Record, Replay;
     /// <summary>"full" or "quiet" from --adverts; null leaves it to the player's setting (quiet unless changed).</summary>
     public string? Adverts;
     public readonly List<string> Errors = new();
@@ -32,6 +32,9 @@ public sealed class Options
           --fullscreen        start full screen
           --adverts full|quiet  full: every advert card and banner (to test the advert moments); quiet (the
                               default, or the setting): no banners, interstitials only logged, unlocks as a short card
+          --record FILE       write this session's input with its frame times to FILE
+          --replay FILE       play a recorded session back (same frame times, same input) from its first scene;
+                              a file cut short or from another version is refused and the game starts normally
           --headless          no window: run the engine with a fixed 1/60 s frame time and draw nothing
           --fixed-dt          tick with a fixed 1/60 s frame time (reproducible runs)
           --script FILE       replay an input script, one command a line:
@@ -90,6 +93,8 @@ public sealed class Options
                 case "--height": { int h = NextInt(120, MaxSide); if (h > 0) o.Height = h; break; }
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--record": o.Record = Next(); break;
+                case "--replay": o.Replay = Next(); break;
                 case "--adverts":
                     o.Adverts = Next();
                     if (o.Adverts != null && o.Adverts is not ("full" or "quiet")) o.Errors.Add($"--adverts needs full or quiet, not '{o.Adverts}'");
@@ -103,6 +108,7 @@ public sealed class Options
                 default: o.Errors.Add($"unknown option '{a}'"); break;
             }
         }
+        if (o.Record != null && o.Replay != null) o.Errors.Add("--record and --replay cannot be used together");
         if (o.Headless && o.Screenshot != null) o.Errors.Add("--screenshot needs the window: it cannot be used with --headless");
         if (o.Scene != null && string.IsNullOrWhiteSpace(o.Scene)) o.Errors.Add("--scene needs a scene name");
         return o;
