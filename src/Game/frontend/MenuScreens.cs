@@ -67,12 +67,12 @@ public static class MenuScreens
         var card = UiKit.Panel(panel.Transform, "MainMenuCard", new Vector2(0, 0.5f), new Vector2(90, 20), new Vector2(640, 860), UiStyle.Card, 44, pivot: new Vector2(0, 0.5f));
         UiKit.Text(card.Transform, "MenuTitle", "OPEN CITY", new Vector2(0.5f, 0.11f), Vector2.Zero, new Vector2(620, 130), 104, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
         UiKit.Text(card.Transform, "MenuTagline", "Run it. Drive it. Own the streets.", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 60), 34, color: new Color(1, 1, 1, 0.8f), pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, StartButton, "PLAY", new Vector2(0.5f, 0.335f), Vector2.Zero, new Vector2(540, 130), UiStyle.Orange, onClick: () => menu.Main_Menu_Buttons("start"), fontSize: 64, pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, StoryButton, "STORY & SAVES", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(540, 96), UiStyle.Green, onClick: null, fontSize: 40, pivot: UiKit.Centre);
-        var settings = UiKit.Button(card.Transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0.59f), Vector2.Zero, new Vector2(540, 96), UiStyle.Blue, onClick: null, fontSize: 42, pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, "MoreGamesButton", "MORE GAMES", new Vector2(0.5f, 0.71f), Vector2.Zero, new Vector2(540, 96), UiStyle.Purple, onClick: () => menu.Links(MenuContent.MoreGamesAddress), fontSize: 42, pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, "PrivacyButton", "PRIVACY", new Vector2(0.28f, 0.835f), Vector2.Zero, new Vector2(250, 84), UiStyle.Grey, onClick: () => menu.Links(MenuContent.PrivacyAddress), fontSize: 34, pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, "ExitButton", "EXIT", new Vector2(0.72f, 0.835f), Vector2.Zero, new Vector2(250, 84), UiStyle.Red, onClick: () => menu.Main_Menu_Buttons("exit"), fontSize: 38, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, StartButton, "PLAY", new Vector2(0.5f, 0.32f), Vector2.Zero, new Vector2(540, 120), UiStyle.Orange, onClick: () => menu.Main_Menu_Buttons("start"), fontSize: 64, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, StoryButton, "STORY & SAVES", new Vector2(0.5f, 0.4616f), Vector2.Zero, new Vector2(540, 84), UiStyle.Green, onClick: null, fontSize: 40, pivot: UiKit.Centre);
+        var settings = UiKit.Button(card.Transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0.5826f), Vector2.Zero, new Vector2(540, 84), UiStyle.Blue, onClick: null, fontSize: 42, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, "MoreGamesButton", "MORE GAMES", new Vector2(0.5f, 0.7035f), Vector2.Zero, new Vector2(540, 84), UiStyle.Purple, onClick: () => menu.Links(MenuContent.MoreGamesAddress), fontSize: 42, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, "PrivacyButton", "PRIVACY", new Vector2(0.28f, 0.8256f), Vector2.Zero, new Vector2(250, 76), UiStyle.Grey, onClick: () => menu.Links(MenuContent.PrivacyAddress), fontSize: 34, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, "ExitButton", "EXIT", new Vector2(0.72f, 0.8256f), Vector2.Zero, new Vector2(250, 76), UiStyle.Red, onClick: () => menu.Main_Menu_Buttons("exit"), fontSize: 38, pivot: UiKit.Centre);
         UiKit.Text(card.Transform, "MenuVersion", "v1.0", new Vector2(0.5f, 0.94f), Vector2.Zero, new Vector2(200, 40), 24, color: new Color(1, 1, 1, 0.45f), pivot: UiKit.Centre);
         return settings;
     }
