@@ -33,7 +33,7 @@ public class SettingsTests
             key W
             wait 5
             state refused.json
-            key U
+            key 0
             wait 5
             screenshot rebound.png
             state rebound.json
@@ -45,10 +45,10 @@ public class SettingsTests
         Assert.True(r.ExitCode == 0 && !r.TimedOut, r.ToString());
         GameState State(string name) => GameState.Read(run.Artifact(name + ".json")) ?? throw new Xunit.Sdk.XunitException($"no state {name}\n{r}");
         Assert.Contains("already used for \"Move forward\"", State("refused").Text("GameSettingsMessage") ?? "");
-        Assert.Contains("Label=U", State("rebound").Texts); // the key button of jump shows its new key
+        Assert.Contains("Label=0", State("rebound").Texts); // the key button of jump shows its new key
         Assert.Null(State("closed").Text("GameSettingsTitle"));
 
-        // the same data folder, straight into the city: Space stands still, U jumps
+        // the same data folder, straight into the city: Space stands still, 0 jumps
         var play = new DesktopRun("rebind-jump-city", run.DataDir) { AdvertStyle = "quiet" };
         using (play)
         {
@@ -59,7 +59,7 @@ public class SettingsTests
                 wait 12
                 state space.json
                 wait 40
-                key U
+                key 0
                 wait 12
                 state u.json
                 quit
@@ -68,7 +68,7 @@ public class SettingsTests
             GameState S(string name) => GameState.Read(play.Artifact(name + ".json")) ?? throw new Xunit.Sdk.XunitException($"no state {name}\n{r2}");
             float ground = Height(S("before"));
             Assert.True(Height(S("space")) < ground + 0.15f, $"Space still jumped: {ground} -> {Height(S("space"))}");
-            Assert.True(Height(S("u")) > ground + 0.3f, $"U did not jump: {ground} -> {Height(S("u"))}");
+            Assert.True(Height(S("u")) > ground + 0.3f, $"0 did not jump: {ground} -> {Height(S("u"))}");
         }
     }
 }

@@ -112,14 +112,15 @@ public sealed partial class UiSystem
         int sy = input.GetPadAxis(PadAxis.LeftY) > 0.5f ? 1 : input.GetPadAxis(PadAxis.LeftY) < -0.5f ? -1 : 0;
         bool stickMovedX = sx != 0 && sx != stickX, stickMovedY = sy != 0 && sy != stickY;
         stickX = sx; stickY = sy;
-        if (input.RawKeyDown(Key.Tab)) return input.RawKey(Key.LeftShift) || input.RawKey(Key.RightShift) ? NavMove.Previous : NavMove.Next;
+        // a key a shortcut took this frame (Tab opening a panel) does not also move the ring
+        if (FreeKeyDown(input, Key.Tab)) return input.RawKey(Key.LeftShift) || input.RawKey(Key.RightShift) ? NavMove.Previous : NavMove.Next;
         // the bumpers walk the controls in reading order, as Tab and Shift+Tab do
         if (input.GetPadButtonDown(PadButton.RightBumper)) return NavMove.Next;
         if (input.GetPadButtonDown(PadButton.LeftBumper)) return NavMove.Previous;
-        if (input.RawKeyDown(Key.UpArrow) || input.GetPadButtonDown(PadButton.DpadUp) || (stickMovedY && sy < 0)) return NavMove.Up;
-        if (input.RawKeyDown(Key.DownArrow) || input.GetPadButtonDown(PadButton.DpadDown) || (stickMovedY && sy > 0)) return NavMove.Down;
-        if (input.RawKeyDown(Key.LeftArrow) || input.GetPadButtonDown(PadButton.DpadLeft) || (stickMovedX && sx < 0)) return NavMove.Left;
-        if (input.RawKeyDown(Key.RightArrow) || input.GetPadButtonDown(PadButton.DpadRight) || (stickMovedX && sx > 0)) return NavMove.Right;
+        if (FreeKeyDown(input, Key.UpArrow) || input.GetPadButtonDown(PadButton.DpadUp) || (stickMovedY && sy < 0)) return NavMove.Up;
+        if (FreeKeyDown(input, Key.DownArrow) || input.GetPadButtonDown(PadButton.DpadDown) || (stickMovedY && sy > 0)) return NavMove.Down;
+        if (FreeKeyDown(input, Key.LeftArrow) || input.GetPadButtonDown(PadButton.DpadLeft) || (stickMovedX && sx < 0)) return NavMove.Left;
+        if (FreeKeyDown(input, Key.RightArrow) || input.GetPadButtonDown(PadButton.DpadRight) || (stickMovedX && sx > 0)) return NavMove.Right;
         return NavMove.None;
     }
 

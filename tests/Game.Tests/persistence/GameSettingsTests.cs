@@ -49,8 +49,8 @@ public class GameSettingsTests
         // W moves forward on foot: refused, with a message naming the action
         Assert.False(screen.TryRebind(GameInput.Jump, Key.W));
         Assert.Contains("Move forward", Platform.Engine.SceneObject.Find(SettingsScreen.Message)!.GetComponent<Platform.Ui.UiText>()!.Text);
-        // in a vehicle C sinks: climbing may not have it too
-        Assert.False(screen.TryRebind(GameInput.Climb, Key.C));
+        // in a vehicle Ctrl sinks: climbing may not have it too
+        Assert.False(screen.TryRebind(GameInput.Climb, Key.LeftControl));
         Assert.True(screen.TryRebind(GameInput.Jump, Key.U));
         Assert.Equal("K:U,P:South", Prefs.Store.GetString(InputActionTable.PrefPrefix + GameInput.Jump));
         Assert.Equal(Key.U, GameInput.Install().Find(GameInput.Jump)!.PrimaryKey);
