@@ -153,9 +153,30 @@ public sealed class DesktopHost : IDisposable
 
     public void Attach(GameEngine e) { engine = e; e.Draw = DrawFrame; World.Attach(e); }
 
+    /// <summary>Whether the game stands still because the window lost the focus.</summary>
+    public bool PausedForFocus { get; private set; }
+    /// <summary>Off when a run must go on without the focus (a benchmark, a replay).</summary>
+    public bool PauseWithoutFocus = true;
+    /// <summary>When set (a replay), says whether the window has the focus instead of the window.</summary>
+    public Func<bool>? FocusOverride;
+    public void ClearFocusOverride() => FocusOverride = null;
+    /// <summary>Whether the window has the focus now (what a recording keeps).</summary>
+    public bool WindowFocused => IsWindowFocused();
+    readonly object focusHold = new();
+
     /// <summary>Before each frame: window size, display and cursor requests.</summary>
     public void BeforeTick()
     {
+        // the game stops while the player is in another window and goes on when they come back; a pause panel
+        // the player opened keeps its own hold, so the game stays paused under it
+        bool away = PauseWithoutFocus && !(FocusOverride?.Invoke() ?? IsWindowFocused());
+        if (away != PausedForFocus && engine != null)
+        {
+            engine.MakeCurrent();
+            if (away) TimeControl.Hold(focusHold); else TimeControl.Release(focusHold);
+            PausedForFocus = away;
+            Log.Info(away ? "The window lost the focus: the game is paused." : "The window has the focus again.");
+        }
         if (Screen.RequestedWidth > 0 && Screen.RequestedHeight > 0)
         {
             if (!Screen.FullScreen) SetWindowSize(Screen.RequestedWidth, Screen.RequestedHeight);
@@ -163,7 +184,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (Screen.FullScreen != fullApplied)
         {
-            if (Screen.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
+            ApplyFullScreen(Screen.FullScreen);
             fullApplied = Screen.FullScreen;
         }
         if (Screen.VSync != vsyncApplied)
@@ -188,13 +209,80 @@ public sealed class DesktopHost : IDisposable
         Screen.Dpi = 96f * GetWindowScaleDPI().X;
     }
 
+    int windowedW = 1280, windowedH = 720;
+    Vector2 statsPlace = new(-1, -1);
+    readonly List<Platform.Ui.Selectable> controls = new(64);
+
+    /// <summary>Where the frame-time overlay covers no control: the first free place of the corners and the middle
+    /// of the top and bottom edges (looked up twice a second while it is shown, never otherwise).</summary>
+    Vector2 FreeCorner(GameEngine e, int w, int h)
+    {
+        int bw = UiPainter.StatsWidth, bh = UiPainter.StatsHeight;
+        Span<Vector2> places = stackalloc Vector2[] { new(8, 8), new(8, h - bh - 8), new(w - bw - 8, h - bh - 8), new((w - bw) / 2, h - bh - 8), new((w - bw) / 2, 8), new(w - bw - 8, 8) };
+        controls.Clear();
+        foreach (var c in e.Registry.FindAllOfType<Platform.Ui.Selectable>(false))
+            if (c.IsActiveAndEnabled) controls.Add(c);
+        foreach (var p in places)
+        {
+            bool free = true;
+            for (int i = 0; i < controls.Count && free; i++)
+            {
+                var r = controls[i].GetComponent<Platform.Ui.UiRect>()?.ScreenRect;
+                if (r is { } rr && rr.X < p.X + bw && rr.XMax > p.X && rr.Y < p.Y + bh && rr.YMax > p.Y) free = false;
+            }
+            if (free) return p;
+        }
+        return places[0];
+    }
+
+    /// <summary>Full screen at the screen's own resolution (the window grows to the monitor first, so the picture
+    /// and the interface are laid out and hit-tested at that size); back to the window's last size after.</summary>
+    void ApplyFullScreen(bool on)
+    {
+        int m = GetCurrentMonitor();
+        int mw = GetMonitorWidth(m), mh = GetMonitorHeight(m);
+        if (on)
+        {
+            if (!IsWindowFullscreen()) { windowedW = GetScreenWidth(); windowedH = GetScreenHeight(); }
+            if (mw > 0 && mh > 0) SetWindowSize(mw, mh);
+            if (!IsWindowFullscreen()) ToggleFullscreen();
+            if (mw > 0 && mh > 0 && (GetScreenWidth() != mw || GetScreenHeight() != mh)) SetWindowSize(mw, mh);
+            Log.Info($"Full screen at {GetScreenWidth()} x {GetScreenHeight()}.");
+        }
+        else
+        {
+            if (IsWindowFullscreen()) ToggleFullscreen();
+            SetWindowSize(windowedW, windowedH);
+            Log.Info($"Windowed at {windowedW} x {windowedH}.");
+        }
+    }
+
+    /// <summary>The keys the window itself answers: F3 the frame times, F11 full screen, F12 a screenshot.</summary>
+    void WindowKeys()
+    {
+        var input = Platform.Input.Input.System;
+        if (input.RawKeyDown(Key.F3)) ShowStats = !ShowStats;
+        if (input.RawKeyDown(Key.F11)) Screen.FullScreen = !Screen.FullScreen;
+        if (input.RawKeyDown(Key.F12)) ScreenshotRequests.Add(NextScreenshotPath());
+    }
+
+    /// <summary>screenshots/opencity-YYYYMMDD-HHMMSS[-N].png in the data folder (or the working folder without one).</summary>
+    public static string NextScreenshotPath()
+    {
+        var dir = Path.Combine(Platform.Storage.DataDirectory.Usable ?? ".", "screenshots");
+        var stem = "opencity-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(dir, stem + ".png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}-{n}.png");
+        return path;
+    }
+
     /// <summary>Draws the whole frame (the engine calls this in its draw step).</summary>
     public void DrawFrame()
     {
         var e = engine ?? GameEngine.Current;
         int w = GetScreenWidth(), h = GetScreenHeight();
         Audio.Update(e);
-        if (Platform.Input.Input.GetKeyDown(Key.F3)) ShowStats = !ShowStats;
+        WindowKeys();
         BeginDrawing();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.DrawCameras(e, w, h);
@@ -206,7 +294,11 @@ public sealed class DesktopHost : IDisposable
         var ads = AdService.Instance;
         if (ads != null) Painter.PaintAds(ads, w, h);
         Painter.PaintNotices(Notices.Current, w, h);
-        if (ShowStats) Painter.PaintStats(Stats, World.DrawCalls, World.ChunksDrawn);
+        if (ShowStats)
+        {
+            if ((Stats.Recorded & 31) == 0 || statsPlace.X < 0) statsPlace = FreeCorner(e, w, h);
+            Painter.PaintStats(Stats, World.DrawCalls, World.ChunksDrawn, (int)statsPlace.X, (int)statsPlace.Y);
+        }
         if (ScreenshotRequests.Count > 0)
         {
             Rlgl.DrawRenderBatchActive(); // what is still batched must be on the screen before it is read back

@@ -70,6 +70,8 @@ public sealed class DesktopInput : IInputSource
             // raylib's triggers run -1..1; ours 0..1
             f.PadAxes[(int)PadAxis.LeftTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1) / 2;
             f.PadAxes[(int)PadAxis.RightTrigger] = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1) / 2;
+            f.PadButtons[(int)PadButton.LeftTrigger] = f.PadAxes[(int)PadAxis.LeftTrigger] > 0.5f;
+            f.PadButtons[(int)PadButton.RightTrigger] = f.PadAxes[(int)PadAxis.RightTrigger] > 0.5f;
         }
     }
 }
@@ -81,7 +83,7 @@ public sealed class DesktopInput : IInputSource
 public sealed class AdInputFilter : IInputSource
 {
     public IInputSource? Inner;
-    bool wasDown, blockUntilRelease;
+    bool wasDown, blockUntilRelease, keyWasDown, keysBlocked;
     public Func<(int w, int h)> ScreenSize = () => (Platform.Rendering.Screen.Width, Platform.Rendering.Screen.Height);
 
     public void Fill(InputFrame f)
@@ -100,6 +102,21 @@ public sealed class AdInputFilter : IInputSource
                 if (p.X >= b.X && p.X < b.X + b.Width && p.Y >= b.Y && p.Y < b.Y + b.Height) ads!.Close();
             }
             blockUntilRelease = true;
+        }
+        // Escape or Enter (or the pad's A or B) closes the card as its button does; those keys then stay away from
+        // the game until they are let go, so the Escape that closed a card does not also pause
+        bool key = f.Keys[(int)Key.Escape] || f.Keys[(int)Key.Enter] || f.Keys[(int)Key.KeypadEnter] || f.Keys[(int)Key.Space]
+            || f.PadButtons[(int)PadButton.South] || f.PadButtons[(int)PadButton.East];
+        if (overlay && key && !keyWasDown && ads!.CanClose) { ads.Close(); keysBlocked = true; }
+        keyWasDown = key;
+        if (keysBlocked)
+        {
+            if (!key) keysBlocked = false;
+            else
+            {
+                f.Keys[(int)Key.Escape] = f.Keys[(int)Key.Enter] = f.Keys[(int)Key.KeypadEnter] = f.Keys[(int)Key.Space] = false;
+                f.PadButtons[(int)PadButton.South] = f.PadButtons[(int)PadButton.East] = false;
+            }
         }
         wasDown = down;
         if (blockUntilRelease)

@@ -12,7 +12,7 @@ namespace OpenCity.Desktop;
 /// Replays an input script at frame boundaries, one command a line:
 /// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y [left|right|middle], clickui NAME,
 /// touch ID PHASE X Y (PHASE: began, moved, ended or canceled; a finger stays down from began to ended), type TEXT, screenshot FILE,
-/// state FILE, waitscene NAME, waitchange TEXTNAME, closead (waits for the advert overlay and closes it), quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
+/// state FILE, pad BUTTON, padhold BUTTON, padrelease BUTTON, stick X Y, tabto NAME, padto NAME, waitscene NAME, waitchange TEXTNAME, closead (waits for the advert overlay and closes it), quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
 /// Test helpers: "closead" clicks the advert overlay's close button (waiting, frame by frame, until an
 /// interstitial may be closed; nothing when no advert shows); "waitui NAME [FRAMES]" waits until an active UI element
@@ -78,6 +78,31 @@ public sealed class InputScript
             case "release":
                 if (!TryKey(arg, out k)) return Bad(line, cmd, arg);
                 Input.Release(k); return 1;
+            case "pad":
+                if (!Enum.TryParse<PadButton>(arg, true, out var pb) || pb is < 0 or >= PadButton.Count) return Bad(line, cmd, arg);
+                Input.PressPad(pb); return 2;
+            case "padhold":
+                if (!Enum.TryParse(arg, true, out pb) || pb is < 0 or >= PadButton.Count) return Bad(line, cmd, arg);
+                Input.HoldPad(pb); return 1;
+            case "padrelease":
+                if (!Enum.TryParse(arg, true, out pb) || pb is < 0 or >= PadButton.Count) return Bad(line, cmd, arg);
+                Input.ReleasePad(pb); return 1;
+            case "stick":
+                if (!TryPoint(arg, out var st)) return Bad(line, cmd, arg);
+                Input.SetPadAxis(PadAxis.LeftX, st.X).SetPadAxis(PadAxis.LeftY, st.Y); return 1;
+            case "tabto" or "padto":
+                {
+                    // presses Tab (or the pad's right bumper) until the focus ring is on the named control
+                    engine.MakeCurrent();
+                    var sel = UiSystem.Of(engine).NavigationSelected;
+                    bool there = sel != null && sel.SceneObject.Name == arg && UiSystem.Of(engine).FocusRingVisible;
+                    if (there) { waitedFrames = 0; return 0; }
+                    if (waitedFrames >= 120) { Log.Warning($"Script line {line}: could not move the focus to '{arg}'."); waitedFrames = 0; return 0; }
+                    waitedFrames += 3;
+                    if (cmd == "tabto") Input.Press(Key.Tab); else Input.PressPad(PadButton.RightBumper);
+                    next--;
+                    return 3;
+                }
             case "move":
                 if (!TryPoint(arg, out var p)) return Bad(line, cmd, arg);
                 Input.Move(p); return 1;

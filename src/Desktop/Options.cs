@@ -11,7 +11,9 @@ public sealed class Options
     public string? DataDir;
     public int Width = 1280, Height = 720;
     public bool FullScreen, Headless, FixedDt, FrameReport, Help;
-    public string? Script, State, LogFile;
+    public string? Script, State, LogFile, Record, Replay;
+    /// <summary>"full" or "quiet" from --adverts; null leaves it to the player's setting (quiet unless changed).</summary>
+    public string? Adverts;
     public readonly List<string> Errors = new();
     /// <summary>The largest window side asked for on the command line; the window is then fitted to the screen.</summary>
     public const int MaxSide = 16384;
@@ -28,12 +30,20 @@ public sealed class Options
           --width W           window width in pixels (default 1280, at most 16384; fitted to the screen)
           --height H          window height in pixels (default 720, at most 16384; fitted to the screen)
           --fullscreen        start full screen
+          --adverts full|quiet  full: every advert card and banner (to test the advert moments); quiet (the
+                              default, or the setting): no banners, interstitials only logged, unlocks as a short card
+          --record FILE       write this session's input with its frame times to FILE
+          --replay FILE       play a recorded session back (same frame times, same input) from its first scene;
+                              a file cut short or from another version is refused and the game starts normally
           --headless          no window: run the engine with a fixed 1/60 s frame time and draw nothing
           --fixed-dt          tick with a fixed 1/60 s frame time (reproducible runs)
           --script FILE       replay an input script, one command a line:
                                 wait N | waitfile FILE | key NAME | hold NAME | release NAME | move X Y |
                                 click X Y [left|right|middle] | touch ID began|moved|ended|canceled X Y |
-                                clickui NAME | type TEXT | screenshot FILE | state FILE | quit
+                                clickui NAME | type TEXT | screenshot FILE | state FILE | quit |
+                                pad BUTTON | padhold BUTTON | padrelease BUTTON (South, East, West, North, DpadUp, ...) |
+                                stick X Y (left stick, -1..1) | tabto NAME | padto NAME (Tab or the right bumper until
+                                the focus ring is on that control)
                               test helpers: closead (close the advert through its close button, once it may close) |
                                 teleport NAME DX DZ (the character to the object's position + (DX, 0, DZ), facing it) |
                                 teleportabove NAME DY (the character DY metres over the object) |
@@ -83,6 +93,12 @@ public sealed class Options
                 case "--height": { int h = NextInt(120, MaxSide); if (h > 0) o.Height = h; break; }
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--record": o.Record = Next(); break;
+                case "--replay": o.Replay = Next(); break;
+                case "--adverts":
+                    o.Adverts = Next();
+                    if (o.Adverts != null && o.Adverts is not ("full" or "quiet")) o.Errors.Add($"--adverts needs full or quiet, not '{o.Adverts}'");
+                    break;
                 case "--fixed-dt": o.FixedDt = true; break;
                 case "--script": o.Script = Next(); break;
                 case "--state": o.State = Next(); break;
@@ -92,6 +108,7 @@ public sealed class Options
                 default: o.Errors.Add($"unknown option '{a}'"); break;
             }
         }
+        if (o.Record != null && o.Replay != null) o.Errors.Add("--record and --replay cannot be used together");
         if (o.Headless && o.Screenshot != null) o.Errors.Add("--screenshot needs the window: it cannot be used with --headless");
         if (o.Scene != null && string.IsNullOrWhiteSpace(o.Scene)) o.Errors.Add("--scene needs a scene name");
         return o;

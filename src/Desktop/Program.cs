@@ -40,6 +40,7 @@ public static class Program
 
     static int Run(Options o, Stopwatch started)
     {
+        string? pendingNotice = null;
         Log.Enabled = true;
         Log.AddSink(new ConsoleLogSink());
         FileLogSink? fileLog = null;
@@ -63,7 +64,19 @@ public static class Program
         if (o.DataDir != null) DataDirectory.Override = o.DataDir;
         var engine = new GameEngine();
         OpenCity.GameSetup.Register(engine);
-        string start = o.Scene ?? OpenCity.GameSetup.StartScene;
+        ReplayPlayer? replay = null;
+        if (o.Replay != null)
+        {
+            replay = ReplayPlayer.Load(o.Replay, out var why);
+            if (replay == null)
+            {
+                // the game starts as without the option; the player reads why on the screen and in the log
+                Console.Error.WriteLine($"Desktop: replay '{o.Replay}' refused: {why}. The game starts normally.");
+                pendingNotice = $"Replay not played: {why}.";
+            }
+            else Log.Info($"Replaying '{o.Replay}': {replay.Count} frames from scene '{replay.Scene}'.");
+        }
+        string start = o.Scene ?? (replay != null && engine.Scenes.Has(replay.Scene) ? replay.Scene : OpenCity.GameSetup.StartScene);
         if (!engine.Scenes.Has(start))
         {
             var names = new List<string>();
@@ -72,14 +85,17 @@ public static class Program
             return 2;
         }
         Notices.Clear();
+        if (pendingNotice != null) FailureLog.Report(pendingNotice, tellPlayer: true, playerText: pendingNotice);
         Prefs.OpenDefault();
         var ads = new AdService();
+        ads.Style = o.Adverts == "full" || (o.Adverts == null && Prefs.Store.GetInt(AdService.FullStylePref, 0) == 1) ? AdvertStyle.Full : AdvertStyle.Quiet;
         AdService.Instance = ads;
         engine.AddModule(ads);
         var folder = DataDirectory.Usable;
         AnalyticsService.Instance = new AnalyticsService(folder != null ? Path.Combine(folder, "analytics.log") : null);
 
         DesktopHost? host = null;
+        ReplayRecorder? recorder = null;
         int exit = 0;
         try
         {
@@ -87,21 +103,40 @@ public static class Program
             {
                 host = new DesktopHost(o.Width, o.Height, o.FullScreen, o.FrameReport);
                 host.Attach(engine);
+
             }
             else
             {
                 Platform.Rendering.Screen.Width = o.Width; Platform.Rendering.Screen.Height = o.Height;
             }
+            // the same values with and without a window, so the two runs of one script compare
+            var h = host;
+            StateReport.Set("screen", () => $"{Platform.Rendering.Screen.Width}x{Platform.Rendering.Screen.Height}{(Platform.Rendering.Screen.FullScreen ? " full" : "")}");
+            StateReport.Set("pausedForFocus", () => h != null && h.PausedForFocus ? "yes" : "no");
             var filter = new AdInputFilter();
             IInputSource? real = host != null ? host.Input : null;
             filter.Inner = script != null ? (real != null ? new CombinedInput(real, script.Input, script.UsesMouse) : script.Input) : real;
+            // a recording keeps what reaches the advert filter, so the replayed clicks close the same cards
+            if (replay != null)
+            {
+                filter.Inner = replay;
+                if (host != null) host.FocusOverride = () => replay.NextFocused;
+            }
+            else if (o.Record != null)
+            {
+                try { recorder = new ReplayRecorder(o.Record, start) { Inner = filter.Inner }; filter.Inner = recorder; Log.Info($"Recording the input to '{o.Record}'."); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    FailureLog.Report($"Recording not started ({o.Record}): {ex.Message}", tellPlayer: true, playerText: $"Recording not started: {ex.Message}");
+                }
+            }
             Input.System.Source = filter;
 
             Log.Info($"Starting scene '{start}'.");
             engine.Scenes.LoadNow(start);
             if (engine.Scenes.ActiveName != start) Log.Warning($"Scene '{start}' did not load (active: '{engine.Scenes.ActiveName}').");
 
-            exit = Loop(o, engine, host, script, started);
+            exit = Loop(o, engine, host, script, started, replay, recorder);
             if (exit == 0 && host != null && host.ScreenshotsFailed > 0)
             {
                 Console.Error.WriteLine($"Desktop: {host.ScreenshotsFailed} screenshot(s) could not be written (see the log above).");
@@ -111,6 +146,7 @@ public static class Program
         finally
         {
             if (o.State != null) WriteState(engine, o.State);
+            if (recorder != null) { recorder.Dispose(); Log.Info($"Recorded {recorder.Frames} frames to '{o.Record}'."); }
             Prefs.Save(); // a failure is reported by the store itself
             host?.Dispose();
             if (fileLog != null) { Log.RemoveSink(fileLog); fileLog.Dispose(); }
@@ -118,8 +154,9 @@ public static class Program
         return exit;
     }
 
-    static int Loop(Options o, GameEngine engine, DesktopHost? host, InputScript? script, Stopwatch started)
+    static int Loop(Options o, GameEngine engine, DesktopHost? host, InputScript? script, Stopwatch started, ReplayPlayer? replay, ReplayRecorder? recorder)
     {
+        bool replayDone = false;
         var stats = host?.Stats ?? new FrameStats(o.FrameReport);
         var frameClock = Stopwatch.StartNew();
         double firstFrameMs = -1;
@@ -143,6 +180,12 @@ public static class Program
                 script.ScreenshotRequests.Clear();
             }
 
+            if (replay != null)
+            {
+                if (!replay.Finished) dt = replay.NextDt;
+                else if (!replayDone) { replayDone = true; Log.Info("Replay finished: the game goes on with live input."); host?.ClearFocusOverride(); }
+            }
+            if (recorder != null) { recorder.NextDt = dt; recorder.NextFocused = host?.WindowFocused ?? true; }
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             engine.Tick(dt);

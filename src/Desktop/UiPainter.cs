@@ -38,6 +38,25 @@ public sealed class UiPainter
             float scale = c.ScaleFactor;
             Visit(c.Transform, 1f, Vector2.Zero, scale, null, null, ui.Focused);
         }
+        if (ui.FocusRingVisible) PaintFocusRing(ui.NavigationSelected!);
+    }
+
+    static readonly RColor RingOuter = new(20, 24, 34, 200), RingInner = new(255, 214, 70, 255);
+
+    /// <summary>The ring round the control the keyboard or pad points at: a dark edge and a bright one, so it shows on
+    /// light and dark buttons alike, pulsing a little.</summary>
+    void PaintFocusRing(Selectable s)
+    {
+        var rect = s.GetComponent<UiRect>();
+        if (rect == null) return;
+        var r = rect.ScreenRect;
+        float k = MathF.Max(0.5f, Platform.Rendering.Screen.Height / 1080f);
+        float grow = (6 + 2 * MathF.Sin(time * 6)) * k;
+        var outer = new Rectangle(r.X - grow - 3 * k, r.Y - grow - 3 * k, r.Width + 2 * (grow + 3 * k), r.Height + 2 * (grow + 3 * k));
+        var inner = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        float round = MathF.Min(0.5f, 28 * k / MathF.Max(1, MathF.Min(inner.Width, inner.Height)));
+        DrawRectangleRoundedLinesEx(outer, round, 8, 3 * k, RingOuter);
+        DrawRectangleRoundedLinesEx(inner, round, 8, 5 * k, RingInner);
     }
 
     void Visit(Transform t, float alpha, Vector2 offset, float scale, Slider? slider, Toggle? toggle, InputField? focused)
@@ -306,7 +325,7 @@ public sealed class UiPainter
         float k = sh / 1080f;
         for (int slot = 0; slot < 3; slot++)
         {
-            if (!ads.Banners[slot]) continue;
+            if (!ads.BannerShown(slot)) continue;
             var b = AdLayout.Banner(slot, sw, sh);
             DrawRectangleRec(b, new RColor(250, 250, 246, 240));
             DrawRectangleLinesEx(b, MathF.Max(1, 2 * k), new RColor(200, 160, 40, 255));
@@ -320,16 +339,17 @@ public sealed class UiPainter
         DrawRectangleRounded(header, 0.3f, 8, new RColor(40, 110, 220, 255));
         DrawRectangleRec(new Rectangle(header.X, header.Y + header.Height / 2, header.Width, header.Height / 2), new RColor(40, 110, 220, 255));
         bool rewarded = ads.Overlay == AdOverlay.Rewarded;
-        CentredText(rewarded ? "Rewarded video" : "Advertisement", new Vector2(card.X + card.Width / 2, header.Y + header.Height / 2), 52 * k, new RColor(255, 255, 255, 255), true);
+        bool quiet = ads.Style == AdvertStyle.Quiet;
+        CentredText(quiet ? "Unlocked" : rewarded ? "Rewarded video" : "Advertisement", new Vector2(card.X + card.Width / 2, header.Y + header.Height / 2), 52 * k, new RColor(255, 255, 255, 255), true);
         var mid = new Vector2(card.X + card.Width / 2, card.Y + card.Height * 0.48f);
         if (rewarded)
         {
-            float left = MathF.Max(0, ads.RewardSeconds - ads.OverlayTime);
+            float left = MathF.Max(0, ads.RewardDuration - ads.OverlayTime);
             int secs = (int)MathF.Ceiling(left);
-            CentredText(secs > 0 ? CountdownText(secs) : "Reward earned!", mid, 60 * k, new RColor(40, 40, 50, 255), true);
+            CentredText(quiet ? "It is yours!" : secs > 0 ? CountdownText(secs) : "Reward earned!", mid, 60 * k, new RColor(40, 40, 50, 255), true);
             var bar = new Rectangle(card.X + card.Width * 0.15f, card.Y + card.Height * 0.66f, card.Width * 0.7f, 26 * k);
             DrawRectangleRounded(bar, 1f, 8, new RColor(220, 222, 228, 255));
-            float p = ads.RewardSeconds > 0 ? Math.Clamp(ads.OverlayTime / ads.RewardSeconds, 0, 1) : 1;
+            float p = ads.RewardDuration > 0 ? Math.Clamp(ads.OverlayTime / ads.RewardDuration, 0, 1) : 1;
             if (p > 0) DrawRectangleRounded(new Rectangle(bar.X, bar.Y, bar.Width * p, bar.Height), 1f, 8, new RColor(60, 190, 90, 255));
         }
         else
@@ -339,7 +359,8 @@ public sealed class UiPainter
         var close = AdLayout.CloseButton(sw, sh);
         bool canClose = ads.CanClose;
         DrawRectangleRounded(close, 0.4f, 8, canClose ? new RColor(230, 70, 60, 255) : new RColor(170, 170, 175, 255));
-        CentredText(rewarded && !ads.RewardEarned ? "Skip" : "Close", new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2), 36 * k, new RColor(255, 255, 255, 255), true);
+        CentredText(quiet ? "Continue" : rewarded && !ads.RewardEarned ? "Skip" : "Close", new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2), 36 * k, new RColor(255, 255, 255, 255), true);
+        if (canClose) CentredText("Esc / Enter", new Vector2(close.X + close.Width / 2, close.Y - 30 * k), 26 * k, new RColor(110, 110, 120, 255), false);
     }
 
     static readonly string[] countdowns = { "Reward in 0 s", "Reward in 1 s", "Reward in 2 s", "Reward in 3 s", "Reward in 4 s", "Reward in 5 s", "Reward in 6 s", "Reward in 7 s", "Reward in 8 s", "Reward in 9 s" };
@@ -378,7 +399,9 @@ public sealed class UiPainter
     // ---------------- frame-time overlay ----------------
     readonly char[] line = new char[96];
 
-    public void PaintStats(FrameStats stats, int drawCalls, int chunks)
+    public const int StatsWidth = 470, StatsHeight = 58;
+
+    public void PaintStats(FrameStats stats, int drawCalls, int chunks, int x = 8, int y = 8)
     {
         int n = 0;
         n = Append(line, n, "FPS "); n = AppendInt(line, n, (int)MathF.Round(stats.Fps));
@@ -391,9 +414,9 @@ public sealed class UiPainter
         m = Append(line2, m, "   chunks "); m = AppendInt(line2, m, chunks);
         m = Append(line2, m, "   alloc/frame "); m = AppendInt(line2, m, (int)Math.Min(int.MaxValue, stats.AllocPerFrame));
         m = Append(line2, m, " B");
-        DrawRectangle(8, 8, 470, 58, new RColor(0, 0, 0, 160));
-        text.Draw(line.AsSpan(0, n), new Vector2(16, 14), 18, new RColor(140, 255, 140, 255));
-        text.Draw(line2.AsSpan(0, m), new Vector2(16, 38), 18, new RColor(200, 220, 255, 255));
+        DrawRectangle(x, y, StatsWidth, StatsHeight, new RColor(0, 0, 0, 160));
+        text.Draw(line.AsSpan(0, n), new Vector2(x + 8, y + 6), 18, new RColor(140, 255, 140, 255));
+        text.Draw(line2.AsSpan(0, m), new Vector2(x + 8, y + 30), 18, new RColor(200, 220, 255, 255));
     }
     readonly char[] line2 = new char[96];
 

@@ -77,6 +77,8 @@ public sealed class DesktopRun : IDisposable
     public string StatePath => Path.Combine(ArtifactDir, "state.json");
     public string Display => display ?? throw new InvalidOperationException("Not started.");
     public int Width = 1280, Height = 720;
+    /// <summary>The advert style passed when the arguments name none.</summary>
+    public string AdvertStyle = "full";
     /// <summary>Extra environment for the game process.</summary>
     public readonly Dictionary<string, string> Environment = new();
     /// <summary>A program and its arguments the game is started through (e.g. to drop privileges); empty for none.</summary>
@@ -118,6 +120,8 @@ public sealed class DesktopRun : IDisposable
         if (Wrapper.Count > 0) { for (int i = 1; i < Wrapper.Count; i++) psi.ArgumentList.Add(Wrapper[i]); psi.ArgumentList.Add("dotnet"); }
         psi.ArgumentList.Add(DesktopDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // the runs written before the quiet desktop style test the advert moments: every card, unless a run says otherwise
+        if (Array.IndexOf(args, "--adverts") < 0) { psi.ArgumentList.Add("--adverts"); psi.ArgumentList.Add(AdvertStyle); }
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--screenshot") screenshots.Add(Path.GetFullPath(args[i + 1], ArtifactDir));
         if (Array.IndexOf(args, "--data-dir") < 0) { psi.ArgumentList.Add("--data-dir"); psi.ArgumentList.Add(DataDir); }
         psi.ArgumentList.Add("--state"); psi.ArgumentList.Add(StatePath);
@@ -207,9 +211,10 @@ public sealed class DesktopRun : IDisposable
     void StartXvfb()
     {
         var rnd = new Random();
-        for (int attempt = 0; attempt < 20; attempt++)
+        // a wide range: displays left behind by runs that were killed keep their lock files
+        for (int attempt = 0; attempt < 40; attempt++)
         {
-            int n = 200 + rnd.Next(700);
+            int n = 200 + rnd.Next(30000);
             ClearStaleLock(n);
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -290,4 +295,10 @@ public sealed class DesktopFactAttribute : FactAttribute
         get => false;
         set { if (value && Skip == null && DesktopRun.OnPath("xdotool") == null) Skip = "xdotool is not installed (apt-get install xdotool): this test sends real X input."; }
     }
+}
+
+/// <summary>A table of cases on the desktop build under Xvfb: skipped, with the reason, only when Xvfb is missing.</summary>
+public sealed class DesktopTheoryAttribute : TheoryAttribute
+{
+    public DesktopTheoryAttribute() { if (DesktopRun.Unavailable is string why) Skip = why; }
 }

@@ -15,7 +15,7 @@ public static partial class CoreContent
     public const string CompletePanel = "CompletePanel", FailedPanel = "FailedPanel", PausePanel = "PausePanel", AdvertPanel = "AdvertPanel";
     public const string CompleteHomeButton = "CompleteHomeButton", CompleteNextButton = "CompleteNextButton";
     public const string FailedHomeButton = "FailedHomeButton", FailedRestartButton = "FailedRestartButton";
-    public const string PauseResumeButton = "PauseResumeButton", PauseRestartButton = "PauseRestartButton", PauseHomeButton = "PauseHomeButton";
+    public const string PauseResumeButton = "PauseResumeButton", PauseRestartButton = "PauseRestartButton", PauseHomeButton = "PauseHomeButton", PauseSettingsButton = "PauseSettingsButton";
     public const string AdvertCloseButton = "AdvertCloseButton", AdvertWatchButton = "AdvertWatchButton";
 
     static readonly Vector2 Wide = new(360, 110), Tall = new(420, 110);
@@ -67,11 +67,14 @@ public static partial class CoreContent
         Button(f.Transform, FailedRestartButton, WithKey("Restart", Restart), BottomCentre, new Vector2(210, -60), Wide, Style.Blue, () => gm.GP_Buttons_Fun("Restart"), shortcut: Restart);
 
         // pause
-        var p = Panel(gm.Pause_Panel.Transform, "PauseCard", Centre, Vector2.Zero, new Vector2(700, 620), Style.Window);
-        Text(p.Transform, "PauseTitle", "Paused", TopCentre, new Vector2(0, 60), new Vector2(600, 90), Style.TitleSize, bold: true);
-        Button(p.Transform, PauseResumeButton, WithKey("Resume", Pause), Centre, new Vector2(0, -40), Tall, Style.Green, () => gm.GP_Buttons_Fun("Resume"), shortcut: Pause);
-        Button(p.Transform, PauseRestartButton, WithKey("Restart", Restart), Centre, new Vector2(0, 90), Tall, Style.Blue, () => gm.GP_Buttons_Fun("Restart"), shortcut: Restart);
-        Button(p.Transform, PauseHomeButton, WithKey("Home", Home), Centre, new Vector2(0, 220), Tall, Style.Grey, () => gm.GP_Buttons_Fun("Home"), shortcut: Home);
+        var p = Panel(gm.Pause_Panel.Transform, "PauseCard", Centre, Vector2.Zero, new Vector2(700, 760), Style.Window);
+        Text(p.Transform, "PauseTitle", "Paused", TopCentre, new Vector2(0, 50), new Vector2(600, 90), Style.TitleSize, bold: true);
+        Button(p.Transform, PauseResumeButton, WithKey("Resume", Pause), Centre, new Vector2(0, -110), Tall, Style.Green, () => gm.GP_Buttons_Fun("Resume"), shortcut: Pause);
+        Button(p.Transform, PauseRestartButton, WithKey("Restart", Restart), Centre, new Vector2(0, 20), Tall, Style.Blue, () => gm.GP_Buttons_Fun("Restart"), shortcut: Restart);
+        // the settings screen opens over the pause panel, which keeps the game stopped behind it
+        var settings = OpenCity.Frontend.SettingsScreen.Build(gm.Pause_Panel.Transform);
+        Button(p.Transform, PauseSettingsButton, "Settings", Centre, new Vector2(0, 150), Tall, Style.Purple, settings.Open);
+        Button(p.Transform, PauseHomeButton, WithKey("Home", Home), Centre, new Vector2(0, 280), Tall, Style.Grey, () => gm.GP_Buttons_Fun("Home"), shortcut: Home);
 
         // the advert panel shown every 45 s
         var a = Panel(gm.ShowInterGamePlayPanel.Transform, "AdvertCard", Centre, Vector2.Zero, new Vector2(860, 420), Style.Window);

@@ -96,7 +96,7 @@ public static partial class CoreContent
         ctx.OnFootCanvas = canvas.Transform;
         var ct = canvas.Transform;
         gm.KavoScopeSystemUIScrpt = new SceneObject("ScopeDisplay", ct).AddComponent<KavoScopeSystemUIScrpt>();
-        Text(ct, "TpsHint", OnFootHint(), BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), Style.HintSize, TextAnchor.MiddleLeft);
+        UiKit.Hint(ct, "TpsHint", OnFootHint(), BottomLeft, new Vector2(30, -30), new Vector2(1260, 60));
 
         gm.CarInButtn = Button(ct, CarInButton, WithKey("Get in", GetInOut), BottomRight, new Vector2(-Style.Margin, -300), new Vector2(260, 110), Style.Green,
             WithClick(gm.CarInFun), shortcut: GetInOut, active: false);

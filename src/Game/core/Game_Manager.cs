@@ -170,6 +170,8 @@ public class Game_Manager : Component
         while (true)
         {
             yield return advertPanelWait;
+            // the desktop's quiet adverts do not stop the game to offer a break; the moment is only counted
+            if (AdService.Instance is { Style: AdvertStyle.Quiet }) { AnalyticsService.Instance?.LogEvent("advert_break_offer"); continue; }
             if (ShowInterGamePlayPanel.Exists()) ShowInterGamePlayPanel.SetActive(true);
         }
     }

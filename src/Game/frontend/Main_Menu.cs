@@ -167,7 +167,10 @@ public partial class Main_Menu : Component
 
     IEnumerator LoadMyScene(string sceneName)
     {
-        yield return Wait.Seconds(3f);
+        // the full advert style keeps the moment for the interstitial over the loading screen; on the desktop's
+        // quiet style the build starts at once
+        if (AdService.Instance is { Style: AdvertStyle.Full }) yield return Wait.Seconds(3f);
+        else yield return null;
         var op = GameEngine.Current.Scenes.LoadAsync(sceneName);
         if (op == null)
         {
@@ -177,10 +180,15 @@ public partial class Main_Menu : Component
         }
         LoadOperation = op;
         op.AllowSceneActivation = false;
+        // the bar follows the build's stages (the engine reports 0.9 once the scene is built), gliding between
+        // them, and is seen full before the switch
+        float shown = 0;
         while (!op.IsDone)
         {
-            if (op.Progress >= 0.9f) op.AllowSceneActivation = true;
-            if (loadingLogo.Exists()) loadingLogo.FillAmount = op.Progress;
+            float target = Math.Clamp(op.Progress / 0.9f, 0f, 1f);
+            shown = Math.Min(target, shown + Time.UnscaledDeltaTime * 2.5f);
+            if (loadingLogo.Exists()) loadingLogo.FillAmount = shown;
+            if (op.Progress >= 0.9f && shown >= 0.999f) op.AllowSceneActivation = true;
             yield return null;
         }
     }

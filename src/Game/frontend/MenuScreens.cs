@@ -15,6 +15,7 @@ public static class MenuScreens
 {
     // names of the screens' objects that tests and input scripts use
     public const string MenuCanvas = "MenuCanvas", MainMenuPanel = "Main_Menu_Panel", StartButton = "StartButton", StoryButton = "StoryButton";
+    public const string MoreSettingsButton = "MoreSettingsButton";
     public const string SettingsButton = "SettingsButton", CoinText = "CoinText", CharacterNameText = "CharacterNameText", PriceText = "PriceText";
     public const string OwnedLabel = "OwnedLabel", WardrobeViewButton = "WardrobeViewButton";
     public const string WelcomePanel = "WelcomePanel", WelcomeContinueButton = "WelcomeContinueButton", YourDataPanel = "YourDataPanel";
@@ -27,6 +28,7 @@ public static class MenuScreens
     public static void Build(Main_Menu menu, SceneObject controller)
     {
         var root = UiKit.Canvas(MenuCanvas).Transform;
+        root.SceneObject.AddComponent<NavigationArea>();
 
         BuildCoinCounter(menu, root);
         var settingsButton = BuildMainPanel(menu, root);
@@ -65,12 +67,12 @@ public static class MenuScreens
         var card = UiKit.Panel(panel.Transform, "MainMenuCard", new Vector2(0, 0.5f), new Vector2(90, 20), new Vector2(640, 860), UiStyle.Card, 44, pivot: new Vector2(0, 0.5f));
         UiKit.Text(card.Transform, "MenuTitle", "OPEN CITY", new Vector2(0.5f, 0.11f), Vector2.Zero, new Vector2(620, 130), 104, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
         UiKit.Text(card.Transform, "MenuTagline", "Run it. Drive it. Own the streets.", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 60), 34, color: new Color(1, 1, 1, 0.8f), pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, StartButton, "PLAY", new Vector2(0.5f, 0.335f), Vector2.Zero, new Vector2(540, 130), UiStyle.Orange, onClick: () => menu.Main_Menu_Buttons("start"), fontSize: 64, pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, StoryButton, "STORY & SAVES", new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(540, 96), UiStyle.Green, onClick: null, fontSize: 40, pivot: UiKit.Centre);
-        var settings = UiKit.Button(card.Transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0.59f), Vector2.Zero, new Vector2(540, 96), UiStyle.Blue, onClick: null, fontSize: 42, pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, "MoreGamesButton", "MORE GAMES", new Vector2(0.5f, 0.71f), Vector2.Zero, new Vector2(540, 96), UiStyle.Purple, onClick: () => menu.Links(MenuContent.MoreGamesAddress), fontSize: 42, pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, "PrivacyButton", "PRIVACY", new Vector2(0.28f, 0.835f), Vector2.Zero, new Vector2(250, 84), UiStyle.Grey, onClick: () => menu.Links(MenuContent.PrivacyAddress), fontSize: 34, pivot: UiKit.Centre);
-        UiKit.Button(card.Transform, "ExitButton", "EXIT", new Vector2(0.72f, 0.835f), Vector2.Zero, new Vector2(250, 84), UiStyle.Red, onClick: () => menu.Main_Menu_Buttons("exit"), fontSize: 38, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, StartButton, "PLAY", new Vector2(0.5f, 0.32f), Vector2.Zero, new Vector2(540, 120), UiStyle.Orange, onClick: () => menu.Main_Menu_Buttons("start"), fontSize: 64, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, StoryButton, "STORY & SAVES", new Vector2(0.5f, 0.4616f), Vector2.Zero, new Vector2(540, 84), UiStyle.Green, onClick: null, fontSize: 40, pivot: UiKit.Centre);
+        var settings = UiKit.Button(card.Transform, SettingsButton, "SETTINGS", new Vector2(0.5f, 0.5826f), Vector2.Zero, new Vector2(540, 84), UiStyle.Blue, onClick: null, fontSize: 42, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, "MoreGamesButton", "MORE GAMES", new Vector2(0.5f, 0.7035f), Vector2.Zero, new Vector2(540, 84), UiStyle.Purple, onClick: () => menu.Links(MenuContent.MoreGamesAddress), fontSize: 42, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, "PrivacyButton", "PRIVACY", new Vector2(0.28f, 0.8256f), Vector2.Zero, new Vector2(250, 76), UiStyle.Grey, onClick: () => menu.Links(MenuContent.PrivacyAddress), fontSize: 34, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, "ExitButton", "EXIT", new Vector2(0.72f, 0.8256f), Vector2.Zero, new Vector2(250, 76), UiStyle.Red, onClick: () => menu.Main_Menu_Buttons("exit"), fontSize: 38, pivot: UiKit.Centre);
         UiKit.Text(card.Transform, "MenuVersion", "v1.0", new Vector2(0.5f, 0.94f), Vector2.Zero, new Vector2(200, 40), 24, color: new Color(1, 1, 1, 0.45f), pivot: UiKit.Centre);
         return settings;
     }
@@ -227,6 +229,7 @@ public static class MenuScreens
 
     static void BuildSettings(Main_Menu menu, SceneObject controller, Transform root, Button open)
     {
+        Action? audioSync = null;
         var panel = UiKit.Fill(root, "SettingsPanel", UiStyle.Dim);
         var card = UiKit.Panel(panel.Transform, "SettingsCard", Mid, Vector2.Zero, new Vector2(920, 600), UiStyle.Card, 44, pivot: UiKit.Centre);
         UiKit.Text(card.Transform, "SettingsTitle", "SETTINGS", new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(800, 90), 68, bold: true, color: UiStyle.Gold, pivot: UiKit.Centre);
@@ -235,7 +238,10 @@ public static class MenuScreens
         UiKit.Text(card.Transform, "SoundLabel", "SOUND", new Vector2(0.2f, 0.58f), Vector2.Zero, new Vector2(260, 60), 40, align: TextAnchor.MiddleLeft, bold: true, color: Color.White, pivot: UiKit.Centre);
         var sound = UiKit.Slider(card.Transform, "SoundSlider", new Vector2(0.62f, 0.58f), Vector2.Zero, new Vector2(480, 44), UiStyle.Blue, pivot: UiKit.Centre);
         // the sliders start at 0, so the settings keeper's first value always reaches the sources through Update_Sound
-        UiKit.Button(card.Transform, "SettingsCloseButton", "DONE", new Vector2(0.5f, 0.84f), Vector2.Zero, new Vector2(360, 110), UiStyle.Green, onClick: () => { FrontendCommon.Click(); panel.SetActive(false); FrontendCommon.SetActive(menu.Main_Menu_Panel, true); }, fontSize: 48, pivot: UiKit.Centre);
+        UiKit.Button(card.Transform, "SettingsCloseButton", "DONE", new Vector2(0.28f, 0.84f), Vector2.Zero, new Vector2(360, 110), UiStyle.Green, onClick: () => { FrontendCommon.Click(); panel.SetActive(false); FrontendCommon.SetActive(menu.Main_Menu_Panel, true); }, fontSize: 48, pivot: UiKit.Centre);
+        // everything else (display, mouse, view, controls) is on the full settings screen, over the menu
+        var full = SettingsScreen.Build(root, () => audioSync?.Invoke());
+        UiKit.Button(card.Transform, MoreSettingsButton, "MORE...", new Vector2(0.72f, 0.84f), Vector2.Zero, new Vector2(360, 110), UiStyle.Blue, onClick: () => { FrontendCommon.Click(); full.Open(); }, fontSize: 44, pivot: UiKit.Centre);
 
         // the settings keeper lives on the always-active controller, so the stored volumes apply from the first menu visit
         var audio = controller.AddComponent<AudioManager_BG>();
@@ -249,6 +255,8 @@ public static class MenuScreens
         }
         music.OnValueChanged.AddListener(_ => audio.Update_Sound());
         sound.OnValueChanged.AddListener(_ => audio.Update_Sound());
+        // the full screen's volumes show on this panel's sliders when it closes
+        audioSync = () => { music.SetValueWithoutNotify(Persistence.GameSettings.Music); sound.SetValueWithoutNotify(Persistence.GameSettings.Effects); };
 
         open.OnClick.AddListener(() => { FrontendCommon.Click(); panel.SetActive(true); FrontendCommon.SetActive(menu.Main_Menu_Panel, false); });
         panel.SetActive(false);

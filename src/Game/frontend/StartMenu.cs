@@ -26,11 +26,12 @@ public static class StartMenu
     {
         var panel = UiKit.Fill(canvas, PanelName, UiStyle.Backdrop);
         var menu = panel.AddComponent<MainMenu>();
-        var window = UiKit.Panel(panel.Transform, "StartMenu_Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 760), UiStyle.Window, 40, new Color(0.3f, 0.6f, 1f, 0.55f));
+        // in the menu's own look, beside the menu card (which stays on the left) rather than over it
+        var window = UiKit.Panel(panel.Transform, "StartMenu_Window", new Vector2(0.5f, 0.5f), new Vector2(250, 0), new Vector2(720, 760), UiStyle.Card, 44, new Color(1, 1, 1, 0.08f));
         var w = window.Transform;
         UiKit.Panel(w, "StartMenu_Accent", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(160, 8), UiStyle.Accent, 4)
             .GetComponent<Image>()!.RaycastTarget = false;
-        UiKit.Text(w, "StartMenu_Title", "Story", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(640, 84), 64, bold: true);
+        UiKit.Text(w, "StartMenu_Title", "Story", new Vector2(0.5f, 0), new Vector2(0, 52), new Vector2(640, 84), 72, bold: true, color: UiStyle.Gold);
         UiKit.Text(w, "StartMenu_Hint", "Start fresh, or carry on from your last save point.", new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(640, 44), 28, color: UiStyle.TextDim);
 
         var size = new Vector2(520, 104);

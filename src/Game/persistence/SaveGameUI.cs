@@ -10,6 +10,10 @@ public class SaveGameUI : Component
 
     public SceneObject? saveUI;
     public UiText? savePointNameText;
+    public SceneObject? savedConfirmation;
+    float savedShownFor;
+    /// <summary>Real seconds the "Game saved" confirmation stays.</summary>
+    public float SavedSeconds = 2.5f;
     SavePoint? currentSavePoint;
     // the pointer as the game had it before the panel opened: closing gives it back (a game played with on-screen
     // buttons keeps a free pointer; locking it on close would leave the buttons and later menus out of reach)
@@ -58,6 +62,7 @@ public class SaveGameUI : Component
         // a failed write keeps the panel open and time stopped, so the player can try again
         if (!SaveSystem.SaveGame(player.Position, player.Rotation, scene)) return;
         ClosePanel();
+        if (savedConfirmation.Exists()) { savedConfirmation!.SetActive(true); savedShownFor = 0; }
     }
 
     public void TeleportPlayer()
@@ -78,6 +83,13 @@ public class SaveGameUI : Component
     }
 
     public void TimeStop() => Time.TimeScale = 0f;
+
+    public override void OnUpdate()
+    {
+        if (!savedConfirmation.Exists() || !savedConfirmation!.ActiveSelf) return;
+        savedShownFor += Time.UnscaledDeltaTime;
+        if (savedShownFor >= SavedSeconds) savedConfirmation.SetActive(false);
+    }
     public void TimeResume() => Time.TimeScale = 1f;
     public void Locked() => PlayerCharacter.LockMouse(false, false);
     public void UnLocked() => PlayerCharacter.LockMouse(true, true);

@@ -17,6 +17,8 @@ public static class SavePoints
     public const string PanelName = "SavePanel";
     public const string TitleName = "SavePanel_Title";
     public const string SaveButton = "SavePanel_Save";
+    /// <summary>The "Game saved" confirmation shown for a moment after a save.</summary>
+    public const string SavedName = "SavePanel_Saved";
     public const string JumpButton = "SavePanel_Jump";
     public const string CloseButton = "SavePanel_Close";
     public const string JumpListName = "SavePanel_JumpList";
@@ -118,6 +120,12 @@ public static class SavePoints
 
         ui.saveUI = panel;
         ui.savePointNameText = title;
+        // the confirmation after a save: a green pill over the top of the game for a moment
+        var saved = UiKit.Panel(canvas.Transform, SavedName, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(420, 84), UiStyle.Green, 42, pivot: new Vector2(0.5f, 0));
+        saved.GetComponent<Image>()!.RaycastTarget = false;
+        UiKit.FillText(saved.Transform, "SavedText", "Game saved", 40).RaycastTarget = false;
+        saved.SetActive(false);
+        ui.savedConfirmation = saved;
         save.OnClick.AddListener(ui.SaveGame);
         jump.OnClick.AddListener(ui.TeleportPlayer);
         close.OnClick.AddListener(ui.CloseUI);

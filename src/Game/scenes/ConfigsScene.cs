@@ -25,7 +25,7 @@ public static class ConfigsScene
     public const string BackgroundPref = "Background_Pref";
     public const string SoundEffectPref = "Sound_Effect_Pref";
 
-    public static readonly (int Width, int Height)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080) };
+    public static readonly (int Width, int Height)[] WindowSizes = Persistence.GameSettings.WindowSizes;
 
     /// <summary>The desktop controls as the list shows them: each row's caption and keys, read from the input table.</summary>
     public static (string Action, string Keys)[] KeyBindings
@@ -46,6 +46,7 @@ public static class ConfigsScene
         cam.BackgroundColor = new Color(0.05f, 0.07f, 0.12f);
 
         var canvas = UiKit.Canvas("ConfigsCanvas");
+        canvas.AddComponent<NavigationArea>();
         var menu = canvas.AddComponent<ConfigsMenu>();
         var c = canvas.Transform;
         UiKit.Fill(c, "Configs_Background", new Color(0.06f, 0.08f, 0.14f));
@@ -139,7 +140,7 @@ public sealed class ConfigsMenu : Component
         OpenCity.Persistence.PlayerCharacter.Click();
         var sizes = ConfigsScene.WindowSizes;
         if (index < 0 || index >= sizes.Length) return;
-        Screen.SetResolution(sizes[index].Width, sizes[index].Height, Screen.FullScreen);
+        Persistence.GameSettings.SetWindowSize(sizes[index].Width, sizes[index].Height);
         RefreshSizeButtons();
     }
 
@@ -149,12 +150,13 @@ public sealed class ConfigsMenu : Component
         int w = Screen.RequestedWidth > 0 ? Screen.RequestedWidth : Screen.Width;
         int h = Screen.RequestedHeight > 0 ? Screen.RequestedHeight : Screen.Height;
         Screen.SetResolution(w, h, on);
+        Persistence.GameSettings.SetFullScreen(on);
     }
 
     public void SetVSync(bool on)
     {
         OpenCity.Persistence.PlayerCharacter.Click();
-        Screen.VSync = on;
+        Persistence.GameSettings.SetVSync(on);
     }
 
     /// <summary>Highlights the size the window has (or was asked for).</summary>

@@ -29,23 +29,28 @@ public static class GamePlayScene
         sun.Transform.Rotation = MathX.Euler(50, -35, 0);
         sun.AddComponent<Light>().Intensity = 1.1f;
 
+        // each stage is one frame of loading: the bar moves as each part is built
+        yield return 0.02f;
         var cityRoot = new SceneObject("City");
         var ctx = new GameplayContext(CityBuilder.Build(cityRoot.Transform), cityRoot.Transform);
+        yield return ctx.Reach(0.3f);
         // merged while the scene loads, so its first frame does not pay for it
         StaticBatching.Prepare(GameEngine.Current, cityRoot.Transform);
-        yield return ctx.Reach(0.3f);
+        yield return ctx.Reach(0.45f);
 
         PersistenceContent.Build(ctx);
         CoreContent.Build(ctx);
-        yield return ctx.Reach(0.55f);
+        yield return ctx.Reach(0.6f);
 
         VehiclesContent.Build(ctx);
+        yield return ctx.Reach(0.7f);
         HelicopterBoatContent.Build(ctx);
         TankContent.Build(ctx);
-        yield return ctx.Reach(0.85f);
+        yield return ctx.Reach(0.8f);
 
         MissionsContent.Build(ctx);
         AbilitiesContent.Build(ctx);
+        yield return ctx.Reach(0.9f);
         CamerasContent.Build(ctx);
         DamageContent.Build(ctx);
         AttractionsContent.Build(ctx);

@@ -73,6 +73,17 @@ public static class UiKit
         return t;
     }
 
+    /// <summary>A line of key hints on a dark translucent bar, readable over a bright street or sky at any window size:
+    /// the bar is "<paramref name="name"/>Bar", the text <paramref name="name"/>.</summary>
+    public static UiText Hint(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        var bar = Panel(parent, name + "Bar", anchor, pos, size, UiStyle.HintBack, size.Y / 2, pivot: pivot ?? anchor);
+        bar.GetComponent<Image>()!.RaycastTarget = false;
+        var t = Text(bar.Transform, name, text, MiddleLeft, new Vector2(24, 0), new Vector2(size.X - 48, size.Y), UiStyle.HintSize, TextAnchor.MiddleLeft, color: UiStyle.TextMain, pivot: MiddleLeft);
+        t.RaycastTarget = false;
+        return t;
+    }
+
     /// <summary>A text that fills its parent (less a small inset).</summary>
     public static UiText FillText(Transform parent, string name, string text, float fontSize, Color? color = null, bool bold = true)
     {
@@ -116,6 +127,7 @@ public static class UiKit
         if (withLock) LockBadge(o.Transform, "Lock", TopRight, new Vector2(16, -16), 44);
         if (label.Length > 0) FillText(o.Transform, "Label", label, fontSize).RaycastTarget = false;
         if (onClick != null) b.OnClick.AddListener(onClick);
+        b.IsCancel = IsWayBack(name);
         if (shortcut != null)
         {
             GameInput.Install();
@@ -126,6 +138,13 @@ public static class UiKit
         if (!active) o.SetActive(false);
         return b;
     }
+
+    /// <summary>Whether a button of this name leads back or closes its screen (Escape and the pad's B press it):
+    /// the game names those "...Back", "...BackButton", "...Close", "...CloseButton", "...NoButton" or "...OkButton".</summary>
+    public static bool IsWayBack(string name) =>
+        name.EndsWith("Back", StringComparison.Ordinal) || name.EndsWith("BackButton", StringComparison.Ordinal) ||
+        name.EndsWith("Close", StringComparison.Ordinal) || name.EndsWith("CloseButton", StringComparison.Ordinal) ||
+        name.EndsWith("NoButton", StringComparison.Ordinal) || name.EndsWith("OkButton", StringComparison.Ordinal);
 
     /// <summary>A small padlock badge, placed by its top-right corner.</summary>
     public static SceneObject LockBadge(Transform parent, string name, Vector2 anchor, Vector2 pos, float size)

@@ -43,13 +43,15 @@ public static class UiStyle
     public static readonly Color TextDim = new(0.68f, 0.73f, 0.82f);
     public static readonly Color TextShadow = new(0, 0, 0, 0.45f);
     public static readonly Color ButtonOutline = new(1, 1, 1, 0.15f);
+    /// <summary>The bar behind a line of key hints.</summary>
+    public static readonly Color HintBack = new(0.02f, 0.03f, 0.08f, 0.62f);
 
     // ---- text sizes (reference pixels on the 1920x1080 canvas) ----
     public const float TitleSize = 64;
     public const float HeadingSize = 52;
     public const float ButtonTextSize = 38;
     public const float BodySize = 32;
-    public const float HintSize = 28;
+    public const float HintSize = 30;
     public const float SmallSize = 26;
     /// <summary>A button's label size when none is asked for: larger on tall buttons.</summary>
     public static float ButtonTextFor(System.Numerics.Vector2 size) => size.Y > 90 ? 34 : 28;

@@ -144,6 +144,17 @@ public sealed class InputActionTable
         return true;
     }
 
+    /// <summary>Binds an action to new pad buttons (and keeps its keys and mouse buttons), storing the change.</summary>
+    public bool RebindPad(string name, PreferenceStore store, params PadButton[] buttons)
+    {
+        var a = Find(name);
+        if (a == null) return false;
+        a.PadButtons.Clear();
+        foreach (var b in buttons) if (b is >= 0 and < PadButton.Count) a.PadButtons.Add(b);
+        store.SetString(PrefPrefix + a.Name, a.Serialise());
+        return true;
+    }
+
     /// <summary>Back to the shipped bindings; the stored ones are deleted.</summary>
     public void ResetToDefaults(PreferenceStore store)
     {

@@ -20,7 +20,9 @@ public enum Key
 public enum PadButton
 {
     South, East, West, North, LeftBumper, RightBumper, Back, Start, LeftStick, RightStick,
-    DpadUp, DpadDown, DpadLeft, DpadRight, Count
+    DpadUp, DpadDown, DpadLeft, DpadRight,
+    /// <summary>The triggers pulled past half-way, read as buttons.</summary>
+    LeftTrigger, RightTrigger, Count
 }
 
 /// <summary>Gamepad axes, each -1..1 (triggers 0..1).</summary>

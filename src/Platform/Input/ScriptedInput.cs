@@ -13,6 +13,18 @@ public sealed class ScriptedInput : IInputSource
     Vector2 mouse;
     float wheel;
     readonly List<char> typed = new();
+    // the pad: only written to the frame once the script has used it, so a real pad is left alone otherwise
+    bool usesPad;
+    readonly bool[] padHeld = new bool[(int)PadButton.Count];
+    readonly bool[] padOnce = new bool[(int)PadButton.Count];
+    readonly float[] padAxes = new float[(int)PadAxis.Count];
+
+    /// <summary>Presses a pad button for exactly one frame.</summary>
+    public ScriptedInput PressPad(PadButton b) { usesPad = true; padOnce[(int)b] = true; return this; }
+    public ScriptedInput HoldPad(PadButton b) { usesPad = true; padHeld[(int)b] = true; return this; }
+    public ScriptedInput ReleasePad(PadButton b) { usesPad = true; padHeld[(int)b] = false; return this; }
+    /// <summary>Sets a stick or trigger axis (sticks -1..1, triggers 0..1); it stays until set again.</summary>
+    public ScriptedInput SetPadAxis(PadAxis a, float v) { usesPad = true; padAxes[(int)a] = Math.Clamp(v, -1f, 1f); return this; }
 
     // fingers: the ones down, and what the script asked for since the last frame
     struct Finger { public int Id; public Vector2 Position, Last; public TouchPhase Phase; public bool Ending; }
@@ -89,6 +101,14 @@ public sealed class ScriptedInput : IInputSource
         f.MousePosition = mouse;
         f.Wheel = wheel; wheel = 0;
         f.Typed.AddRange(typed); typed.Clear();
+        if (usesPad)
+        {
+            f.GamepadConnected = true;
+            for (int i = 0; i < padHeld.Length; i++) { f.PadButtons[i] = padHeld[i] || padOnce[i]; padOnce[i] = false; }
+            Array.Copy(padAxes, f.PadAxes, padAxes.Length);
+            f.PadButtons[(int)PadButton.LeftTrigger] |= padAxes[(int)PadAxis.LeftTrigger] > 0.5f;
+            f.PadButtons[(int)PadButton.RightTrigger] |= padAxes[(int)PadAxis.RightTrigger] > 0.5f;
+        }
         FillTouches(f);
     }
 

@@ -4,6 +4,11 @@ namespace Platform.Services;
 
 public enum AdOverlay { None, Interstitial, Rewarded }
 
+/// <summary>How the stand-in shows the game's advert requests: every card and banner (testing the advert moments), or
+/// the desktop way: no banners, interstitials only recorded, a rewarded advert as a short unlock card the player may
+/// skip and still get the reward.</summary>
+public enum AdvertStyle { Full, Quiet }
+
 /// <summary>
 /// The advert stand-in: three banner slots, interstitials and rewarded adverts drawn by the host as an overlay the
 /// player closes. A rewarded advert pays its reward callback when watched to the end (<see cref="RewardSeconds"/> of
@@ -22,7 +27,18 @@ public sealed class AdService : IEngineModule
     public float RewardSeconds = 3f;
     public float InterstitialCloseDelay = 1f;
 
+    public AdvertStyle Style = AdvertStyle.Full;
+    /// <summary>The preference (1 or 0) of the player's "every advert" setting; the desktop is quiet without it.</summary>
+    public const string FullStylePref = "Settings.FullAdverts";
+    /// <summary>Real seconds of the quiet unlock card before it closes by itself.</summary>
+    public float QuietRewardSeconds = 1.5f;
+
+    /// <summary>The banner slots the game asked for (drawn only in the full style, see <see cref="BannerShown"/>).</summary>
     public readonly bool[] Banners = new bool[3];
+    public bool BannerShown(int slot) => Style == AdvertStyle.Full && slot is >= 0 and < 3 && Banners[slot];
+    bool Quiet => Style == AdvertStyle.Quiet;
+    /// <summary>How long the rewarded card runs in the current style.</summary>
+    public float RewardDuration => Quiet ? QuietRewardSeconds : RewardSeconds;
     /// <summary>Every request in order ("HideAllBanners", "ShowBanner 1", "Interstitial", "Rewarded"), for tests.</summary>
     public readonly List<string> Requests = new();
 
@@ -32,7 +48,11 @@ public sealed class AdService : IEngineModule
     Action? reward, failure;
 
     public bool CanClose => Overlay == AdOverlay.Interstitial ? OverlayTime >= InterstitialCloseDelay : Overlay == AdOverlay.Rewarded;
-    public bool RewardEarned => Overlay == AdOverlay.Rewarded && OverlayTime >= RewardSeconds;
+    /// <summary>Whether closing the card now pays: watched to its end, or any time in the quiet style (skippable).</summary>
+    public bool RewardEarned => Overlay == AdOverlay.Rewarded && (Quiet || OverlayTime >= RewardDuration);
+
+    // a request the quiet style does not show is still counted with the analytics events
+    void Record(string what) { if (Quiet) AnalyticsService.Instance?.LogEvent("advert_" + what); }
 
     public void HideAllBanners() { Array.Clear(Banners); Requests.Add("HideAllBanners"); }
 
@@ -41,12 +61,14 @@ public sealed class AdService : IEngineModule
         Requests.Add($"ShowBanner {slot}");
         if (slot is < 0 or > 2) { Log.Warning($"Advert banner slot {slot} does not exist."); return; }
         Banners[slot] = true;
+        Record("banner_" + slot);
     }
 
     public void ShowInterstitial()
     {
         Requests.Add("Interstitial");
-        if (Instant || Overlay != AdOverlay.None) return;
+        Record("interstitial");
+        if (Instant || Quiet || Overlay != AdOverlay.None) return;
         Overlay = AdOverlay.Interstitial; OverlayTime = 0;
     }
 
@@ -54,6 +76,7 @@ public sealed class AdService : IEngineModule
     public void ShowRewarded(Action onReward, Action? onFailure = null, int slot = 0)
     {
         Requests.Add("Rewarded");
+        Record("rewarded");
         if (!Available || Overlay != AdOverlay.None)
         {
             Log.Warning("Rewarded advert not available.");
@@ -92,7 +115,7 @@ public sealed class AdService : IEngineModule
     // game logic, so it runs here, the same with or without a window
     void IEngineModule.EndFrame()
     {
-        if (Overlay == AdOverlay.Rewarded && RewardEarned) Close();
+        if (Overlay == AdOverlay.Rewarded && OverlayTime >= RewardDuration) Close();
     }
 }
 

@@ -168,6 +168,11 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => data.Ints.ContainsKey(key) || data.Floats.ContainsKey(key) || data.Strings.ContainsKey(key);
 
+    /// <summary>Whether the key holds a whole number (not a float or a string).</summary>
+    public bool HasInt(string key) => data.Ints.ContainsKey(key);
+    /// <summary>Whether the key holds a float (not a whole number or a string).</summary>
+    public bool HasFloat(string key) => data.Floats.ContainsKey(key);
+
     public int GetInt(string key, int defaultValue = 0) => data.Ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => data.Floats.TryGetValue(key, out var v) ? v : defaultValue;
     public string GetString(string key, string defaultValue = "") => data.Strings.TryGetValue(key, out var v) ? v : defaultValue;

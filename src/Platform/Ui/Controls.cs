@@ -31,6 +31,8 @@ public enum SelectableState { Normal, Highlighted, Pressed, Disabled }
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public bool Interactable = true;
+    /// <summary>The way back of its panel or screen: Escape or the pad's B presses it.</summary>
+    public bool IsCancel;
     public Graphic? TargetGraphic;
     public Color NormalColor = Color.White;
     public Color HighlightedColor = new(0.9f, 0.9f, 0.9f);

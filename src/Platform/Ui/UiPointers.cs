@@ -127,6 +127,7 @@ public sealed partial class UiSystem
         }
 
         RouteShortcuts(input);
+        RouteNavigation(input);
 
         if (Focused != null)
         {

@@ -96,7 +96,7 @@ public class FrontendFlowTests
             return host.Engine.Scenes.ActiveName == GameScenes.GamePlay;
         }, 600));
         Assert.True(Time.SinceStart - clickedAt >= 3f);
-        Assert.Equal(0.9f, highest, 3);
+        Assert.Equal(1f, highest, 3);
         Assert.Contains("user_clicked_mode1_button", host.Analytics.Events);
     }
 

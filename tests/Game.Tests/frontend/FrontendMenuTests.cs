@@ -233,7 +233,7 @@ public class FrontendMenuTests
     }
 
     [Fact]
-    public void TheLoadingFillRisesToNineTenthsAndTheSwitchComesNoEarlierThanThreeSeconds()
+    public void TheLoadingFillRisesToFullAndTheSwitchComesNoEarlierThanThreeSeconds()
     {
         using var host = new HeadlessHost();
         GameScenes.RegisterAll(host.Engine);
@@ -252,6 +252,6 @@ public class FrontendMenuTests
         host.TickUntil(() => { seen.Add(fill.FillAmount); return host.Engine.Scenes.ActiveName == GameScenes.GamePlay; });
         Assert.Equal(GameScenes.GamePlay, host.Engine.Scenes.ActiveName);
         Assert.True(Time.SinceStart - start >= 3f);
-        Assert.Equal(0.9f, seen.Max(), 3);
+        Assert.Equal(1f, seen.Max(), 3); // seen full before the switch
     }
 }

@@ -155,6 +155,11 @@ public class SaveGameplayTests
         Assert.Equal("Game_Play", data.sceneName);
         Assert.False(SaveGameUI.instance!.saveUI!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
+        // "Game saved" shows for a moment, then goes
+        var saved = SaveGameUI.instance.savedConfirmation!;
+        Assert.True(saved.ActiveSelf);
+        host.TickSeconds(3f);
+        Assert.False(saved.ActiveSelf);
     }
 
     [Fact]

@@ -294,6 +294,12 @@ public sealed class GamePlaySceneTests : IDisposable
         var names = SceneObject.FindObjectsOfType<Platform.Ui.Button>(includeInactive: true).Select(b => b.SceneObject.Name).ToList();
         Assert.True(names.Count > 30);
         Assert.Equal(names.Count, names.Distinct().Count());
-        Assert.All(SceneObject.FindObjectsOfType<Platform.Ui.Button>(includeInactive: true), b => Assert.NotNull(b.GetComponent<Platform.Ui.KeyShortcut>()));
+        // every button is reached from the keyboard: by its own key, or by walking the panel that owns the keyboard
+        static bool InPanel(Platform.Ui.Button b)
+        {
+            for (var t = b.Transform; t != null; t = t.Parent) if (t.SceneObject.GetComponent<Platform.Ui.FocusScope>() != null) return true;
+            return false;
+        }
+        Assert.All(SceneObject.FindObjectsOfType<Platform.Ui.Button>(includeInactive: true), b => Assert.True(b.GetComponent<Platform.Ui.KeyShortcut>() != null || InPanel(b), b.SceneObject.Name));
     }
 }

@@ -1,0 +1,83 @@
+using OpenCity.Frontend;
+using OpenCity.Persistence;
+using Platform.Input;
+using Platform.Storage;
+using Platform.Testing;
+
+namespace OpenCity.Tests.Persistence;
+
+public class GameSettingsTests
+{
+    [Fact]
+    public void ValuesOutOfRangeOrOfTheWrongTypeFallBackToTheirDefaultsWithALogLine()
+    {
+        using var host = new HeadlessHost();
+        var s = Prefs.Store;
+        s.SetString(GameSettings.FrameCapKey, "fast");
+        s.SetFloat(GameSettings.FieldOfViewKey, 500f);
+        s.SetFloat(GameSettings.SensitivityKey, -2f);
+        s.SetInt(GameSettings.InvertLookKey, 7);
+        s.SetString(GameSettings.MusicKey, "loud");
+        s.SetInt(GameSettings.WidthKey, 1600);
+        Assert.Equal((0, 60f, 1f, false, 1f), (GameSettings.FrameCap, GameSettings.FieldOfView, GameSettings.MouseSensitivity, GameSettings.InvertLook, GameSettings.Music));
+        Assert.Equal(1600, GameSettings.WindowWidth); // a good value is kept
+        foreach (var key in new[] { GameSettings.FrameCapKey, GameSettings.FieldOfViewKey, GameSettings.SensitivityKey, GameSettings.InvertLookKey, GameSettings.MusicKey })
+            Assert.True(host.Log.Contains($"Setting '{key}'"), key);
+        // the bad value is gone: read again, no second line
+        host.Log.Clear();
+        _ = GameSettings.FieldOfView;
+        Assert.False(host.Log.Contains("Setting '"));
+    }
+
+    [Fact]
+    public void ABindingToAnUnknownKeyIsIgnoredWithALogLine()
+    {
+        using var host = new HeadlessHost();
+        Prefs.Store.SetString(InputActionTable.PrefPrefix + GameInput.Jump, "K:Banana");
+        var t = GameInput.Install();
+        Assert.Equal(new[] { Key.Space }, t.Find(GameInput.Jump)!.Keys);
+        Assert.True(host.Log.Contains("'jump'"));
+    }
+
+    [Fact]
+    public void RebindingRefusesAKeyTakenInTheSameModeAndKeepsAGoodOne()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Scenes.UiKit.Canvas("C");
+        var screen = SettingsScreen.Build(canvas.Transform);
+        screen.Open();
+        // W moves forward on foot: refused, with a message naming the action
+        Assert.False(screen.TryRebind(GameInput.Jump, Key.W));
+        Assert.Contains("Move forward", Platform.Engine.SceneObject.Find(SettingsScreen.Message)!.GetComponent<Platform.Ui.UiText>()!.Text);
+        // in a vehicle Ctrl sinks: climbing may not have it too
+        Assert.False(screen.TryRebind(GameInput.Climb, Key.LeftControl));
+        Assert.True(screen.TryRebind(GameInput.Jump, Key.U));
+        Assert.Equal("K:U,P:South", Prefs.Store.GetString(InputActionTable.PrefPrefix + GameInput.Jump));
+        Assert.Equal(Key.U, GameInput.Install().Find(GameInput.Jump)!.PrimaryKey);
+        screen.ResetKeys();
+        Assert.Equal(Key.Space, GameInput.Install().Find(GameInput.Jump)!.PrimaryKey);
+        Assert.False(Prefs.Store.HasKey(InputActionTable.PrefPrefix + GameInput.Jump));
+    }
+
+    [Fact]
+    public void RebindingTakesTheNextKeyPressedAndEscapeCancels()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Scenes.UiKit.Canvas("C");
+        var screen = SettingsScreen.Build(canvas.Transform);
+        screen.Open();
+        host.Tick();
+        Assert.True(host.ClickUi(SettingsScreen.KeyButtonName(GameInput.Jump)));
+        host.Tick(3);
+        Assert.Equal(GameInput.Jump, screen.Rebinding);
+        host.Input.Press(Key.Escape); host.Tick(2);
+        Assert.Null(screen.Rebinding);
+        Assert.True(screen.SceneObject.ActiveSelf); // Escape cancelled the rebinding, it did not close the screen
+        Assert.True(host.ClickUi(SettingsScreen.KeyButtonName(GameInput.Jump)));
+        host.Tick(3);
+        host.Input.Press(Key.U); host.Tick(2);
+        Assert.Equal(Key.U, GameInput.Install().Find(GameInput.Jump)!.PrimaryKey);
+        host.Input.Press(Key.Escape); host.Tick(2);
+        Assert.False(screen.SceneObject.ActiveSelf);
+    }
+}
