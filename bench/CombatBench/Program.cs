@@ -21,13 +21,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        int count = 60, frames = 3000; bool ignore = false;
+        int count = 60, frames = 3000;
         for (int i = 0; i + 1 < args.Length; i += 2)
             switch (args[i])
             {
                 case "--enemies": count = int.Parse(args[i + 1]); break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
-                case "--ignore": ignore = args[i + 1] == "1"; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
 
@@ -42,7 +41,6 @@ public static class Program
         var health = player.GetComponent<KavoHealth>()!;
         player.AddComponent<Referee>().Health = health;
 
-        if (ignore) for (int l = 0; l < 32; l++) Platform.Physics.Physics.IgnoreLayerCollision(15, l);
         // the city's gangs stay where they are; the bench's enemies come in a ring round the player
         var centre = player.Transform.Position;
         var enemies = new List<NpcController>();

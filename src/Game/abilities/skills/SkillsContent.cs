@@ -99,7 +99,12 @@ public static class SkillsContent
         if (c.GetComponent<GamePlayerBridge>() == null) c.AddComponent<GamePlayerBridge>();
         if (c.GetComponent<KavoCharacterAim>() == null) c.AddComponent<KavoCharacterAim>();
         if (c.GetComponent<AimOnMousePosition>() == null) c.AddComponent<AimOnMousePosition>().ActionEnabled = false;
-        if (c.GetComponent<AimOnRightJoystickDirection>() == null) c.AddComponent<AimOnRightJoystickDirection>().FireModeWhenHasJoystickDirection = false;
+        if (c.GetComponent<AimOnRightJoystickDirection>() == null)
+        {
+            var stick = c.AddComponent<AimOnRightJoystickDirection>();
+            stick.FireModeWhenHasJoystickDirection = false;
+            stick.ActionEnabled = false;
+        }
         if (c.GetComponent<AimWhileHeld>() == null) c.AddComponent<AimWhileHeld>();
         if (c.GetComponent<KavoInventory>() == null) Items(c);
     }
@@ -191,10 +196,20 @@ public static class SkillsContent
     }
 }
 
-/// <summary>The mouse aims (the chest turns to the pointer) only while the aim button is held.</summary>
+/// <summary>The mouse aims (the chest turns to the pointer) only while the aim button is held, the right stick
+/// only while a pad is there; otherwise the chest is left to the other poses (gliding, dancing).</summary>
 public sealed class AimWhileHeld : Component
 {
     [NotCopied] AimOnMousePosition? mouse;
-    public override void OnStart() => mouse = GetComponent<AimOnMousePosition>();
-    public override void OnUpdate() { if (mouse != null) mouse.ActionEnabled = Held(Aim); }
+    [NotCopied] AimOnRightJoystickDirection? stick;
+    public override void OnStart()
+    {
+        mouse = GetComponent<AimOnMousePosition>();
+        stick = GetComponent<AimOnRightJoystickDirection>();
+    }
+    public override void OnUpdate()
+    {
+        if (mouse != null) mouse.ActionEnabled = Held(Aim);
+        if (stick != null) stick.ActionEnabled = Platform.Input.Input.GamepadConnected && !Held(Aim);
+    }
 }
