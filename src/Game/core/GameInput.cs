@@ -72,7 +72,7 @@ public static class GameInput
         t.Define(TankRight, "Tank: turn right", K(Key.D));
         t.Define(TankForward, "Tank: forward", K(Key.W));
         t.Define(TankBack, "Tank: back", K(Key.S));
-        t.Define(TankStop, "Tank: stop", K(Key.Space));
+        t.Define(TankStop, "Tank: stop", K(Key.LeftShift, Key.RightShift));
         t.Define(MapBeacons, "Map: beacons", K(Key.B));
         t.Define(MapZoomOut, "Map: zoom out", K(Key.Z));
         t.Define(MapZoomIn, "Map: zoom in", K(Key.X));
