@@ -49,9 +49,9 @@ public class TankTests
             hold A
             wait 40
             release A
-            hold X
+            hold Shift
             wait 30
-            release X
+            release Shift
             wait 10
             state 3-facing.json
             move 565 250

@@ -84,7 +84,7 @@ public static class GameInput
         t.Define(RideCamera, "Ride camera", K(Key.Y));
         t.Define(ThrottleUp, "Helicopter: more throttle", K(Key.Space), padButtons: P(PadButton.South));
         t.Define(ThrottleDown, "Helicopter: less throttle", K(Key.LeftShift), padButtons: P(PadButton.West));
-        t.Define(CraftCamera, "Helicopter and boat: camera", K(Key.C));
+        t.Define(CraftCamera, "Helicopter and boat: camera", K(Key.Y));
         t.Define(CraftMissile, "Helicopter and boat: missile", K(Key.LeftAlt), padButtons: P(PadButton.North));
         t.Define(Handbrake, "Car: handbrake", K(Key.Space), padButtons: P(PadButton.West));
         t.Define(EnterExitBike, "Get on or off a parked car or bike", K(Key.K));
@@ -92,7 +92,7 @@ public static class GameInput
         t.Define(TankRight, "Tank: turn right", K(Key.D), padButtons: P(PadButton.DpadRight));
         t.Define(TankForward, "Tank: forward", K(Key.W), padButtons: P(PadButton.DpadUp));
         t.Define(TankBack, "Tank: back", K(Key.S), padButtons: P(PadButton.DpadDown));
-        t.Define(TankStop, "Tank: stop", K(Key.X), padButtons: P(PadButton.West));
+        t.Define(TankStop, "Tank: stop", K(Key.LeftShift, Key.RightShift), padButtons: P(PadButton.West));
         t.Define(MapBeacons, "Map: beacons", K(Key.B));
         t.Define(MapZoomOut, "Map: zoom out", K(Key.Z));
         t.Define(MapZoomIn, "Map: zoom in", K(Key.X));
@@ -168,11 +168,12 @@ public static class GameInput
     /// </summary>
     public static readonly (string Mode, string[] Actions)[] Modes =
     {
-        ("on foot", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, LookLeft, LookRight, Run, Jump, Crouch, GetInOut, Fly, Hook, Fire, Dance1, Dance2, Dance3, AltitudeUp, AltitudeDown, Menu }),
-        ("car", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut, ControlScheme }),
-        ("helicopter", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, Climb, Sink, GetInOut }),
+        ("on foot", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, LookLeft, LookRight, Run, Jump, Crouch, GetInOut, Fly, Hook, Fire, Dance1, Dance2, Dance3,
+            AltitudeUp, AltitudeDown, Menu, PunchRight, PunchLeft, Ice, Tornado, Slash1, Slash2, Slash3, Teleport, EnterExitBike }),
+        ("car", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut, ControlScheme, Handbrake }),
+        ("helicopter", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, ThrottleUp, ThrottleDown, CraftCamera, CraftMissile, GetInOut }),
         ("tank", new[] { TankForward, TankLeft, TankBack, TankRight, TankStop, GetInOut }),
-        ("boat", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut }),
+        ("boat", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, CraftCamera, CraftMissile, GetInOut }),
         ("ride", new[] { RideCamera }),
     };
     public static readonly string[] EveryMode = { Pause, MapBeacons, MapZoomOut, MapZoomIn, MapCompass, MapToggle, MapMarker, MapFullScreen, MapCircles };
