@@ -74,6 +74,8 @@ public sealed class TrafficCar : Component
                 // at the stop line: wait, then choose where to go
                 wantSpeed = 0; Holding = 2;
                 waited += Time.DeltaTime;
+                // the player's vehicle coming through the junction goes first
+                if (PlayerNear(net.Junctions[l.ToJunction], 32f)) waited = 0;
                 if (waited >= junctionWait && MathF.Abs(v.ForwardSpeed) < 1.5f)
                 {
                     var outs = net.LanesFrom(l.ToJunction);
@@ -124,6 +126,19 @@ public sealed class TrafficCar : Component
         float err = wantSpeed - speed;
         v.Throttle = MathX.Clamp(err * 0.4f, 0f, 1f);
         v.Brake = err < -2f ? MathX.Clamp(-err * 0.3f, 0f, 1f) : 0f;
+    }
+
+    /// <summary>Whether the vehicle the player drives (car mode, or a parked one the character got on) is near.</summary>
+    static bool PlayerNear(Vector3 at, float radius)
+    {
+        var gm = Game_Manager._Instance;
+        if (gm == null) return false;
+        Vector3 p;
+        if (gm.IsDravoOn && gm.Vehicle_Selected.Exists() && gm.Vehicle_Selected!.ActiveInHierarchy) p = gm.Vehicle_Selected.Transform.Position;
+        else if (gm.Chrecter_Selected.Exists() && gm.Chrecter_Selected!.GetComponent<KavoTPS.DriveVehicles>() is { IsDriving: true }) p = gm.Chrecter_Selected.Transform.Position;
+        else return false;
+        p.Y = 0; at.Y = 0;
+        return Vector3.DistanceSquared(p, at) < radius * radius;
     }
 
     /// <summary>Something in the lane ahead: the player's vehicle or character, or another traffic car.</summary>
