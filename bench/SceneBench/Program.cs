@@ -28,7 +28,7 @@ public static class Program
     {
         public string Name = "";
         public int Cars, Characters, Particles;
-        public bool MiniMap, StaticChange;
+        public bool MiniMap, StaticChange, Lods;
         public readonly List<double> Times = new();
         public long Bytes; public int Counted;
     }
@@ -153,16 +153,23 @@ public static class Program
         kr.Mesh = Mesh.Primitive(PrimitiveType.Box); kr.SharedMaterial = new Material(new PColor(0.6f, 0.3f, 0.2f)); kr.IsStatic = true;
 
         var cases = new List<Case>();
-        foreach (var mm in new[] { false, true })
-            foreach (var (c, m) in new[] { (0, 0), (cars, 0), (0, chars), (cars, chars) })
-                cases.Add(new Case { Name = $"({c}, {m}){(mm ? " + mini-map" : "")}", Cars = c, Characters = m, MiniMap = mm });
-        cases.Add(new Case { Name = "(0, 0) + static change/s", StaticChange = true });
-        cases.Add(new Case { Name = $"({cars}, {chars}) + mini-map + static/s", Cars = cars, Characters = chars, MiniMap = true, StaticChange = true });
-        if (particles > 0)
+        // "full": every part of every model and the whole city in the map each frame; "lod": levels of detail, the
+        // map drawing the plain layer and the moving things' outlines every second frame
+        foreach (var lods in new[] { false, true })
         {
-            cases.Add(new Case { Name = $"(0, 0) + {particles} particles", Particles = particles });
-            cases.Add(new Case { Name = $"({cars}, {chars}) + mini-map + {particles} particles", Cars = cars, Characters = chars, MiniMap = true, Particles = particles });
+            string tag = lods ? "lod" : "full";
+            foreach (var mm in new[] { false, true })
+                foreach (var (c, m) in new[] { (0, 0), (cars, 0), (0, chars), (cars, chars) })
+                    cases.Add(new Case { Name = $"{tag} ({c}, {m}){(mm ? " + mini-map" : "")}", Cars = c, Characters = m, MiniMap = mm, Lods = lods });
+            cases.Add(new Case { Name = $"{tag} (0, 0) + static change/s", StaticChange = true, Lods = lods });
+            cases.Add(new Case { Name = $"{tag} ({cars}, {chars}) + mini-map + static/s", Cars = cars, Characters = chars, MiniMap = true, StaticChange = true, Lods = lods });
+            if (particles > 0)
+                cases.Add(new Case { Name = $"{tag} ({cars}, {chars}) + mini-map + {particles} particles", Cars = cars, Characters = chars, MiniMap = true, Particles = particles, Lods = lods });
         }
+        if (particles > 0) cases.Add(new Case { Name = $"full (0, 0) + {particles} particles", Particles = particles });
+        var lodGroups = new List<LodGroup>();
+        foreach (var g in carRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
+        foreach (var g in charRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
         Console.WriteLine($"SceneBench: view {view}, {width}x{height}, mini-map: {mapKind}, {rounds} rounds of {block} frames per case, {systems} particle systems");
 
         int frame = 0;
@@ -190,9 +197,12 @@ public static class Program
             for (int i = 0; i < charList.Count; i++) charList[i].SceneObject.SetActive(i < c.Characters);
             fxRoot.SetActive(c.Particles > 0);
             mapObj.SetActive(c.MiniMap);
+            for (int i = 0; i < lodGroups.Count; i++) lodGroups[i].Enabled = c.Lods;
+            map.DrawSimplified = c.Lods;
+            map.RenderInterval = c.Lods ? 2 : 1;
         }
         // warm every case once (JIT, uploads, particle buffers)
-        foreach (var c in cases) { Setup(c); for (int i = 0; i < 90; i++) Step(c, false); }
+        foreach (var c in cases) { Setup(c); for (int i = 0; i < 45; i++) Step(c, false); }
         var clock = Stopwatch.StartNew();
         for (int r = 0; r < rounds; r++)
             foreach (var c in cases)
@@ -222,12 +232,11 @@ public static class Program
         }
 
         Console.WriteLine($"{"case",-46} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8}");
-        double baseMedian = 0;
         foreach (var c in cases)
         {
+            if (c.Times.Count == 0) continue;
             var s = c.Times.ToArray(); Array.Sort(s);
             double med = s[s.Length / 2], mean = s.Average(), p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
-            if (baseMedian == 0) baseMedian = med;
             Console.WriteLine($"{c.Name,-46} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0}");
         }
         Console.WriteLine($"ratios are what to compare (load on the machine swings absolute times); total {clock.Elapsed.TotalSeconds:0} s");

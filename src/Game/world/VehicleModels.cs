@@ -17,6 +17,25 @@ public static class VehicleModels
     static SceneObject P(Transform parent, string name, PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null) =>
         Shapes.Add(parent, name, type, pos, scale, mat, rot);
 
+    static Renderer R(SceneObject o) => o.GetComponent<MeshRenderer>()!;
+
+    /// <summary>
+    /// Three levels for a model under <paramref name="model"/>: every part up close, <paramref name="mid"/> (the
+    /// body and the parts that shape it) from about 15 model sizes away, one box from about 60; the box only ever
+    /// shows far off, so nothing changes next to the camera.
+    /// </summary>
+    internal static void AddLods(Transform model, float size, List<Renderer> mid, Renderer far)
+    {
+        var full = new List<Renderer>(32);
+        foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) if (r != far) full.Add(r);
+        var g = model.SceneObject.AddComponent<LodGroup>();
+        g.Size = size;
+        g.AddLevel(FullShare, full.ToArray()).AddLevel(MidShare, mid.ToArray()).AddLevel(FarShare, far);
+    }
+
+    /// <summary>Shares of the view's height where a model changes level (at 60 degrees a share is 0.87 x size / distance).</summary>
+    internal const float FullShare = 0.06f, MidShare = 0.015f, FarShare = 0.002f;
+
     static Transform Group(Transform parent, string name, Vector3 pos = default)
     {
         var o = new SceneObject(name, parent);
@@ -32,9 +51,10 @@ public static class VehicleModels
     {
         var body = new Material(paint, "CarPaint");
         var m = Group(root, "Model");
-        P(m, "Body", PrimitiveType.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.62f, 4.3f), body);
-        P(m, "Cabin", PrimitiveType.Box, new Vector3(0, 1.2f, -0.25f), new Vector3(1.7f, 0.56f, 2.2f), Glass);
-        P(m, "Roof", PrimitiveType.Box, new Vector3(0, 1.5f, -0.25f), new Vector3(1.72f, 0.08f, 2.0f), body);
+        var mid = new List<Renderer>(8);
+        mid.Add(R(P(m, "Body", PrimitiveType.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.62f, 4.3f), body)));
+        mid.Add(R(P(m, "Cabin", PrimitiveType.Box, new Vector3(0, 1.2f, -0.25f), new Vector3(1.7f, 0.56f, 2.2f), Glass)));
+        mid.Add(R(P(m, "Roof", PrimitiveType.Box, new Vector3(0, 1.5f, -0.25f), new Vector3(1.72f, 0.08f, 2.0f), body)));
         P(m, "Bumper_F", PrimitiveType.Box, new Vector3(0, 0.42f, 2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
         P(m, "Bumper_R", PrimitiveType.Box, new Vector3(0, 0.42f, -2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
         for (int s = -1; s <= 1; s += 2)
@@ -45,8 +65,11 @@ public static class VehicleModels
             {
                 var w = P(m, $"Wheel_{(e > 0 ? "F" : "R")}{(s > 0 ? "R" : "L")}", PrimitiveType.Cylinder, new Vector3(0.93f * s, 0.36f, 1.35f * e), new Vector3(0.72f, 0.26f, 0.72f), Tyre, Sideways);
                 P(w.Transform, "Hub", PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f), Chrome);
+                mid.Add(R(w));
             }
         }
+        var far = R(P(m, "Lod_Far", PrimitiveType.Box, new Vector3(0, 0.75f, 0), new Vector3(1.9f, 1.3f, 4.3f), body));
+        AddLods(m, 4.5f, mid, far);
         return m;
     }
 
