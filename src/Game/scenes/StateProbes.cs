@@ -17,6 +17,7 @@ public static class StateProbes
         FrontendContent.RegisterProbes();
         PersistenceContent.RegisterProbes();
         VehiclesContent.RegisterProbes();
+        OpenCity.Tank.TankContent.RegisterProbes();
     }
 
     /// <summary>The part of a vehicle that moves: a tank moves its body (the first child), not its root.</summary>
