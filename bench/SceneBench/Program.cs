@@ -67,6 +67,7 @@ public static class Program
         int cars = 100, chars = 60, particles = 20000, rounds = 8, block = 30, mapPx = 256, width = 1280, height = 720;
         string view = "street";
         float hitches = 0;
+        string? shots = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -78,6 +79,7 @@ public static class Program
                 case "--block": block = int.Parse(args[i + 1]); break;
                 case "--minimap": mapPx = int.Parse(args[i + 1]); break;
                 case "--view": view = args[i + 1]; break;
+                case "--shots": shots = args[i + 1]; break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -203,6 +205,20 @@ public static class Program
         }
         // warm every case once (JIT, uploads, particle buffers)
         foreach (var c in cases) { Setup(c); for (int i = 0; i < 45; i++) Step(c, false); }
+        if (shots != null)
+        {
+            // the full and the LOD pictures of the busiest case from the street and from a rooftop, side by side
+            Directory.CreateDirectory(shots);
+            foreach (var (vn, e, l) in new[] { ("street", new Vector3(4, 3.2f, -250), new Vector3(4, 2.5f, 0)), ("rooftop", new Vector3(-40, 70, -190), new Vector3(30, 0, 60)) })
+                foreach (var c in cases.Where(c => c.MiniMap && c.Cars > 0 && c.Characters > 0 && !c.StaticChange && c.Particles == 0))
+                {
+                    eye = e; look = l; Setup(c);
+                    for (int i = 0; i < 10; i++) Step(c, false);
+                    host.ScreenshotRequests.Add(Path.Combine(shots, $"scene_{vn}_{(c.Lods ? "lod" : "full")}.png"));
+                    Step(c, false); Step(c, false);
+                }
+            return 0;
+        }
         var clock = Stopwatch.StartNew();
         for (int r = 0; r < rounds; r++)
             foreach (var c in cases)
