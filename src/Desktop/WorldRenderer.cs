@@ -232,7 +232,9 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         SelectLods(reg, cam, pos);
         BeginView(v);
         if (v.ToScreen) VisibleChunks.Clear();
-        DrawChunks(v.ToScreen ? VisibleChunks : null);
+        // the merged static world is on the default layer: a camera that leaves that layer out (a map camera that
+        // draws only its plan) draws no chunk
+        if ((v.Mask & 1) != 0) DrawChunks(v.ToScreen ? VisibleChunks : null);
         DrawObjects(reg, v.Mask);
 
         // lines and particles (unlit)

@@ -15,5 +15,7 @@ public static class GameSetup
     {
         GameScenes.RegisterAll(engine);
         ScriptCommands.Register("teleport", TeleportCommand.Run);
+        ScriptCommands.Register("craft", HelicopterBoat.CraftScriptCommands.Craft);
+        ScriptCommands.Register("holdui", HelicopterBoat.CraftScriptCommands.HoldUi);
     }
 }

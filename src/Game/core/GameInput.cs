@@ -15,10 +15,15 @@ public static class GameInput
     public const string LookLeft = "look left", LookRight = "look right", Look = "look";
     public const string Run = "run", Jump = "jump", Crouch = "crouch", Fly = "fly", Hook = "hook", GetInOut = "get in or out";
     public const string Fire = "fire", Aim = "aim";
+    // fighting on foot
+    public const string PunchRight = "punch right", PunchLeft = "punch left", Ice = "ice", Tornado = "tornado",
+        Slash1 = "slash 1", Slash2 = "slash 2", Slash3 = "slash 3", Teleport = "teleport";
     public const string Dance1 = "dance 1", Dance2 = "dance 2", Dance3 = "dance 3";
     public const string AltitudeUp = "altitude up", AltitudeDown = "altitude down";
     // vehicles
-    public const string Climb = "climb", Sink = "sink", ControlScheme = "control scheme";
+    public const string Handbrake = "handbrake", EnterExitBike = "enter or leave a parked vehicle";
+    public const string Climb = "climb", Sink = "sink", ControlScheme = "control scheme", RideCamera = "ride camera";
+    public const string ThrottleUp = "throttle up", ThrottleDown = "throttle down", CraftCamera = "craft camera", CraftMissile = "craft missile";
     public const string TankLeft = "tank left", TankRight = "tank right", TankForward = "tank forward", TankBack = "tank back", TankStop = "tank stop";
     // the mini-map and compass
     public const string MapBeacons = "map beacons", MapZoomOut = "map zoom out", MapZoomIn = "map zoom in", MapCompass = "map compass",
@@ -27,6 +32,7 @@ public static class GameInput
     public const string Pause = "pause", Menu = "menu", Confirm = "confirm", Home = "home", Restart = "restart", Back = "back", Close = "close";
     public const string AdvertSkip = "advert skip", AdvertWatch = "advert watch", Order = "order", GoTo = "go to", Skins = "skins", SaveJump = "save jump";
     public const string DemoInterstitial = "demo interstitial", DemoRewarded = "demo rewarded";
+    public const string MissionAccept = "mission accept", MissionReject = "mission reject";
     /// <summary>Numbered choices of a list (menu entries, skins, the save panel's places): "choice 1" to "choice 6".</summary>
     public static string Choice(int n) => ChoiceNames[Math.Clamp(n, 1, ChoiceNames.Length) - 1];
     static readonly string[] ChoiceNames = { "choice 1", "choice 2", "choice 3", "choice 4", "choice 5", "choice 6" };
@@ -56,22 +62,37 @@ public static class GameInput
         t.Define(Look, "Turn the camera with the mouse", mouseButtons: M(1));
         t.Define(GetInOut, "Get in / get out", K(Key.F), padButtons: P(PadButton.East));
         t.Define(Fly, "Fly", K(Key.G), padButtons: P(PadButton.North));
-        t.Define(Hook, "Hook", K(Key.H), padButtons: P(PadButton.West));
+        t.Define(Hook, "Hook", K(Key.L), padButtons: P(PadButton.West));
         t.Define(Fire, "Fire", K(Key.LeftControl), M(0), P(PadButton.RightBumper));
         t.Define(Aim, "Aim", mouseButtons: M(1), padButtons: P(PadButton.LeftBumper));
+        t.Define(PunchRight, "Punch (right)", K(Key.Alpha2), padButtons: P(PadButton.RightStick));
+        t.Define(PunchLeft, "Punch (left)", K(Key.Alpha1), padButtons: P(PadButton.DpadLeft));
+        t.Define(Ice, "Ice attack", K(Key.F1), padButtons: P(PadButton.DpadUp));
+        t.Define(Tornado, "Tornado", K(Key.F2), padButtons: P(PadButton.DpadDown));
+        t.Define(Slash1, "Slash 1", K(Key.F4));
+        t.Define(Slash2, "Slash 2", K(Key.F5));
+        t.Define(Slash3, "Slash 3", K(Key.F6));
+        t.Define(Teleport, "Teleport", K(Key.R), padButtons: P(PadButton.DpadRight));
         t.Define(Dance1, "Dance 1", K(Key.Alpha7));
         t.Define(Dance2, "Dance 2", K(Key.Alpha8));
         t.Define(Dance3, "Dance 3", K(Key.Alpha9));
-        t.Define(AltitudeUp, "Fly higher", K(Key.X, Key.PageUp));
-        t.Define(AltitudeDown, "Fly lower", K(Key.Z, Key.PageDown));
+        t.Define(AltitudeUp, "Fly higher", K(Key.U, Key.PageUp));
+        t.Define(AltitudeDown, "Fly lower", K(Key.J, Key.PageDown));
         t.Define(Climb, "Climb", K(Key.Space));
-        t.Define(Sink, "Sink", K(Key.C, Key.LeftControl));
-        t.Define(ControlScheme, "Car control scheme", K(Key.C));
+        t.Define(Sink, "Sink", K(Key.LeftControl, Key.PageDown));
+        t.Define(ControlScheme, "Car control scheme", K(Key.L));
+        t.Define(RideCamera, "Ride camera", K(Key.Y));
+        t.Define(ThrottleUp, "Helicopter: more throttle", K(Key.Space));
+        t.Define(ThrottleDown, "Helicopter: less throttle", K(Key.LeftShift));
+        t.Define(CraftCamera, "Helicopter and boat: camera", K(Key.C));
+        t.Define(CraftMissile, "Helicopter and boat: missile", K(Key.LeftAlt));
+        t.Define(Handbrake, "Car: handbrake", K(Key.Space));
+        t.Define(EnterExitBike, "Get on or off a parked car or bike", K(Key.K));
         t.Define(TankLeft, "Tank: turn left", K(Key.A));
         t.Define(TankRight, "Tank: turn right", K(Key.D));
         t.Define(TankForward, "Tank: forward", K(Key.W));
         t.Define(TankBack, "Tank: back", K(Key.S));
-        t.Define(TankStop, "Tank: stop", K(Key.X));
+        t.Define(TankStop, "Tank: stop", K(Key.Space));
         t.Define(MapBeacons, "Map: beacons", K(Key.B));
         t.Define(MapZoomOut, "Map: zoom out", K(Key.Z));
         t.Define(MapZoomIn, "Map: zoom in", K(Key.X));
@@ -81,7 +102,7 @@ public static class GameInput
         t.Define(MapFullScreen, "Map: full screen", K(Key.T));
         t.Define(MapCircles, "Map: circles", K(Key.H));
         t.Define(Pause, "Pause", K(Key.Escape, Key.P), padButtons: P(PadButton.Start));
-        t.Define(Menu, "In-game menu", K(Key.M), padButtons: P(PadButton.Back));
+        t.Define(Menu, "In-game menu", K(Key.Tab), padButtons: P(PadButton.Back));
         t.Define(Confirm, "Confirm", K(Key.Enter, Key.KeypadEnter));
         t.Define(Home, "Home", K(Key.Backspace));
         t.Define(Restart, "Restart", K(Key.R));
@@ -89,6 +110,8 @@ public static class GameInput
         t.Define(Close, "Close", K(Key.Escape));
         t.Define(AdvertSkip, "Skip the advert", K(Key.N));
         t.Define(AdvertWatch, "Watch the advert", K(Key.Y));
+        t.Define(MissionAccept, "Accept the mission", K(Key.Y));
+        t.Define(MissionReject, "Turn the mission down", K(Key.N));
         t.Define(Order, "Order by air", K(Key.O));
         t.Define(GoTo, "Go to the vehicle", K(Key.T));
         t.Define(Skins, "Skins", K(Key.K));
@@ -139,6 +162,21 @@ public static class GameInput
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The actions each way of playing listens to at the same time (the map's keys and pause work in all of them).
+    /// Panels and menus own the keyboard while they are shown, so their keys are not part of these.
+    /// </summary>
+    public static readonly (string Mode, string[] Actions)[] Modes =
+    {
+        ("on foot", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, LookLeft, LookRight, Run, Jump, Crouch, GetInOut, Fly, Hook, Fire, Dance1, Dance2, Dance3, AltitudeUp, AltitudeDown, Menu }),
+        ("car", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut, ControlScheme }),
+        ("helicopter", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, Climb, Sink, GetInOut }),
+        ("tank", new[] { TankForward, TankLeft, TankBack, TankRight, TankStop, GetInOut }),
+        ("boat", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut }),
+        ("ride", new[] { RideCamera }),
+    };
+    public static readonly string[] EveryMode = { Pause, MapBeacons, MapZoomOut, MapZoomIn, MapCompass, MapToggle, MapMarker, MapFullScreen, MapCircles };
+
     /// <summary>The rows of the key list: a caption and the actions it shows.</summary>
     public static readonly (string Caption, string[] Actions)[] KeyList =
     {
@@ -149,7 +187,16 @@ public static class GameInput
         ("Turn the camera", new[] { LookLeft, LookRight, Look }),
         ("Get in / get out", new[] { GetInOut }),
         ("Fly / hook", new[] { Fly, Hook }),
+        ("Punch left / right", new[] { PunchLeft, PunchRight }),
+        ("Ice / tornado / slashes", new[] { Ice, Tornado, Slash1, Slash2, Slash3 }),
+        ("Teleport", new[] { Teleport }),
         ("In-game menu", new[] { Menu }),
+        ("Fly higher / lower", new[] { AltitudeUp, AltitudeDown }),
+        ("Map: beacons, marker ahead", new[] { MapBeacons, MapMarker }),
+        ("Map: zoom out / in", new[] { MapZoomOut, MapZoomIn }),
+        ("Map: compass, show, full screen", new[] { MapCompass, MapToggle, MapFullScreen }),
+        ("Map: circles", new[] { MapCircles }),
+        ("Ride camera", new[] { RideCamera }),
         ("Save panel: save, jump", new[] { Confirm, SaveJump }),
         ("Pause", new[] { Pause }),
     };

@@ -17,7 +17,9 @@ public static class StateProbes
         FrontendContent.RegisterProbes();
         PersistenceContent.RegisterProbes();
         VehiclesContent.RegisterProbes();
+        Missions.MissionsContent.RegisterProbes();
         OpenCity.Tank.TankContent.RegisterProbes();
+        HelicopterBoat.HelicopterBoatContent.RegisterProbes();
     }
 
     /// <summary>The part of a vehicle that moves: a tank moves its body (the first child), not its root.</summary>

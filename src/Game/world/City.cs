@@ -249,7 +249,7 @@ internal sealed class CityContext
         m.CarSpot = Pose.At(5.25f, 0, -62, 0);                       // outer northbound lane of the street x = 0
         m.TankSpot = Pose.At(-225, 0, -225, 90);                      // middle of the tank yard
         m.HelicopterSpot = Pose.At(135, 0, 135, 180);                 // on the helipad
-        m.BoatSpot = Pose.At(56, CityLayout.WaterY, 232, 0);          // beside the pier, bow to open water
+        m.BoatSpot = Pose.At(49.6f, CityLayout.WaterY, 226, 90);      // moored alongside the pier, bow to the open harbour
         Reserve(m.CarSpot.Position, 8); Reserve(m.TankSpot.Position, 12); Reserve(m.HelicopterSpot.Position, 14);
 
         // inner lanes of every street segment, both ways
