@@ -20,6 +20,7 @@ namespace OpenCity.Bench;
 /// on the machine hits all of them alike; the table gives median, mean, p95 and worst frame and bytes per frame.
 /// The mini-map camera is the scene's own render-texture camera when the scene has one, otherwise a top-down camera
 /// drawing into a 256 px texture is made here.
+/// --own-map 1 uses the bench's camera (every layer drawn) even when the scene has a mini-map.
 /// Usage: SceneBench [--cars N] [--characters M] [--particles K] [--rounds R] [--block F] [--minimap PX] [--view street|rooftop]
 /// </summary>
 public static class Program
@@ -68,6 +69,7 @@ public static class Program
         string view = "street";
         float hitches = 0;
         string? shots = null;
+        bool ownMap = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -80,6 +82,7 @@ public static class Program
                 case "--minimap": mapPx = int.Parse(args[i + 1]); break;
                 case "--view": view = args[i + 1]; break;
                 case "--shots": shots = args[i + 1]; break;
+                case "--own-map": ownMap = args[i + 1] == "1"; break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -134,7 +137,9 @@ public static class Program
         // the scene's own mini-map camera when it has one, otherwise ours
         Camera? map = null;
         var reg = RenderRegistry.Of(engine);
-        for (int i = 0; i < reg.Cameras.Count; i++) if (reg.Cameras[i].TargetTexture != null) map = reg.Cameras[i];
+        // (the smallest picture: the mini-map, not the full map)
+        for (int i = 0; i < reg.Cameras.Count && !ownMap; i++)
+            if (reg.Cameras[i].TargetTexture is { } tt && (map == null || tt.Width * tt.Height < map.TargetTexture!.Width * map.TargetTexture.Height)) map = reg.Cameras[i];
         string mapKind = map != null ? $"the scene's ({map.SceneObject.Name}, {map.TargetTexture!.Width} px)" : $"bench top-down camera, {mapPx} px";
         if (map == null)
         {
