@@ -15,10 +15,11 @@ using Platform.Testing;
 
 int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 1500;
 const float Dt = 0.02f;
-const int Statics = 3000, Dynamics = 300;
+const int Statics = 3000;
+int Dynamics = 300;
 
 var city = BuildCity();
-var drops = BuildDrops();
+var drops = BuildDrops(Dynamics);
 Console.WriteLine($"City of {Statics} static boxes, {Dynamics} dynamic bodies, {steps} steps of {Dt} s, single-threaded, deterministic.");
 
 // alternate the order so neither side always runs on a warmer machine
@@ -40,8 +41,32 @@ double os = Median(ours, r => r.SettledMs), bs = Median(bare, r => r.SettledMs);
 Console.WriteLine($"overhead, last third of the run (piled and settling): {(os / bs - 1) * 100:F1} %");
 Console.WriteLine($"bytes per step over the last third: engine {Median(ours, r => r.SettledBytes):F1}, bare {Median(bare, r => r.SettledBytes):F1}, with events {Median(heard, r => r.SettledBytes):F1}");
 
+FairBySize();
 QueryCost();
 TankCase.Run(city, Math.Max(600, steps));
+
+// the engine layer against bare Jitter2 running the same bodies with the same friction and bounciness, at three
+// sizes; both must end in the same state (every body within a few centimetres of its twin)
+void FairBySize()
+{
+    int fairSteps = Math.Min(steps, 600);
+    Console.WriteLine($"fair overhead by size ({fairSteps} steps, rounds alternating):");
+    foreach (int n in new[] { 300, 1000, 3000 })
+    {
+        drops = BuildDrops(n);
+        var e = new List<Result>(); var b = new List<Result>();
+        Vector3[]? endE = null, endB = null;
+        for (int round = 0; round < 3; round++)
+        {
+            if (round % 2 == 0) { e.Add(RunEngine(false, fairSteps, x => endE = x)); b.Add(RunBare(fairSteps, x => endB = x)); }
+            else { b.Add(RunBare(fairSteps, x => endB = x)); e.Add(RunEngine(false, fairSteps, x => endE = x)); }
+        }
+        double me = Median(e, r => r.MeanMs), mb = Median(b, r => r.MeanMs);
+        float worst = 0, sumE = 0, sumB = 0;
+        for (int i = 0; i < n; i++) { worst = MathF.Max(worst, Vector3.Distance(endE![i], endB![i])); sumE += endE[i].Y; sumB += endB[i].Y; }
+        Console.WriteLine($"  {n,5} bodies: engine {me:F3} ms/step, bare {mb:F3} ms/step, overhead {(me / mb - 1) * 100:F1} %; end state: mean height {sumE / n:F3} / {sumB / n:F3} m, largest gap between twins {worst:F3} m; bytes/step last third {Median(e, r => r.SettledBytes):F0} / {Median(b, r => r.SettledBytes):F0}");
+    }
+}
 
 void QueryCost()
 {
@@ -83,8 +108,10 @@ void QueryCost()
     Log.Enabled = true;
 }
 
-Result RunEngine(bool listeners)
+Result RunEngine(bool listeners, int stepCount = 0, Action<Vector3[]>? end = null)
 {
+    if (stepCount == 0) stepCount = steps;
+    var bodies = new List<Transform>(drops.Count);
     using var host = new HeadlessHost(Dt);
     Log.Enabled = false;
     foreach (var (pos, size) in city)
@@ -105,16 +132,22 @@ Result RunEngine(bool listeners)
         rb.AngularDrag = 0f; // the bare world has no damping either: the same simulation on both sides
         rb.MaxAngularVelocity = 1000f;
         if (listeners) so.AddComponent<ContactCounter>();
+        bodies.Add(so.Transform);
     }
     var world = PhysicsWorld.Of(host.Engine);
     IEngineModule module = world;
-    var r = Measure(steps, () => module.PhysicsStep(Dt));
+    var r = Measure(stepCount, () => module.PhysicsStep(Dt));
+    end?.Invoke(bodies.Select(t => t.Position).ToArray());
     Log.Enabled = true;
     return r;
 }
 
-Result RunBare()
+Result RunBare(int stepCount = 0, Action<Vector3[]>? end = null)
 {
+    if (stepCount == 0) stepCount = steps;
+    var list = new List<RigidBody>(drops.Count);
+    // the engine's default material: friction 0.6, no bounce
+    const float friction = 0.6f, bounce = 0f;
     var world = new World { SolveMode = SolveMode.Deterministic };
     world.Gravity = new JVector(0, -9.81f, 0);
     foreach (var (pos, size) in city)
@@ -123,6 +156,7 @@ Result RunBare()
         b.MotionType = MotionType.Static;
         b.Position = new JVector(pos.X, pos.Y, pos.Z);
         b.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
+        b.Friction = friction; b.Restitution = bounce;
     }
     foreach (var (pos, sphere) in drops)
     {
@@ -131,8 +165,11 @@ Result RunBare()
         b.Position = new JVector(pos.X, pos.Y, pos.Z);
         b.AddShape(sphere ? new SphereShape(0.5f) : new BoxShape(1f), MassInertiaUpdateMode.Preserve);
         b.SetMassInertia(10f);
+        b.Friction = friction; b.Restitution = bounce;
+        list.Add(b);
     }
-    var r = Measure(steps, () => world.Step(Dt, false));
+    var r = Measure(stepCount, () => world.Step(Dt, false));
+    end?.Invoke(list.Select(b => new Vector3(b.Position.X, b.Position.Y, b.Position.Z)).ToArray());
     world.Dispose();
     return r;
 }
@@ -186,14 +223,16 @@ static List<(Vector3 Pos, Vector3 Size)> BuildCity()
     return list;
 }
 
-static List<(Vector3 Pos, bool Sphere)> BuildDrops()
+static List<(Vector3 Pos, bool Sphere)> BuildDrops(int count)
 {
     var rand = new Random(2);
-    var list = new List<(Vector3, bool)>(Dynamics);
-    for (int i = 0; i < Dynamics; i++)
+    var list = new List<(Vector3, bool)>(count);
+    // the same crowding at every size: the area grows with the count
+    float span = 60f * MathF.Sqrt(count / 300f);
+    for (int i = 0; i < count; i++)
     {
         // over the middle of the city, some over roofs, some over streets, stacked in height so they meet
-        var p = new Vector3(rand.NextSingle() * 60 - 30, 40 + i * 0.25f, rand.NextSingle() * 60 - 30);
+        var p = new Vector3(rand.NextSingle() * span - span / 2, 40 + i * 0.25f * 300f / count, rand.NextSingle() * span - span / 2);
         list.Add((p, i % 2 == 0));
     }
     return list;

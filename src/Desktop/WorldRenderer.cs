@@ -56,6 +56,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     public float ViewDistance { get; private set; }
 
     readonly List<Camera> cameraOrder = new(8);
+    int frameNumber;
 
     public WorldRenderer()
     {
@@ -142,6 +143,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         var reg = RenderRegistry.Of(engine);
         SyncStatic(engine);
         BeginFrameRecord();
+        frameNumber++;
         DrawCalls = 0; ChunksDrawn = 0; VerticesDrawn = 0; ObjectVerticesDrawn = 0;
         cameraOrder.Clear();
         for (int i = 0; i < reg.Cameras.Count; i++) if (reg.Cameras[i].IsActiveAndEnabled) cameraOrder.Add(reg.Cameras[i]);
@@ -159,6 +161,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             var cam = cameraOrder[i];
             if (cam.TargetTexture != null)
             {
+                // a map camera may draw every few frames: its texture keeps the last picture between
+                if (cam.RenderInterval > 1 && frameNumber % cam.RenderInterval != 0 && cache.TryGetTarget(cam.TargetTexture, out _)) continue;
                 var rt = TargetFor(cam.TargetTexture);
                 BeginTextureMode(rt);
                 DrawCamera(reg, cam, new Rectangle(0, 0, rt.Texture.Width, rt.Texture.Height), rt.Texture.Width, rt.Texture.Height);
@@ -224,6 +228,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             LightDir = lightDir, LightColor = lightColor, ToScreen = cam.TargetTexture == null, Target = cam.TargetTexture,
         };
         if (Recording) BeginRecord(v);
+        simplifiedView = cam.DrawSimplified;
+        SelectLods(reg, cam, pos);
         BeginView(v);
         if (v.ToScreen) VisibleChunks.Clear();
         // the merged static world is on the default layer: a camera that leaves that layer out (a map camera that

@@ -34,6 +34,7 @@ public sealed unsafe partial class WorldRenderer
         {
             var c = chunks[i];
             if (c.Source.Hidden || !culler.BoxVisible(c.Min, c.Max)) continue;
+            if (simplifiedView && c.DrawDistance > 0) continue;
             float reach = culler.Reach(c.DrawDistance);
             float d2 = culler.GapSquared(c.Min, c.Max);
             if (d2 > reach * reach) continue;
@@ -73,6 +74,26 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.DisableShader();
     }
 
+    bool simplifiedView;
+
+    /// <summary>
+    /// Picks every model's level of detail for the camera about to be drawn, from the share of the view's height
+    /// the model covers; a simplified view (a map) takes each model's coarsest level.
+    /// </summary>
+    void SelectLods(RenderRegistry reg, Camera cam, Vector3 eye)
+    {
+        var groups = reg.LodGroups;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            if (simplifiedView) { g.SelectCoarsest(); continue; }
+            float share = cam.Orthographic
+                ? LodGroup.OrthographicShare(g.Size, cam.OrthographicSize)
+                : LodGroup.PerspectiveShare(g.Size, Vector3.Distance(eye, g.Transform.Position), cam.FieldOfView);
+            g.Select(share);
+        }
+    }
+
     /// <summary>The objects drawn one by one: opaque ones, then the transparent ones far to near.</summary>
     void DrawObjects(RenderRegistry reg, int mask)
     {
@@ -81,7 +102,7 @@ public sealed unsafe partial class WorldRenderer
         var pos = culler.Eye;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not MeshRenderer mr || mr.Mesh == null || (batching != null && batching.IsMerged(mr))) continue;
+            if (list[i] is not MeshRenderer mr || mr.Mesh == null || mr.LodHidden || (batching != null && batching.IsMerged(mr))) continue;
             if ((mask & (1 << mr.SceneObject.Layer)) == 0) continue;
             var mat = mr.SharedMaterial;
             var (bmin, bmax) = mr.WorldBounds;

@@ -82,6 +82,17 @@ public static class Characters
             Part(foot, PrimitiveType.Box, new Vector3(0, -0.04f, 0.05f), new Vector3(0.11f, 0.08f, 0.24f), shoes);
         }
 
+        // far off a character is one box in its shirt colour; at mid range the small parts go
+        var farBox = Part(root.Transform, PrimitiveType.Box, new Vector3(0, 0.5f * h, 0), new Vector3(0.42f, h, 0.26f), shirt, "Lod_Far").GetComponent<MeshRenderer>()!;
+        var mid = new List<Renderer>(16);
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var n = r.SceneObject.Name;
+            bool small = r.Transform.LocalScale.X < 0.05f || n.Contains("Hand", StringComparison.Ordinal) || n.StartsWith("Neck", StringComparison.Ordinal);
+            if (r != farBox && !small) mid.Add(r);
+        }
+        VehicleModels.AddLods(root.Transform, h, mid, farBox);
+
         var animator = root.AddComponent<Animator>();
         animator.Rig = HumanoidRig.FromHierarchy(root.Transform);
         return root;

@@ -17,6 +17,25 @@ public static class VehicleModels
     static SceneObject P(Transform parent, string name, PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null) =>
         Shapes.Add(parent, name, type, pos, scale, mat, rot);
 
+    static Renderer R(SceneObject o) => o.GetComponent<MeshRenderer>()!;
+
+    /// <summary>
+    /// Three levels for a model under <paramref name="model"/>: every part up close, <paramref name="mid"/> (the
+    /// body and the parts that shape it) from about 15 model sizes away, one box from about 60; the box only ever
+    /// shows far off, so nothing changes next to the camera.
+    /// </summary>
+    internal static void AddLods(Transform model, float size, List<Renderer> mid, Renderer far)
+    {
+        var full = new List<Renderer>(32);
+        foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) if (r != far) full.Add(r);
+        var g = model.SceneObject.AddComponent<LodGroup>();
+        g.Size = size;
+        g.AddLevel(FullShare, full.ToArray()).AddLevel(MidShare, mid.ToArray()).AddLevel(FarShare, far);
+    }
+
+    /// <summary>Shares of the view's height where a model changes level (at 60 degrees a share is 0.87 x size / distance).</summary>
+    internal const float FullShare = 0.06f, MidShare = 0.015f, FarShare = 0.002f;
+
     static Transform Group(Transform parent, string name, Vector3 pos = default)
     {
         var o = new SceneObject(name, parent);
@@ -33,11 +52,12 @@ public static class VehicleModels
     {
         var body = new Material(paint, "CarPaint");
         var m = Group(root, "Model");
-        P(m, "Body", PrimitiveType.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.62f, 4.3f), body);
-        P(m, "Bonnet", PrimitiveType.Box, new Vector3(0, 0.96f, 1.35f), new Vector3(1.8f, 0.06f, 1.5f), body);
-        P(m, "Boot", PrimitiveType.Box, new Vector3(0, 0.96f, -1.6f), new Vector3(1.8f, 0.06f, 1.0f), body);
-        P(m, "Windscreen", PrimitiveType.Box, new Vector3(0, 1.18f, 0.55f), new Vector3(1.7f, 0.42f, 0.05f), Glass, MathX.Euler(-25, 0, 0));
-        P(m, "Seats", PrimitiveType.Box, new Vector3(0, 1.05f, -0.55f), new Vector3(1.6f, 0.5f, 0.18f), Dark);
+        var mid = new List<Renderer>(10);
+        mid.Add(R(P(m, "Body", PrimitiveType.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.62f, 4.3f), body)));
+        mid.Add(R(P(m, "Bonnet", PrimitiveType.Box, new Vector3(0, 0.96f, 1.35f), new Vector3(1.8f, 0.06f, 1.5f), body)));
+        mid.Add(R(P(m, "Boot", PrimitiveType.Box, new Vector3(0, 0.96f, -1.6f), new Vector3(1.8f, 0.06f, 1.0f), body)));
+        mid.Add(R(P(m, "Windscreen", PrimitiveType.Box, new Vector3(0, 1.18f, 0.55f), new Vector3(1.7f, 0.42f, 0.05f), Glass, MathX.Euler(-25, 0, 0))));
+        mid.Add(R(P(m, "Seats", PrimitiveType.Box, new Vector3(0, 1.05f, -0.55f), new Vector3(1.6f, 0.5f, 0.18f), Dark)));
         P(m, "SteeringWheel", PrimitiveType.Cylinder, new Vector3(-0.45f, 1.1f, 0.3f), new Vector3(0.36f, 0.03f, 0.36f), Dark, MathX.Euler(-65, 0, 0));
         P(m, "Bumper_F", PrimitiveType.Box, new Vector3(0, 0.42f, 2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
         P(m, "Bumper_R", PrimitiveType.Box, new Vector3(0, 0.42f, -2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
@@ -46,8 +66,13 @@ public static class VehicleModels
             P(m, "Lamp_F" + s, PrimitiveType.Sphere, new Vector3(0.65f * s, 0.72f, 2.14f), new Vector3(0.32f, 0.18f, 0.08f), Lamp);
             P(m, "Lamp_R" + s, PrimitiveType.Box, new Vector3(0.7f * s, 0.75f, -2.15f), new Vector3(0.34f, 0.14f, 0.06f), Rear);
             for (int e = -1; e <= 1; e += 2)
-                Wheel(m, $"Wheel_{(e > 0 ? "F" : "R")}{(s > 0 ? "R" : "L")}", new Vector3(0.93f * s, 0.36f, 1.35f * e), 0.72f, 0.26f);
+            {
+                var w = Wheel(m, $"Wheel_{(e > 0 ? "F" : "R")}{(s > 0 ? "R" : "L")}", new Vector3(0.93f * s, 0.36f, 1.35f * e), 0.72f, 0.26f);
+                mid.Add(w.Find("Tyre")!.SceneObject.GetComponent<MeshRenderer>()!);
+            }
         }
+        var far = R(P(m, "Lod_Far", PrimitiveType.Box, new Vector3(0, 0.7f, 0), new Vector3(1.9f, 1.0f, 4.3f), body));
+        AddLods(m, 4.5f, mid, far);
         return m;
     }
 

@@ -33,6 +33,10 @@ public sealed class Camera : Component
     public int CullingMask = -1;
     /// <summary>When set, the camera draws into this texture (e.g. a mini-map) instead of the screen.</summary>
     public RenderTexture? TargetTexture;
+    /// <summary>Draws only the city's plain layer and the coarsest level of moving models (a map view).</summary>
+    public bool DrawSimplified;
+    /// <summary>A render-texture camera draws every this many frames (its texture keeps the picture in between).</summary>
+    public int RenderInterval = 1;
 
     public static Camera? Main
     {

@@ -40,6 +40,8 @@ public abstract class Renderer : Component
     }
 
     public bool IsVisible => IsActiveAndEnabled;
+    /// <summary>Hidden by its model's <see cref="LodGroup"/> for the camera being drawn.</summary>
+    public bool LodHidden { get; internal set; }
 
     public override void OnEnable() => RenderRegistry.Of(GameEngine.Current).Add(this);
     public override void OnDisable() => RenderRegistry.Of(GameEngine.Current).Remove(this);
@@ -100,6 +102,7 @@ public sealed class RenderRegistry : IEngineModule
     public readonly List<Camera> Cameras = new(8);
     public readonly List<Light> Lights = new(4);
     public readonly List<ParticleSystem> Particles = new(32);
+    public readonly List<LodGroup> LodGroups = new(64);
     /// <summary>Grows whenever the set of renderers changes.</summary>
     public int Version { get; private set; }
 

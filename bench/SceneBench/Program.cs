@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Numerics;
+using OpenCity.Desktop;
+using OpenCity.Scenes;
+using Platform.Engine;
+using Platform.Rendering;
+using Platform.Services;
+using static Raylib_cs.Raylib;
+using PColor = Platform.Rendering.Color;
+using Camera = Platform.Rendering.Camera;
+using Material = Platform.Rendering.Material;
+using Mesh = Platform.Rendering.Mesh;
+
+namespace OpenCity.Bench;
+
+/// <summary>
+/// The living-city scenario (run under Xvfb): the gameplay scene seen down the long street at 1280x720 with N cars
+/// and M characters driving and walking in view, a mini-map camera on or off, K particles in S systems and, when
+/// asked, one static object moved every second. Every case is run in blocks of frames, round after round, so a load
+/// on the machine hits all of them alike; the table gives median, mean, p95 and worst frame and bytes per frame.
+/// The mini-map camera is the scene's own render-texture camera when the scene has one, otherwise a top-down camera
+/// drawing into a 256 px texture is made here.
+/// --own-map 1 uses the bench's camera (every layer drawn) even when the scene has a mini-map.
+/// Usage: SceneBench [--cars N] [--characters M] [--particles K] [--rounds R] [--block F] [--minimap PX] [--view street|rooftop]
+/// </summary>
+public static class Program
+{
+    sealed class Case
+    {
+        public string Name = "";
+        public int Cars, Characters, Particles;
+        public bool MiniMap, StaticChange, Lods;
+        public readonly List<double> Times = new();
+        public long Bytes; public int Counted;
+    }
+
+    /// <summary>
+    /// The first seconds of the gameplay scene as played: every frame's time from the first one on, the median, the
+    /// worst frame between 1.5 and 3 s (where the runtime swaps in its optimised code) and the frames over twice
+    /// the median. Run it with and without DOTNET_TieredPGO=0, alternating, to compare.
+    /// </summary>
+    static int Hitches(GameEngine engine, DesktopHost host, float seconds)
+    {
+        var times = new List<double>(4096); var at = new List<double>(4096);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            long ts = Stopwatch.GetTimestamp();
+            host.BeforeTick();
+            engine.Tick(1f / 60f);
+            times.Add(Stopwatch.GetElapsedTime(ts).TotalMilliseconds); at.Add(clock.Elapsed.TotalSeconds);
+        }
+        var s = times.Skip(1).ToArray(); Array.Sort(s);
+        double med = s[s.Length / 2];
+        double worstWindow = 0; int over = 0;
+        for (int i = 1; i < times.Count; i++)
+        {
+            if (at[i] >= 1.5 && at[i] <= 3) worstWindow = Math.Max(worstWindow, times[i]);
+            if (at[i] > 0.5 && times[i] > 2 * med) over++;
+        }
+        string pgo = Environment.GetEnvironmentVariable("DOTNET_TieredPGO") ?? "default";
+        Console.WriteLine($"hitches (TieredPGO {pgo}): first frame {times[0]:0.0} ms, median {med:0.00} ms, worst 1.5-3 s {worstWindow:0.00} ms, frames over 2x median after 0.5 s: {over} of {times.Count}");
+        return 0;
+    }
+
+    public static int Main(string[] args)
+    {
+        int cars = 100, chars = 60, particles = 20000, rounds = 8, block = 30, mapPx = 256, width = 1280, height = 720;
+        string view = "street";
+        float hitches = 0;
+        string? shots = null;
+        bool ownMap = false;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--cars": cars = int.Parse(args[i + 1]); break;
+                case "--characters": chars = int.Parse(args[i + 1]); break;
+                case "--particles": particles = int.Parse(args[i + 1]); break;
+                case "--rounds": rounds = int.Parse(args[i + 1]); break;
+                case "--block": block = int.Parse(args[i + 1]); break;
+                case "--minimap": mapPx = int.Parse(args[i + 1]); break;
+                case "--view": view = args[i + 1]; break;
+                case "--shots": shots = args[i + 1]; break;
+                case "--own-map": ownMap = args[i + 1] == "1"; break;
+                case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
+                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+            }
+        }
+        if (DesktopHost.DisplayProblem() is string why) { Console.Error.WriteLine(why); return 3; }
+
+        Log.AddSink(new ConsoleLogSink());
+        Screen.VSync = false;
+        var engine = new GameEngine();
+        GameScenes.RegisterAll(engine);
+        engine.Scenes.LoadNow("Game_Play");
+        using var host = new DesktopHost(width, height, false, false, audio: false, title: "SceneBench");
+        host.Attach(engine);
+        SetTargetFPS(0);
+        if (hitches > 0) return Hitches(engine, host, hitches);
+        var cam = Camera.Main!;
+        var (eye, look) = view == "rooftop"
+            ? (new Vector3(-40, 70, -190), new Vector3(30, 0, 60))
+            : (new Vector3(4, 3.2f, -250), new Vector3(4, 2.5f, 0));
+        engine.Draw = () => { cam.Transform.Position = eye; cam.Transform.LookAt(look); host.DrawFrame(); };
+
+        var carRoot = new SceneObject("Bench Cars");
+        var carList = new List<Transform>(cars);
+        var rnd = new Random(12);
+        for (int i = 0; i < cars; i++)
+        {
+            var o = new SceneObject("Bench Car " + i, carRoot.Transform);
+            VehicleModels.Car(o.Transform, new PColor((float)rnd.NextDouble(), (float)rnd.NextDouble(), (float)rnd.NextDouble()));
+            int lane = i % 4;
+            o.Transform.Position = new Vector3(-5 + lane * 3.5f, 0, -238 + (i / 4) * 5.2f);
+            carList.Add(o.Transform);
+        }
+        var charRoot = new SceneObject("Bench Characters");
+        var charList = new List<Transform>(chars);
+        for (int i = 0; i < chars; i++)
+        {
+            var o = Characters.Build(i % Characters.Count, charRoot.Transform);
+            o.Tag = "Untagged";
+            o.Transform.Position = new Vector3(i % 2 == 0 ? -9.5f : 17.5f, 0, -240 + (i / 2) * 4f);
+            charList.Add(o.Transform);
+        }
+        var fxRoot = new SceneObject("Bench Particles");
+        int systems = Math.Max(1, particles / 1000);
+        for (int i = 0; i < systems && particles > 0; i++)
+        {
+            var o = new SceneObject("Bench Smoke " + i, fxRoot.Transform);
+            o.Transform.Position = new Vector3(-8 + (i % 5) * 5, 1, -225 + (i / 5) * 12);
+            var ps = o.AddComponent<ParticleSystem>();
+            ps.MaxParticles = particles / systems; ps.StartLifetime = 2f; ps.EmissionRate = ps.MaxParticles; ps.StartSpeed = 1.5f;
+            ps.StartColor = new PColor(0.7f, 0.7f, 0.7f, 0.6f); ps.EndColor = new PColor(0.7f, 0.7f, 0.7f, 0);
+        }
+        // the scene's own mini-map camera when it has one, otherwise ours
+        Camera? map = null;
+        var reg = RenderRegistry.Of(engine);
+        // (the smallest picture: the mini-map, not the full map)
+        for (int i = 0; i < reg.Cameras.Count && !ownMap; i++)
+            if (reg.Cameras[i].TargetTexture is { } tt && (map == null || tt.Width * tt.Height < map.TargetTexture!.Width * map.TargetTexture.Height)) map = reg.Cameras[i];
+        string mapKind = map != null ? $"the scene's ({map.SceneObject.Name}, {map.TargetTexture!.Width} px)" : $"bench top-down camera, {mapPx} px";
+        if (map == null)
+        {
+            var mo = new SceneObject("Bench MiniMap Camera");
+            map = mo.AddComponent<Camera>();
+            map.TargetTexture = new Platform.Rendering.RenderTexture(mapPx, mapPx);
+            map.Orthographic = true; map.OrthographicSize = 90; map.Depth = -5; map.FarClip = 400;
+            map.ClearFlags = CameraClear.SolidColor;
+            mo.Transform.Position = new Vector3(eye.X, 200, eye.Z + 80);
+            mo.Transform.Rotation = MathX.Euler(90, 0, 0);
+        }
+        var mapObj = map.SceneObject;
+        // the static object moved once a second: a kiosk by the street, merged into its chunk like the city around it
+        var kiosk = new SceneObject("Bench Kiosk");
+        kiosk.Transform.Position = new Vector3(-9, 1.2f, -200);
+        kiosk.Transform.LocalScale = new Vector3(2, 2.4f, 2);
+        var kr = kiosk.AddComponent<MeshRenderer>();
+        kr.Mesh = Mesh.Primitive(PrimitiveType.Box); kr.SharedMaterial = new Material(new PColor(0.6f, 0.3f, 0.2f)); kr.IsStatic = true;
+
+        var cases = new List<Case>();
+        // "full": every part of every model and the whole city in the map each frame; "lod": levels of detail, the
+        // map drawing the plain layer and the moving things' outlines every second frame
+        foreach (var lods in new[] { false, true })
+        {
+            string tag = lods ? "lod" : "full";
+            foreach (var mm in new[] { false, true })
+                foreach (var (c, m) in new[] { (0, 0), (cars, 0), (0, chars), (cars, chars) })
+                    cases.Add(new Case { Name = $"{tag} ({c}, {m}){(mm ? " + mini-map" : "")}", Cars = c, Characters = m, MiniMap = mm, Lods = lods });
+            cases.Add(new Case { Name = $"{tag} (0, 0) + static change/s", StaticChange = true, Lods = lods });
+            cases.Add(new Case { Name = $"{tag} ({cars}, {chars}) + mini-map + static/s", Cars = cars, Characters = chars, MiniMap = true, StaticChange = true, Lods = lods });
+            if (particles > 0)
+                cases.Add(new Case { Name = $"{tag} ({cars}, {chars}) + mini-map + {particles} particles", Cars = cars, Characters = chars, MiniMap = true, Particles = particles, Lods = lods });
+        }
+        if (particles > 0) cases.Add(new Case { Name = $"full (0, 0) + {particles} particles", Particles = particles });
+        var lodGroups = new List<LodGroup>();
+        foreach (var g in carRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
+        foreach (var g in charRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
+        Console.WriteLine($"SceneBench: view {view}, {width}x{height}, mini-map: {mapKind}, {rounds} rounds of {block} frames per case, {systems} particle systems");
+
+        int frame = 0;
+        float t = 0;
+        void Move(Case c)
+        {
+            t += 1f / 60f;
+            for (int i = 0; i < c.Cars && i < carList.Count; i++)
+            {
+                var p = carList[i].Position;
+                p.Z += 8f / 60f; if (p.Z > -108) p.Z -= 130;
+                carList[i].Position = p;
+            }
+            for (int i = 0; i < c.Characters && i < charList.Count; i++)
+            {
+                var p = charList[i].Position;
+                p.Z += (i % 2 == 0 ? 1.4f : -1.4f) / 60f; if (p.Z > -120) p.Z -= 120; if (p.Z < -240) p.Z += 120;
+                charList[i].Position = p;
+                charList[i].Rotation = MathX.Euler(0, i % 2 == 0 ? 0 : 180, 0);
+            }
+        }
+        void Setup(Case c)
+        {
+            for (int i = 0; i < carList.Count; i++) carList[i].SceneObject.SetActive(i < c.Cars);
+            for (int i = 0; i < charList.Count; i++) charList[i].SceneObject.SetActive(i < c.Characters);
+            fxRoot.SetActive(c.Particles > 0);
+            mapObj.SetActive(c.MiniMap);
+            for (int i = 0; i < lodGroups.Count; i++) lodGroups[i].Enabled = c.Lods;
+            map.DrawSimplified = c.Lods;
+            map.RenderInterval = c.Lods ? 2 : 1;
+        }
+        // warm every case once (JIT, uploads, particle buffers)
+        foreach (var c in cases) { Setup(c); for (int i = 0; i < 45; i++) Step(c, false); }
+        if (shots != null)
+        {
+            // the full and the LOD pictures of the busiest case from the street and from a rooftop, side by side
+            Directory.CreateDirectory(shots);
+            foreach (var (vn, e, l) in new[] { ("street", new Vector3(4, 3.2f, -250), new Vector3(4, 2.5f, 0)), ("rooftop", new Vector3(-40, 70, -190), new Vector3(30, 0, 60)) })
+                foreach (var c in cases.Where(c => c.MiniMap && c.Cars > 0 && c.Characters > 0 && !c.StaticChange && c.Particles == 0))
+                {
+                    eye = e; look = l; Setup(c);
+                    for (int i = 0; i < 10; i++) Step(c, false);
+                    host.ScreenshotRequests.Add(Path.Combine(shots, $"scene_{vn}_{(c.Lods ? "lod" : "full")}.png"));
+                    Step(c, false); Step(c, false);
+                }
+            return 0;
+        }
+        var clock = Stopwatch.StartNew();
+        for (int r = 0; r < rounds; r++)
+            foreach (var c in cases)
+            {
+                Setup(c);
+                for (int i = 0; i < 5; i++) Step(c, false);
+                for (int i = 0; i < block; i++) Step(c, true);
+            }
+
+        void Step(Case c, bool count)
+        {
+            Move(c);
+            frame++;
+            if (c.StaticChange && frame % 60 == 0)
+            {
+                var p = kiosk.Transform.Position;
+                kiosk.Transform.Position = new Vector3(p.X, p.Y, p.Z > -200 ? -200 : -199.5f);
+            }
+            long a0 = GC.GetTotalAllocatedBytes(true);
+            long ts = Stopwatch.GetTimestamp();
+            host.BeforeTick();
+            engine.Tick(1f / 60f);
+            double ms = Stopwatch.GetElapsedTime(ts).TotalMilliseconds;
+            if (!count) return;
+            c.Bytes += GC.GetTotalAllocatedBytes(true) - a0; c.Counted++;
+            c.Times.Add(ms);
+        }
+
+        Console.WriteLine($"{"case",-46} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8}");
+        foreach (var c in cases)
+        {
+            if (c.Times.Count == 0) continue;
+            var s = c.Times.ToArray(); Array.Sort(s);
+            double med = s[s.Length / 2], mean = s.Average(), p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
+            Console.WriteLine($"{c.Name,-46} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0}");
+        }
+        Console.WriteLine($"ratios are what to compare (load on the machine swings absolute times); total {clock.Elapsed.TotalSeconds:0} s");
+        return 0;
+    }
+}

@@ -1,0 +1,80 @@
+using Platform.Engine;
+
+namespace Platform.Rendering;
+
+/// <summary>
+/// Levels of detail for one model. Each level names the renderers it shows and the least share of the view's height
+/// the model must cover to use it, finest first; below the last level the model is not drawn. The host that draws
+/// picks a level for every camera before drawing it. Until then, and while the group is switched off, the finest
+/// level is shown; a model without LODs (no group, or a group without levels) is drawn in full.
+/// </summary>
+public sealed class LodGroup : Component
+{
+    public sealed class Level
+    {
+        public float MinScreenShare;
+        public Renderer[] Renderers = Array.Empty<Renderer>();
+    }
+
+    public readonly List<Level> Levels = new(3);
+    /// <summary>The model's size across, metres (what the screen share is measured from).</summary>
+    public float Size = 1f;
+    /// <summary>The level shown now; <see cref="Levels"/>.Count when none, -1 while there are no levels.</summary>
+    public int Current { get; private set; } = -1;
+
+    public LodGroup AddLevel(float minScreenShare, params Renderer[] renderers)
+    {
+        Levels.Add(new Level { MinScreenShare = minScreenShare, Renderers = renderers ?? Array.Empty<Renderer>() });
+        Show(0);
+        return this;
+    }
+
+    /// <summary>
+    /// The level for a share of the view's height (the model's size over the height the view spans at its
+    /// distance), chosen without touching the renderers.
+    /// </summary>
+    public int LevelFor(float screenShare)
+    {
+        for (int i = 0; i < Levels.Count; i++) if (screenShare >= Levels[i].MinScreenShare) return i;
+        return Levels.Count;
+    }
+
+    /// <summary>Shows the level for <paramref name="screenShare"/> and hides the others' renderers.</summary>
+    public int Select(float screenShare)
+    {
+        if (Levels.Count == 0) return -1;
+        int pick = LevelFor(screenShare);
+        if (pick != Current) Show(pick);
+        return pick;
+    }
+
+    /// <summary>The coarsest level that draws something (views that want only an outline of moving things).</summary>
+    public int SelectCoarsest() { if (Levels.Count == 0) return -1; if (Current != Levels.Count - 1) Show(Levels.Count - 1); return Current; }
+
+    void Show(int level)
+    {
+        for (int i = 0; i < Levels.Count; i++) SetHidden(Levels[i].Renderers, true);
+        if (level < Levels.Count) SetHidden(Levels[level].Renderers, false);
+        Current = level;
+    }
+
+    /// <summary>The share of a perspective view's height a model of <paramref name="size"/> covers at <paramref name="distance"/>.</summary>
+    public static float PerspectiveShare(float size, float distance, float fieldOfViewDegrees) =>
+        size / (2f * MathF.Max(0.01f, distance) * MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f));
+
+    /// <summary>The share of an orthographic view's height (half height <paramref name="orthographicSize"/>) a model covers.</summary>
+    public static float OrthographicShare(float size, float orthographicSize) => size / (2f * MathF.Max(0.01f, orthographicSize));
+
+    public override void OnEnable() => RenderRegistry.Of(GameEngine.Current).LodGroups.Add(this);
+
+    public override void OnDisable()
+    {
+        RenderRegistry.Of(GameEngine.Current).LodGroups.Remove(this);
+        if (Levels.Count > 0) Show(0);
+    }
+
+    static void SetHidden(Renderer[] list, bool hidden)
+    {
+        for (int i = 0; i < list.Length; i++) if (list[i] != null) list[i].LodHidden = hidden;
+    }
+}
