@@ -49,9 +49,9 @@ public class TankTests
             hold A
             wait 40
             release A
-            hold X
+            hold Space
             wait 30
-            release X
+            release Space
             wait 10
             state 3-facing.json
             move 565 250
@@ -59,11 +59,11 @@ public class TankTests
             wait 100
             state 4-locked.json
             screenshot 4-locked.png
-            hold Space
+            hold E
             wait 9
             screenshot 5-blast.png
             wait 1100
-            release Space
+            release E
             wait 30
             state 6-destroyed.json
             screenshot 6-destroyed.png

@@ -52,12 +52,13 @@ public class TankDriveTests
         f.Seconds(1f); // coasting down at 0.2 per second
         Assert.InRange(input.currentAxis.Y, 0.77f, 0.83f);
 
-        f.Host.Input.Hold(Key.X);
+        var stopKey = OpenCity.GameInput.Install().Find(OpenCity.GameInput.TankStop)!.PrimaryKey;
+        f.Host.Input.Hold(stopKey);
         f.Seconds(0.1f); // the stop key: 4 per second
         Assert.InRange(input.currentAxis.Y, 0.36f, 0.44f);
         f.Seconds(0.2f);
         Assert.Equal(0f, input.currentAxis.Y);
-        f.Host.Input.Release(Key.X);
+        f.Host.Input.Release(stopKey);
 
         f.Host.Input.Hold(Key.S);
         f.Seconds(0.5f); // reverse is limited to half speed
