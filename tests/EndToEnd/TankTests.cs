@@ -59,11 +59,11 @@ public class TankTests
             wait 100
             state 4-locked.json
             screenshot 4-locked.png
-            hold Space
+            hold E
             wait 9
             screenshot 5-blast.png
             wait 1100
-            release Space
+            release E
             wait 30
             state 6-destroyed.json
             screenshot 6-destroyed.png

@@ -39,7 +39,7 @@ public static class TankHud
         var c = canvas.Transform;
         var l = canvas.AddComponent<Touch_Pad_Event_Listener_CS>();
         canvas.AddComponent<Tank_Desktop_Input_CS>();
-        Text(c, "TankCanvasHint", $"{KeysOf(TankForward, TankBack)} drive  {KeysOf(TankLeft, TankRight)} turn  {KeyOf(TankStop)} stop  L lock (pointer)  Space/left button fire  Q/right button aim  Tab switch  {KeyOf(GetInOut)} get out",
+        Text(c, "TankCanvasHint", $"{KeysOf(TankForward, TankBack)} drive  {KeysOf(TankLeft, TankRight)} turn  {KeyOf(TankStop)} stop  L lock (pointer)  E/left button fire  Q/right button aim  Tab switch  {KeyOf(GetInOut)} get out",
             BottomLeft, new Vector2(30, -12), new Vector2(1860, 40), 24, TextAnchor.MiddleLeft);
 
         // the drive pad, bottom left
@@ -53,7 +53,7 @@ public static class TankHud
         Control("TankStopButton", c, WithKey("Stop", TankStop), BottomLeft, P(150, -140), s, new Color(0.5f, 0.16f, 0.14f, 0.8f), _ => l.StopButtonDown(), _ => l.StopButtonUp());
 
         // weapons, bottom right (above the shared get-out button's corner)
-        Control("TankFireButton", c, "FIRE [Space]", BottomRight, new Vector2(-40, -440), new Vector2(230, 150), FireColor, _ => l.FireButtonDown(), _ => l.FireButtonUp());
+        Control("TankFireButton", c, "FIRE [E]", BottomRight, new Vector2(-40, -440), new Vector2(230, 150), FireColor, _ => l.FireButtonDown(), _ => l.FireButtonUp());
         Control("TankAimButton", c, "Aim [Q]", BottomRight, new Vector2(-300, -440), new Vector2(170, 150), PadColor, e => l.AimButtonDown(e), _ => l.AimButtonUp());
         Control("TankLockButton", c, "Lock [L]", BottomRight, new Vector2(-480, -440), new Vector2(170, 150), PadColor, _ => l.LockButtonDown(), e => l.LockButtonUp(e));
         Control("TankZoomButton", c, "Zoom", BottomRight, new Vector2(-660, -440), new Vector2(170, 150), PadColor, e => l.ZoomButtonDown(e), _ => l.ZoomButtonUp());

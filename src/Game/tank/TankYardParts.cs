@@ -83,14 +83,14 @@ public class Tank_Display_Snap_CS : Component
 }
 
 /// <summary>
-/// The keyboard and mouse on the tank controls: the fire action (left button off the interface, Ctrl) or Space fires,
+/// The keyboard and mouse on the tank controls: the fire action (left button off the interface, Ctrl) or E fires,
 /// the aim action (right button) or Q holds the aim and the gun view, L locks on what lies under the pointer, Tab
 /// switches tanks. Drive keys are read by the drive itself. Keys count only while the game has the keyboard. Leaving
 /// tank mode lets go of all of it, the tanks' hold included.
 /// </summary>
 public class Tank_Desktop_Input_CS : Component
 {
-    public Key fireKey = Key.Space, aimKey = Key.Q, lockKey = Key.L, switchKey = Key.Tab;
+    public Key fireKey = Key.E, aimKey = Key.Q, lockKey = Key.L, switchKey = Key.Tab;
     /// <summary>The pointer the aim drag follows when the mouse holds the aim.</summary>
     public const int MousePointerId = UiSystem.MouseRightId;
     bool firing, aiming, locking, switching, pressStartedOffUi;

@@ -254,9 +254,9 @@ public class TankDesktopInputTests
         var desk = new SceneObject("Desk").AddComponent<Tank_Desktop_Input_CS>();
         var input = f.Host.Input;
         f.Tick();
-        input.Hold(Platform.Input.Key.Space); f.Tick();
+        input.Hold(Platform.Input.Key.E); f.Tick();
         Assert.True(Key_Bindings_CS.IsFireButtonPressing);
-        input.Release(Platform.Input.Key.Space); f.Tick();
+        input.Release(Platform.Input.Key.E); f.Tick();
         Assert.False(Key_Bindings_CS.IsFireButtonPressing);
 
         // the left button off the interface fires too
