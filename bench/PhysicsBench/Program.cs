@@ -11,6 +11,7 @@ using Platform.Testing;
 // 300 dynamic bodies falling into a city of 3000 static boxes: milliseconds and managed bytes per physics step of
 // the engine's physics layer, against a bare World.Step of the same bodies in the same run.
 //   dotnet run -c Release --project bench/PhysicsBench [-- steps]
+// Then the tank case (TankCase.cs): the tanks' cost per frame against the same scene without them.
 
 int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 1500;
 const float Dt = 0.02f;
@@ -40,6 +41,7 @@ Console.WriteLine($"overhead, last third of the run (piled and settling): {(os /
 Console.WriteLine($"bytes per step over the last third: engine {Median(ours, r => r.SettledBytes):F1}, bare {Median(bare, r => r.SettledBytes):F1}, with events {Median(heard, r => r.SettledBytes):F1}");
 
 QueryCost();
+TankCase.Run(city, Math.Max(600, steps));
 
 void QueryCost()
 {

@@ -23,7 +23,6 @@ public static partial class CoreContent
     {
         "Car" => VehicleModels.Car(root, k.Paint),
         "Bike" => VehicleModels.Bike(root, k.Paint),
-        "Tank" => VehicleModels.Tank(root, k.Paint),
         "Helicopter" => VehicleModels.Helicopter(root, k.Paint),
         _ => VehicleModels.Boat(root, k.Paint),
     };
@@ -38,8 +37,7 @@ public static partial class CoreContent
             var id = t.AddComponent<Dravo_Vehicle_Int>();
             id.vehicleType = k.Type;
             var model = Model(k, t.Transform);
-            // the tank's moving body carries its collider, exit point and (when driven) its drive
-            var holder = k.Type == VehicleType.Tank ? model : t.Transform;
+            var holder = t.Transform;
             var exit = new SceneObject("Position", holder);
             exit.Transform.LocalPosition = new Vector3(-(k.Size.X / 2 + 1.3f) * k.ExitSide, 0, 0);
             var solid = holder.SceneObject.AddComponent<BoxCollider>();
@@ -47,7 +45,7 @@ public static partial class CoreContent
             if (drive || k.Type != VehicleType.Helicopter)
             {
                 var body = holder.SceneObject.AddComponent<Rigidbody>();
-                body.Mass = k.Type == VehicleType.Tank ? 40000 : k.Name == "Bike" ? 250 : 1300;
+                body.Mass = k.Name == "Bike" ? 250 : 1300;
                 body.IsKinematic = true;
             }
             var spin = model.FindDeep("MainRotor");
@@ -57,8 +55,7 @@ public static partial class CoreContent
             {
                 var d = t.AddComponent<SimpleVehicleDrive>();
                 d.kind = k.Drive;
-                d.body = holder == t.Transform ? null : holder;
-                if (k.Type == VehicleType.Tank) { d.maxSpeed = 9; d.turnSpeed = 40; }
+                d.body = null;
                 if (k.Type == VehicleType.Helicopter) { d.maxSpeed = 30; d.turnSpeed = 60; }
                 holder.SceneObject.AddComponent<Vehicle_collision>();
                 var hum = t.AddComponent<AudioSource>();
@@ -95,7 +92,7 @@ public static partial class CoreContent
     static AudioClip EngineHum(VehicleType t)
     {
         if (!hums.TryGetValue(t, out var c))
-            hums[t] = c = Synth.Engine("Engine" + t, t switch { VehicleType.Tank => 38f, VehicleType.Helicopter => 24f, VehicleType.Boat => 55f, _ => 70f });
+            hums[t] = c = Synth.Engine("Engine" + t, t switch { VehicleType.Helicopter => 24f, VehicleType.Boat => 55f, _ => 70f });
         return c;
     }
 
@@ -111,7 +108,14 @@ public static partial class CoreContent
             ["Helicopter"] = new("Helicopter", VehicleType.Helicopter, new Color(0.95f, 0.7f, 0.1f), SimpleDriveKind.Air, new Vector3(2.4f, 3f, 7f), 1),
             ["Boat"] = new("Boat", VehicleType.Boat, new Color(0.95f, 0.95f, 0.95f), SimpleDriveKind.Water, new Vector3(2.4f, 1.6f, 6.2f), 1),
         };
-        foreach (var k in kinds.Values) MakeTemplates(k, ctx.Templates);
+        foreach (var k in kinds.Values)
+        {
+            if (k.Type != VehicleType.Tank) { MakeTemplates(k, ctx.Templates); continue; }
+            // the tank is a physical tracked vehicle of its own kit
+            OpenCity.Tank.TankContent.MakeTemplates(ctx);
+            k.Display = ctx.Templates[OpenCity.Tank.TankContent.DisplayTemplate];
+            k.Drivable = ctx.Templates[OpenCity.Tank.TankContent.DriveTemplate];
+        }
 
         var parked = new SceneObject("AllVehiclesModelsObj");
         parked.SetActive(false); // shown one frame after the start

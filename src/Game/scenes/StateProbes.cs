@@ -18,6 +18,7 @@ public static class StateProbes
         PersistenceContent.RegisterProbes();
         VehiclesContent.RegisterProbes();
         HelicopterBoat.HelicopterBoatContent.RegisterProbes();
+        OpenCity.Tank.TankContent.RegisterProbes();
     }
 
     /// <summary>The part of a vehicle that moves: a tank moves its body (the first child), not its root.</summary>

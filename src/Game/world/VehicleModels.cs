@@ -66,34 +66,6 @@ public static class VehicleModels
         return m;
     }
 
-    /// <summary>
-    /// A tank: a moving body (the root's first child, "Body") with tracks, a turret and a barrel, about 3.4 x 2.4 x 6 m.
-    /// Returns the body.
-    /// </summary>
-    public static Transform Tank(Transform root, Color paint)
-    {
-        var hull = new Material(paint, "TankPaint");
-        var darker = new Material(new Color(paint.R * 0.7f, paint.G * 0.7f, paint.B * 0.7f), "TankPaintDark");
-        var body = Group(root, "Body");
-        body.SetAsFirstSibling();
-        P(body, "Hull", PrimitiveType.Box, new Vector3(0, 0.95f, 0), new Vector3(2.6f, 0.8f, 5.6f), hull);
-        P(body, "Glacis", PrimitiveType.Box, new Vector3(0, 0.85f, 2.9f), new Vector3(2.5f, 0.5f, 0.6f), darker, MathX.Euler(30, 0, 0));
-        for (int s = -1; s <= 1; s += 2)
-        {
-            P(body, "Track" + (s > 0 ? "R" : "L"), PrimitiveType.Box, new Vector3(1.45f * s, 0.55f, 0), new Vector3(0.6f, 0.9f, 6.0f), Tyre);
-            for (int i = 0; i < 5; i++)
-                P(body, $"Wheel{(s > 0 ? "R" : "L")}{i}", PrimitiveType.Cylinder, new Vector3(1.5f * s, 0.45f, -2.2f + i * 1.1f), new Vector3(0.7f, 0.32f, 0.7f), Dark, Sideways); // as wide as the track
-        }
-        var turret = Group(body, "Turret", new Vector3(0, 1.35f, -0.2f));
-        P(turret, "TurretBase", PrimitiveType.Cylinder, new Vector3(0, 0.3f, 0), new Vector3(2.1f, 0.3f, 2.1f), hull);
-        P(turret, "TurretTop", PrimitiveType.Box, new Vector3(0, 0.55f, -0.1f), new Vector3(1.7f, 0.4f, 2.2f), darker);
-        P(turret, "Hatch", PrimitiveType.Cylinder, new Vector3(0.4f, 0.8f, -0.4f), new Vector3(0.6f, 0.08f, 0.6f), hull);
-        var barrel = Group(turret, "Barrel", new Vector3(0, 0.5f, 1.0f));
-        P(barrel, "Gun", PrimitiveType.Cylinder, new Vector3(0, 0, 1.6f), new Vector3(0.22f, 1.6f, 0.22f), Dark, Lengthways);
-        P(barrel, "Muzzle", PrimitiveType.Cylinder, new Vector3(0, 0, 3.2f), new Vector3(0.32f, 0.2f, 0.32f), Dark, Lengthways);
-        return body;
-    }
-
     /// <summary>A helicopter with a main rotor ("MainRotor") and a tail rotor ("TailRotor"), about 3 x 3.2 x 9 m.</summary>
     public static Transform Helicopter(Transform root, Color paint)
     {

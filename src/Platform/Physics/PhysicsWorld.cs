@@ -465,6 +465,11 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
                 rb.pendingForce = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
                 b.Velocity += J(dv);
                 b.AngularVelocity += J(dw);
+                // the spin limit holds while the step integrates, not only when it is read afterwards
+                float maxSpin = rb.MaxAngularVelocity;
+                var spin = b.AngularVelocity;
+                float spin2 = spin.LengthSquared();
+                if (spin2 > maxSpin * maxSpin && spin2 > 0) b.AngularVelocity = spin * (maxSpin / MathF.Sqrt(spin2));
             }
             if (!b.IsActive) { rb.stepStartVelocity = Vector3.Zero; continue; }
             // straight on the body data: the property setters would also restart the sleep timer

@@ -120,9 +120,9 @@ public sealed class GamePlaySceneTests : IDisposable
         // drive the tank's body forward, then get out with the keyboard
         var body = gm.Vehicle_Selected.Transform.GetChild(0);
         var from = body.Position;
-        host.Input.Hold(Key.UpArrow);
+        host.Input.Hold(Key.W);
         host.TickSeconds(2);
-        host.Input.Release(Key.UpArrow);
+        host.Input.Release(Key.W);
         host.Tick(30);
         Assert.True(Vector3.Distance(from, body.Position) > 3f);
         var exit = body.Find("Position")!.Position;
@@ -137,7 +137,10 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(Vector3.Distance(exit, c.Transform.Position) < 0.05f, $"exit {exit} character {c.Transform.Position}");
         var display = gm.Vehicle_Selected!;
         Assert.Equal("Tank_Display", display.Name);
-        Assert.True(Vector3.Distance(bodyAt, display.Transform.Position) < 0.01f);
+        // the parked look stands where the body was, on the ground under it
+        var shown = display.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(bodyAt.X, bodyAt.Z), new Vector2(shown.X, shown.Z)) < 0.01f, $"left at {bodyAt}, shown at {shown}");
+        Assert.InRange(bodyAt.Y - shown.Y, 0.3f, 0.7f);
         Assert.Same(gm.TpsCamera!.GetComponent<Camera>(), Camera.Main);
         Assert.Same(gm.TpsCamera.Transform, SceneObject.FindObjectOfType<FollowTarget>()!.target);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
