@@ -20,13 +20,14 @@ namespace OpenCity.Bench;
 /// engine: the same chunks with the same shaders, view tests and matrices, the same objects, sky and interface. With --scene Game_Play the views are
 /// street level, a rooftop overview and the harbour; without --scene it builds a generated city of about 3000
 /// static boxes through the engine. BENCH_SHOTS=DIR writes a screenshot of each view.
-/// Usage: RenderBench [--scene NAME] [--frames N] [--width W] [--height H]
+/// Usage: RenderBench [--scene NAME] [--frames N] [--width W] [--height H] [--minimap 1]
+/// With --minimap 1 (and --scene Game_Play) it times the game's own frames with the mini-map shown and hidden, in turns.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? scene = null; int frames = 300, width = 1280, height = 720;
+        string? scene = null; int frames = 300, width = 1280, height = 720; bool minimap = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -35,6 +36,7 @@ public static class Program
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--width": width = int.Parse(args[i + 1]); break;
                 case "--height": height = int.Parse(args[i + 1]); break;
+                case "--minimap": minimap = args[i + 1] != "0"; break;
                 case "--chunk": WorldRenderer.ChunkSize = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -53,6 +55,7 @@ public static class Program
         using var host = new DesktopHost(width, height, false, false, audio: false, title: "RenderBench");
         host.Attach(engine);
         SetTargetFPS(0);
+        if (minimap) return MinimapBench.Run(engine, host, frames);
         var cam = Camera.Main;
         if (cam == null)
         {

@@ -226,7 +226,9 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         if (Recording) BeginRecord(v);
         BeginView(v);
         if (v.ToScreen) VisibleChunks.Clear();
-        DrawChunks(v.ToScreen ? VisibleChunks : null);
+        // the merged static world is on the default layer: a camera that leaves that layer out (a map camera that
+        // draws only its plan) draws no chunk
+        if ((v.Mask & 1) != 0) DrawChunks(v.ToScreen ? VisibleChunks : null);
         DrawObjects(reg, v.Mask);
 
         // lines and particles (unlit)

@@ -57,7 +57,7 @@ public class AbilitiesTests
             wait 60
             campitch -25
             wait 30
-            key H
+            key L
             wait 20
             screenshot hook.png
             state hook.json

@@ -72,7 +72,7 @@ public class GamePlayTests
             screenshot car-2-in.png
             state car-2-in.json
             hold W
-            wait 100
+            wait 150
             release W
             wait 30
             screenshot car-3-driven.png
@@ -149,7 +149,7 @@ public class GamePlayTests
         var driven = S("car-3-driven");
         var carAt = Vec(driven.Value("vehiclePosition"));
         Assert.True(carAt.Z - car.Z > 10, $"the car only got to {carAt}");
-        Assert.Equal(0f, carAt.Y, 2);
+        Assert.InRange(carAt.Y, -0.05f, 0.05f); // on its wheels on the road
 
         var outCar = S("car-4-out");
         Assert.Equal("TPS", outCar.Value("mode"));

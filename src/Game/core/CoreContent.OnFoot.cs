@@ -17,6 +17,8 @@ public static partial class CoreContent
 {
     public const string TpsCanvas = "TpsCanvas", CarInButton = "CarInButton", FlyButton = "FlyButton", HookButton = "HookButton";
     public const string DanceButtonPrefix = "DanceButton_", AltitudeSlider = "AltitudeSlider";
+    /// <summary>The gift box template's name in <see cref="GameplayContext.Templates"/>.</summary>
+    public const string GiftBoxTemplate = "GiftBox";
 
     /// <summary>The on-foot key hint, from the input table.</summary>
     static string OnFootHint() =>
@@ -47,8 +49,9 @@ public static partial class CoreContent
         giftBox.Transform.GetChild(0).SceneObject.AddComponent<Animator>().Enabled = false;
         var dropAt = new SceneObject("Position", giftBox.Transform);
         dropAt.Transform.LocalPosition = new Vector3(0, -1, 6);
+        // the gift planes that drop it are built with the attractions
+        ctx.Templates[GiftBoxTemplate] = giftBox;
 
-        var planes = new SceneObject("GiftPlanes");
         for (int i = 0; i < Characters.Count; i++)
         {
             var look = Characters.All[i];
@@ -86,14 +89,6 @@ public static partial class CoreContent
             model.Name = look.Name + "_Model";
             model.SetActive(false);
             gm.ChrectersModelsGp.Add(model);
-
-            var plane = new SceneObject("GiftPlane_" + (i + 1), planes.Transform);
-            plane.SetActive(false);
-            var pm = VehicleModels.GiftPlane(plane.Transform, look.Shirt);
-            var prop = pm.FindDeep("Propeller");
-            if (prop != null) prop.SceneObject.AddComponent<Spin>().degreesPerSecond = new Vector3(0, 0, 1800);
-            plane.AddComponent<GiftPlaneFlight>().giftBoxTemplate = giftBox;
-            gm.GiftPlanesAll.Add(plane);
         }
 
         var canvas = Canvas(TpsCanvas, 0, root.Transform);

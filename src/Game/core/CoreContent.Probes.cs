@@ -22,7 +22,7 @@ public static partial class CoreContent
             ? Game_Manager._Instance.Vehicle_Selected.Name : null);
         StateReport.Set("vehiclePosition", () => Game_Manager._Instance.Exists() && Game_Manager._Instance.Vehicle_Selected.Exists()
             ? V(Place(Game_Manager._Instance.Vehicle_Selected)) : null);
-        StateReport.Set("camera", () => Join(SceneObject.FindObjectsOfType<Platform.Rendering.Camera>(), c => c.IsActiveAndEnabled, c => c.SceneObject.Name));
+        StateReport.Set("camera", () => Join(SceneObject.FindObjectsOfType<Platform.Rendering.Camera>(), c => c.IsActiveAndEnabled && c.TargetTexture == null, c => c.SceneObject.Name));
         StateReport.Set("canvases", () => Join(SceneObject.FindObjectsOfType<Platform.Ui.Canvas>(), c => c.IsActiveAndEnabled, c => c.SceneObject.Name));
         StateReport.Set("music", () => SoundsManager.instance.Exists() && SoundsManager.instance.BG_Musics != null
             ? SoundsManager.instance.BG_Musics.Clip?.Name : null);

@@ -49,14 +49,24 @@ public static partial class CoreContent
                 body.IsKinematic = true;
             }
             var spin = model.FindDeep("MainRotor");
-            // the helicopter and the boat get their own flight and hull controllers from their subsystem
-            bool standIn = k.Type is not (VehicleType.Helicopter or VehicleType.Boat);
-            if (drive && standIn)
+            // cars and bikes stand and drive on wheels; parked ones are kinematic until driven (the helicopter and
+            // the boat get their flight and hull controllers from their own subsystem)
+            bool wheeled = k.Type == VehicleType.Dravo;
+            if (wheeled)
+            {
+                if (k.Name == "Bike") OpenCity.Vehicles.WheeledVehicles.EquipBike(t, model, k.Size, !drive);
+                else OpenCity.Vehicles.WheeledVehicles.EquipCar(t, model, k.Size, !drive);
+                if (drive) OpenCity.Vehicles.VehiclesContent.MakeDrivable(t);
+            }
+            if (drive && !wheeled && k.Type is not (VehicleType.Helicopter or VehicleType.Boat))
             {
                 var d = t.AddComponent<SimpleVehicleDrive>();
                 d.kind = k.Drive;
                 d.body = null;
                 if (k.Type == VehicleType.Helicopter) { d.maxSpeed = 30; d.turnSpeed = 60; }
+            }
+            if (drive)
+            {
                 holder.SceneObject.AddComponent<Vehicle_collision>();
                 var hum = t.AddComponent<AudioSource>();
                 hum.Clip = EngineHum(k.Type);
@@ -132,6 +142,11 @@ public static partial class CoreContent
         var waterY = map.Water.Center.Y + map.Water.Size.Y / 2;
         var boatAt = map.BoatSpot;
         Park(kinds["Boat"], new Pose(new Vector3(boatAt.Position.X, MathF.Max(boatAt.Position.Y, waterY), boatAt.Position.Z), boatAt.Rotation), "Boat_Parked");
-        for (int i = 0; i < Math.Min(3, map.StreetSpots.Count); i++) Park(kinds["Car"], map.StreetSpots[i], "Car_Parked_" + (i + 2));
+        // street spots are in the inner lanes, where the traffic drives: the cars stand in the outer lane instead
+        for (int i = 0; i < Math.Min(3, map.StreetSpots.Count); i++)
+        {
+            var s = map.StreetSpots[i];
+            Park(kinds["Car"], new Pose(s.Position + Vector3.Transform(new Vector3(3.5f, 0, 0), s.Rotation), s.Rotation), "Car_Parked_" + (i + 2));
+        }
     }
 }

@@ -18,7 +18,8 @@ public static class GameInput
     public const string Dance1 = "dance 1", Dance2 = "dance 2", Dance3 = "dance 3";
     public const string AltitudeUp = "altitude up", AltitudeDown = "altitude down";
     // vehicles
-    public const string Climb = "climb", Sink = "sink", ControlScheme = "control scheme";
+    public const string Handbrake = "handbrake", EnterExitBike = "enter or leave a parked vehicle";
+    public const string Climb = "climb", Sink = "sink", ControlScheme = "control scheme", RideCamera = "ride camera";
     public const string ThrottleUp = "throttle up", ThrottleDown = "throttle down", CraftCamera = "craft camera", CraftMissile = "craft missile";
     public const string TankLeft = "tank left", TankRight = "tank right", TankForward = "tank forward", TankBack = "tank back", TankStop = "tank stop";
     // the mini-map and compass
@@ -57,26 +58,29 @@ public static class GameInput
         t.Define(Look, "Turn the camera with the mouse", mouseButtons: M(1));
         t.Define(GetInOut, "Get in / get out", K(Key.F), padButtons: P(PadButton.East));
         t.Define(Fly, "Fly", K(Key.G), padButtons: P(PadButton.North));
-        t.Define(Hook, "Hook", K(Key.H), padButtons: P(PadButton.West));
+        t.Define(Hook, "Hook", K(Key.L), padButtons: P(PadButton.West));
         t.Define(Fire, "Fire", K(Key.LeftControl), M(0), P(PadButton.RightBumper));
         t.Define(Aim, "Aim", mouseButtons: M(1), padButtons: P(PadButton.LeftBumper));
         t.Define(Dance1, "Dance 1", K(Key.Alpha7));
         t.Define(Dance2, "Dance 2", K(Key.Alpha8));
         t.Define(Dance3, "Dance 3", K(Key.Alpha9));
-        t.Define(AltitudeUp, "Fly higher", K(Key.X, Key.PageUp));
-        t.Define(AltitudeDown, "Fly lower", K(Key.Z, Key.PageDown));
+        t.Define(AltitudeUp, "Fly higher", K(Key.U, Key.PageUp));
+        t.Define(AltitudeDown, "Fly lower", K(Key.J, Key.PageDown));
         t.Define(Climb, "Climb", K(Key.Space));
-        t.Define(Sink, "Sink", K(Key.C, Key.LeftControl));
-        t.Define(ControlScheme, "Car control scheme", K(Key.C));
+        t.Define(Sink, "Sink", K(Key.LeftControl, Key.PageDown));
+        t.Define(ControlScheme, "Car control scheme", K(Key.L));
+        t.Define(RideCamera, "Ride camera", K(Key.Y));
         t.Define(ThrottleUp, "Helicopter: more throttle", K(Key.Space));
         t.Define(ThrottleDown, "Helicopter: less throttle", K(Key.LeftShift));
         t.Define(CraftCamera, "Helicopter and boat: camera", K(Key.C));
         t.Define(CraftMissile, "Helicopter and boat: missile", K(Key.LeftAlt));
+        t.Define(Handbrake, "Car: handbrake", K(Key.Space));
+        t.Define(EnterExitBike, "Get on or off a parked car or bike", K(Key.K));
         t.Define(TankLeft, "Tank: turn left", K(Key.A));
         t.Define(TankRight, "Tank: turn right", K(Key.D));
         t.Define(TankForward, "Tank: forward", K(Key.W));
         t.Define(TankBack, "Tank: back", K(Key.S));
-        t.Define(TankStop, "Tank: stop", K(Key.X));
+        t.Define(TankStop, "Tank: stop", K(Key.Space));
         t.Define(MapBeacons, "Map: beacons", K(Key.B));
         t.Define(MapZoomOut, "Map: zoom out", K(Key.Z));
         t.Define(MapZoomIn, "Map: zoom in", K(Key.X));
@@ -86,7 +90,7 @@ public static class GameInput
         t.Define(MapFullScreen, "Map: full screen", K(Key.T));
         t.Define(MapCircles, "Map: circles", K(Key.H));
         t.Define(Pause, "Pause", K(Key.Escape, Key.P), padButtons: P(PadButton.Start));
-        t.Define(Menu, "In-game menu", K(Key.M), padButtons: P(PadButton.Back));
+        t.Define(Menu, "In-game menu", K(Key.Tab), padButtons: P(PadButton.Back));
         t.Define(Confirm, "Confirm", K(Key.Enter, Key.KeypadEnter));
         t.Define(Home, "Home", K(Key.Backspace));
         t.Define(Restart, "Restart", K(Key.R));
@@ -144,6 +148,21 @@ public static class GameInput
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The actions each way of playing listens to at the same time (the map's keys and pause work in all of them).
+    /// Panels and menus own the keyboard while they are shown, so their keys are not part of these.
+    /// </summary>
+    public static readonly (string Mode, string[] Actions)[] Modes =
+    {
+        ("on foot", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, LookLeft, LookRight, Run, Jump, Crouch, GetInOut, Fly, Hook, Fire, Dance1, Dance2, Dance3, AltitudeUp, AltitudeDown, Menu }),
+        ("car", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut, ControlScheme }),
+        ("helicopter", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, Climb, Sink, GetInOut }),
+        ("tank", new[] { TankForward, TankLeft, TankBack, TankRight, TankStop, GetInOut }),
+        ("boat", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut }),
+        ("ride", new[] { RideCamera }),
+    };
+    public static readonly string[] EveryMode = { Pause, MapBeacons, MapZoomOut, MapZoomIn, MapCompass, MapToggle, MapMarker, MapFullScreen, MapCircles };
+
     /// <summary>The rows of the key list: a caption and the actions it shows.</summary>
     public static readonly (string Caption, string[] Actions)[] KeyList =
     {
@@ -155,6 +174,12 @@ public static class GameInput
         ("Get in / get out", new[] { GetInOut }),
         ("Fly / hook", new[] { Fly, Hook }),
         ("In-game menu", new[] { Menu }),
+        ("Fly higher / lower", new[] { AltitudeUp, AltitudeDown }),
+        ("Map: beacons, marker ahead", new[] { MapBeacons, MapMarker }),
+        ("Map: zoom out / in", new[] { MapZoomOut, MapZoomIn }),
+        ("Map: compass, show, full screen", new[] { MapCompass, MapToggle, MapFullScreen }),
+        ("Map: circles", new[] { MapCircles }),
+        ("Ride camera", new[] { RideCamera }),
         ("Save panel: save, jump", new[] { Confirm, SaveJump }),
         ("Pause", new[] { Pause }),
     };

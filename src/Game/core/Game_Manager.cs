@@ -3,6 +3,7 @@ using KavoTPS;
 using Platform.Engine;
 using OpenCity.Kits.Car;
 using OpenCity.Kits.StandIns;
+using OpenCity.Kits.Traffic;
 using Platform.Physics;
 using Platform.Services;
 using Platform.Storage;

@@ -12,14 +12,17 @@ namespace OpenCity.Core;
 /// key hint, switched off until the player takes that mode.</summary>
 public static class ModeRoot
 {
-    public static SceneObject Build(string rootName, string camName, string canvasName, string hint, float distance, float height, out SceneObject cam, out SceneObject canvas)
+    public static SceneObject Build(string rootName, string camName, string canvasName, string hint, float distance, float height, out SceneObject cam, out SceneObject canvas, bool follow = true)
     {
         var root = new SceneObject(rootName);
         cam = new SceneObject(camName, root.Transform) { Tag = "MainCamera" };
         cam.AddComponent<Camera>().FieldOfView = 62;
         cam.AddComponent<AudioListener>();
-        var follow = cam.AddComponent<VehicleFollowCamera>();
-        follow.distance = distance; follow.height = height;
+        if (follow)
+        {
+            var f = cam.AddComponent<VehicleFollowCamera>();
+            f.distance = distance; f.height = height;
+        }
         canvas = Canvas(canvasName, 0, root.Transform);
         Text(canvas.Transform, canvasName + "Hint", hint, BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), UiStyle.HintSize, TextAnchor.MiddleLeft);
         root.SetActive(false);

@@ -17,8 +17,8 @@ public static class StateProbes
         FrontendContent.RegisterProbes();
         PersistenceContent.RegisterProbes();
         VehiclesContent.RegisterProbes();
-        HelicopterBoat.HelicopterBoatContent.RegisterProbes();
         OpenCity.Tank.TankContent.RegisterProbes();
+        HelicopterBoat.HelicopterBoatContent.RegisterProbes();
     }
 
     /// <summary>The part of a vehicle that moves: a tank moves its body (the first child), not its root.</summary>

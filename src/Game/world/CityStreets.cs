@@ -195,7 +195,7 @@ internal static class CityStreets
                 CityProps.TrafficLight(city, x - o, z - o);
             }
 
-        // parked cars in the outer lanes, now and then
+        // parked cars, now and then, up on the pavement against the kerb: the lanes stay free for driving
         for (int j = 0; j < StreetZCount; j++)
             for (int i = 0; i + 1 < StreetXCount; i++)
                 ParkedCars(city, false, StreetZ(j), StreetX(i), StreetX(i + 1));
@@ -207,8 +207,9 @@ internal static class CityStreets
     static void ParkedCars(CityContext city, bool alongZ, float line, float a0, float a1)
     {
         float mid = (a0 + a1) / 2;
-        foreach (float off in new[] { -22f, -15f, 15f, 22f })
-            foreach (float across in new[] { -5.25f, 5.25f })
+        // between the trees (11 m from the middle) and the lamps (24 m)
+        foreach (float off in new[] { -20.5f, -15.5f, 15.5f, 20.5f })
+            foreach (float across in new[] { -(RoadHalf + 1.35f), RoadHalf + 1.35f })
             {
                 if (!city.Chance(0.28f)) continue;
                 float s = mid + off;
@@ -216,7 +217,7 @@ internal static class CityStreets
                 if (city.IsReserved(x, z, 3)) continue;
                 bool towardsPlus = across < 0;
                 float yaw = alongZ ? (towardsPlus ? 0 : 180) : (towardsPlus ? 90 : 270);
-                CityProps.ParkedCar(city, x, z, yaw);
+                CityProps.ParkedCar(city, x, z, yaw, PavementY);
             }
     }
 

@@ -27,14 +27,18 @@ public static class VehicleModels
     static readonly Quaternion Sideways = MathX.Euler(0, 0, 90);
     static readonly Quaternion Lengthways = MathX.Euler(90, 0, 0);
 
-    /// <summary>A saloon car, about 2 x 1.5 x 4.3 m.</summary>
+    /// <summary>An open-top car, about 2 x 1.3 x 4.3 m: the driver shows over the doors. Each wheel is a pivot
+    /// ("Wheel_FL" ...) at its centre holding the tyre, so the wheel physics can turn and spin it.</summary>
     public static Transform Car(Transform root, Color paint)
     {
         var body = new Material(paint, "CarPaint");
         var m = Group(root, "Model");
         P(m, "Body", PrimitiveType.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.62f, 4.3f), body);
-        P(m, "Cabin", PrimitiveType.Box, new Vector3(0, 1.2f, -0.25f), new Vector3(1.7f, 0.56f, 2.2f), Glass);
-        P(m, "Roof", PrimitiveType.Box, new Vector3(0, 1.5f, -0.25f), new Vector3(1.72f, 0.08f, 2.0f), body);
+        P(m, "Bonnet", PrimitiveType.Box, new Vector3(0, 0.96f, 1.35f), new Vector3(1.8f, 0.06f, 1.5f), body);
+        P(m, "Boot", PrimitiveType.Box, new Vector3(0, 0.96f, -1.6f), new Vector3(1.8f, 0.06f, 1.0f), body);
+        P(m, "Windscreen", PrimitiveType.Box, new Vector3(0, 1.18f, 0.55f), new Vector3(1.7f, 0.42f, 0.05f), Glass, MathX.Euler(-25, 0, 0));
+        P(m, "Seats", PrimitiveType.Box, new Vector3(0, 1.05f, -0.55f), new Vector3(1.6f, 0.5f, 0.18f), Dark);
+        P(m, "SteeringWheel", PrimitiveType.Cylinder, new Vector3(-0.45f, 1.1f, 0.3f), new Vector3(0.36f, 0.03f, 0.36f), Dark, MathX.Euler(-65, 0, 0));
         P(m, "Bumper_F", PrimitiveType.Box, new Vector3(0, 0.42f, 2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
         P(m, "Bumper_R", PrimitiveType.Box, new Vector3(0, 0.42f, -2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
         for (int s = -1; s <= 1; s += 2)
@@ -42,27 +46,36 @@ public static class VehicleModels
             P(m, "Lamp_F" + s, PrimitiveType.Sphere, new Vector3(0.65f * s, 0.72f, 2.14f), new Vector3(0.32f, 0.18f, 0.08f), Lamp);
             P(m, "Lamp_R" + s, PrimitiveType.Box, new Vector3(0.7f * s, 0.75f, -2.15f), new Vector3(0.34f, 0.14f, 0.06f), Rear);
             for (int e = -1; e <= 1; e += 2)
-            {
-                var w = P(m, $"Wheel_{(e > 0 ? "F" : "R")}{(s > 0 ? "R" : "L")}", PrimitiveType.Cylinder, new Vector3(0.93f * s, 0.36f, 1.35f * e), new Vector3(0.72f, 0.26f, 0.72f), Tyre, Sideways);
-                P(w.Transform, "Hub", PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f), Chrome);
-            }
+                Wheel(m, $"Wheel_{(e > 0 ? "F" : "R")}{(s > 0 ? "R" : "L")}", new Vector3(0.93f * s, 0.36f, 1.35f * e), 0.72f, 0.26f);
         }
         return m;
     }
 
-    /// <summary>A motorbike, about 0.8 x 1.2 x 2.1 m.</summary>
+    /// <summary>A wheel pivot with its tyre, hub and a spoke that shows it turning.</summary>
+    static Transform Wheel(Transform parent, string name, Vector3 at, float diameter, float width)
+    {
+        var pivot = Group(parent, name, at);
+        var tyre = P(pivot, "Tyre", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(diameter, width, diameter), Tyre, Sideways);
+        P(tyre.Transform, "Hub", PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f), Chrome);
+        P(pivot, "Spoke", PrimitiveType.Box, Vector3.Zero, new Vector3(width * 1.12f, diameter * 0.85f, diameter * 0.14f), Chrome);
+        return pivot;
+    }
+
+    /// <summary>A motorbike, about 0.8 x 1.2 x 2.1 m; its wheels are pivots like the car's ("Wheel_F", "Wheel_R"),
+    /// everything above them sits under "Lean" so the bike can lean into turns.</summary>
     public static Transform Bike(Transform root, Color paint)
     {
         var body = new Material(paint, "BikePaint");
         var m = Group(root, "Model");
-        P(m, "Tank", PrimitiveType.Capsule, new Vector3(0, 0.85f, 0.15f), new Vector3(0.38f, 0.45f, 0.38f), body, Lengthways);
-        P(m, "Seat", PrimitiveType.Box, new Vector3(0, 0.9f, -0.45f), new Vector3(0.32f, 0.12f, 0.7f), Dark);
-        P(m, "Engine", PrimitiveType.Box, new Vector3(0, 0.5f, 0), new Vector3(0.36f, 0.34f, 0.6f), Chrome);
-        P(m, "Fork", PrimitiveType.Cylinder, new Vector3(0, 0.75f, 0.78f), new Vector3(0.08f, 0.45f, 0.08f), Chrome, MathX.Euler(-20, 0, 0));
-        P(m, "Bars", PrimitiveType.Cylinder, new Vector3(0, 1.15f, 0.62f), new Vector3(0.06f, 0.36f, 0.06f), Dark, Sideways);
-        P(m, "Lamp", PrimitiveType.Sphere, new Vector3(0, 1.0f, 0.85f), new Vector3(0.2f, 0.2f, 0.1f), Lamp);
-        P(m, "Wheel_F", PrimitiveType.Cylinder, new Vector3(0, 0.34f, 0.9f), new Vector3(0.66f, 0.12f, 0.66f), Tyre, Sideways);
-        P(m, "Wheel_R", PrimitiveType.Cylinder, new Vector3(0, 0.34f, -0.8f), new Vector3(0.66f, 0.14f, 0.66f), Tyre, Sideways);
+        var lean = Group(m, "Lean");
+        P(lean, "Tank", PrimitiveType.Capsule, new Vector3(0, 0.85f, 0.15f), new Vector3(0.38f, 0.45f, 0.38f), body, Lengthways);
+        P(lean, "Seat", PrimitiveType.Box, new Vector3(0, 0.9f, -0.45f), new Vector3(0.32f, 0.12f, 0.7f), Dark);
+        P(lean, "Engine", PrimitiveType.Box, new Vector3(0, 0.5f, 0), new Vector3(0.36f, 0.34f, 0.6f), Chrome);
+        P(lean, "Fork", PrimitiveType.Cylinder, new Vector3(0, 0.75f, 0.78f), new Vector3(0.08f, 0.45f, 0.08f), Chrome, MathX.Euler(-20, 0, 0));
+        P(lean, "Bars", PrimitiveType.Cylinder, new Vector3(0, 1.15f, 0.62f), new Vector3(0.06f, 0.36f, 0.06f), Dark, Sideways);
+        P(lean, "Lamp", PrimitiveType.Sphere, new Vector3(0, 1.0f, 0.85f), new Vector3(0.2f, 0.2f, 0.1f), Lamp);
+        Wheel(m, "Wheel_F", new Vector3(0, 0.34f, 0.9f), 0.66f, 0.12f);
+        Wheel(m, "Wheel_R", new Vector3(0, 0.34f, -0.8f), 0.66f, 0.14f);
         return m;
     }
 

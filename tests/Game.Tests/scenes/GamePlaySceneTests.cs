@@ -257,11 +257,14 @@ public sealed class GamePlaySceneTests : IDisposable
         var box = SceneObject.Find("GiftBox")!;
         Assert.Equal("gft", box.Tag);
         Assert.NotNull(box.Transform.Find("Position"));
+        // the plane's flight hides the on-foot buttons until the box has landed (or for 12 s)
+        Assert.False(gm.Tps_Convas!.ActiveSelf);
+        Assert.True(host.TickUntil(() => gm.Tps_Convas.ActiveSelf, 900));
 
-        // the menu opens again on its main panel; M closes it
+        // the menu opens again on its main panel; Tab closes it
         Assert.True(host.ClickUi("MenuButton"));
         Assert.True(SceneObject.Find("MenuMainPanel").Exists());
-        host.Input.Press(Key.M); host.Tick(3);
+        host.Input.Press(Key.Tab); host.Tick(3);
         Assert.False(SceneObject.Find("InGameMenu").Exists());
 
         // fly, climb with the slider keys
@@ -272,9 +275,9 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.False(gm.HookButton!.Interactable);
         host.Tick(2);
         Assert.True(SceneObject.Find("AltitudeSlider").Exists());
-        host.Input.Hold(Key.X);
+        host.Input.Hold(Key.U);
         host.TickSeconds(1);
-        host.Input.Release(Key.X);
+        host.Input.Release(Key.U);
         host.TickSeconds(2);
         Assert.True(gm.Chrecter_Selected.Transform.Position.Y > 5f);
         host.Input.Press(Key.G); host.Tick(2);

@@ -83,7 +83,7 @@ public sealed class InputActionsSceneTests : IDisposable
     public void TheInGameMenuTakesItsOwnKeysWhileOpen()
     {
         Load();
-        host.Input.Press(Key.M);
+        host.Input.Press(Key.Tab);
         host.Tick(2);
         Assert.True(SceneObject.Find(CoreContent.MenuMainPanel).Exists());
         host.Input.Press(Key.Alpha3); // the third entry: tanks
@@ -107,7 +107,7 @@ public sealed class InputActionsSceneTests : IDisposable
         Assert.False(ctrl.isFlying);
         host.Input.Press(Key.V); host.Tick(2);
         Assert.True(ctrl.isFlying);
-        Assert.Contains(ConfigsScene.KeyBindings, row => row.Action == "Fly / hook" && row.Keys == "V  H");
+        Assert.Contains(ConfigsScene.KeyBindings, row => row.Action == "Fly / hook" && row.Keys == "V  L");
 
         // the stored binding is what the next engine starts with
         var stored = Prefs.GetString(InputActionTable.PrefPrefix + GameInput.Fly);

@@ -1,0 +1,96 @@
+using System.Collections;
+using OpenCity.Kits.MinimapCamera;
+using Platform.Engine;
+using Platform.Services;
+
+/// <summary>Each time it is enabled, points the mini-map camera on its object at the current mode's character or vehicle, half a second later.</summary>
+public class MinimapCameraTarget : Component
+{
+    Transform? m_CameraTarget;
+    static readonly WaitSeconds settle = new(0.5f);
+
+    public Transform? CameraTarget => m_CameraTarget;
+
+    public override void OnEnable()
+    {
+        if (SceneObject.ActiveInHierarchy) StartSequence(Choose());
+    }
+
+    IEnumerator Choose()
+    {
+        yield return settle;
+        var gm = Game_Manager._Instance;
+        if (gm != null)
+        {
+            if (gm.CurrentVehicleType == VehicleType.TPS)
+            {
+                if (gm.Chrecter_Selected.Exists()) m_CameraTarget = gm.Chrecter_Selected!.Transform;
+            }
+            else if (gm.Vehicle_Selected.Exists())
+            {
+                // a tank's root stays put while its body drives: follow the part that moves
+                var d = gm.Vehicle_Selected!.GetComponent<Dravo_Vehicle_Int>();
+                m_CameraTarget = d != null ? OpenCity.Scenes.StateProbes.Body(d) : gm.Vehicle_Selected.Transform;
+            }
+        }
+        var cam = GetComponent<MinimapCamera>();
+        if (cam != null) cam.objectToFollowRotation = m_CameraTarget;
+    }
+}
+
+/// <summary>Keeps the start of the mini-map's route on the current mode's camera.</summary>
+public class MinimapTargetSet : Component
+{
+    public MinimapRoute? Scrptroutes;
+
+    public void TargetUpdateTrafficSpwner()
+    {
+        var gm = Game_Manager._Instance;
+        if (gm == null || Scrptroutes == null) return;
+        var cam = gm.CameraOf(gm.CurrentVehicleType);
+        if (cam.Exists()) Scrptroutes.StartPoint = cam!.Transform;
+    }
+
+    public override void OnUpdate() => TargetUpdateTrafficSpwner();
+}
+
+/// <summary>When the full-screen map opens, lets its follower catch up with the mode's camera for 0.2 s, then holds it still.</summary>
+public class MapSetFullScreen : Component
+{
+    static readonly WaitSeconds catchUp = new(0.2f);
+
+    public override void OnEnable()
+    {
+        if (SceneObject.ActiveInHierarchy) StartSequence(Follow());
+    }
+
+    IEnumerator Follow()
+    {
+        var f = GetComponent<FollowTarget>();
+        if (f == null) yield break;
+        f.Enabled = true;
+        yield return catchUp;
+        f.Enabled = false;
+    }
+}
+
+namespace OpenCity.Kits.MinimapCamera
+{
+    public sealed partial class MinimapRenderer
+    {
+        /// <summary>Shows the map from the mini-map camera on the current mode's camera object.</summary>
+        public partial void TargetUpdateTrafficSpwner()
+        {
+            var gm = Game_Manager._Instance;
+            if (gm == null) return;
+            var cam = gm.CameraOf(gm.CurrentVehicleType);
+            var m = cam.Exists() ? cam!.GetComponent<MinimapCamera>() : null;
+            if (m != null) minimapCameraToShow = m;
+        }
+    }
+
+    public sealed partial class FullscreenMapController
+    {
+        partial void Closed() => AdService.Instance?.ShowInterstitial();
+    }
+}
