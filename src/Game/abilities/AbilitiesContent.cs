@@ -22,6 +22,7 @@ public static partial class AbilitiesContent
 
     public static void Build(GameplayContext ctx)
     {
+        SkillsContent.Build(ctx);
         var gm = ctx.Manager;
         var canvas = ctx.OnFootCanvas;
         if (canvas == null || gm == null) return;

@@ -15,6 +15,9 @@ public static class GameInput
     public const string LookLeft = "look left", LookRight = "look right", Look = "look";
     public const string Run = "run", Jump = "jump", Crouch = "crouch", Fly = "fly", Hook = "hook", GetInOut = "get in or out";
     public const string Fire = "fire", Aim = "aim";
+    // fighting on foot
+    public const string PunchRight = "punch right", PunchLeft = "punch left", Ice = "ice", Tornado = "tornado",
+        Slash1 = "slash 1", Slash2 = "slash 2", Slash3 = "slash 3", Teleport = "teleport";
     public const string Dance1 = "dance 1", Dance2 = "dance 2", Dance3 = "dance 3";
     public const string AltitudeUp = "altitude up", AltitudeDown = "altitude down";
     // vehicles
@@ -29,6 +32,7 @@ public static class GameInput
     public const string Pause = "pause", Menu = "menu", Confirm = "confirm", Home = "home", Restart = "restart", Back = "back", Close = "close";
     public const string AdvertSkip = "advert skip", AdvertWatch = "advert watch", Order = "order", GoTo = "go to", Skins = "skins", SaveJump = "save jump";
     public const string DemoInterstitial = "demo interstitial", DemoRewarded = "demo rewarded";
+    public const string MissionAccept = "mission accept", MissionReject = "mission reject";
     /// <summary>Numbered choices of a list (menu entries, skins, the save panel's places): "choice 1" to "choice 6".</summary>
     public static string Choice(int n) => ChoiceNames[Math.Clamp(n, 1, ChoiceNames.Length) - 1];
     static readonly string[] ChoiceNames = { "choice 1", "choice 2", "choice 3", "choice 4", "choice 5", "choice 6" };
@@ -61,6 +65,14 @@ public static class GameInput
         t.Define(Hook, "Hook", K(Key.L), padButtons: P(PadButton.West));
         t.Define(Fire, "Fire", K(Key.LeftControl), M(0), P(PadButton.RightBumper));
         t.Define(Aim, "Aim", mouseButtons: M(1), padButtons: P(PadButton.LeftBumper));
+        t.Define(PunchRight, "Punch (right)", K(Key.Alpha2), padButtons: P(PadButton.RightStick));
+        t.Define(PunchLeft, "Punch (left)", K(Key.Alpha1), padButtons: P(PadButton.DpadLeft));
+        t.Define(Ice, "Ice attack", K(Key.F1), padButtons: P(PadButton.DpadUp));
+        t.Define(Tornado, "Tornado", K(Key.F2), padButtons: P(PadButton.DpadDown));
+        t.Define(Slash1, "Slash 1", K(Key.F4));
+        t.Define(Slash2, "Slash 2", K(Key.F5));
+        t.Define(Slash3, "Slash 3", K(Key.F6));
+        t.Define(Teleport, "Teleport", K(Key.R), padButtons: P(PadButton.DpadRight));
         t.Define(Dance1, "Dance 1", K(Key.Alpha7));
         t.Define(Dance2, "Dance 2", K(Key.Alpha8));
         t.Define(Dance3, "Dance 3", K(Key.Alpha9));
@@ -98,6 +110,8 @@ public static class GameInput
         t.Define(Close, "Close", K(Key.Escape));
         t.Define(AdvertSkip, "Skip the advert", K(Key.N));
         t.Define(AdvertWatch, "Watch the advert", K(Key.Y));
+        t.Define(MissionAccept, "Accept the mission", K(Key.Y));
+        t.Define(MissionReject, "Turn the mission down", K(Key.N));
         t.Define(Order, "Order by air", K(Key.O));
         t.Define(GoTo, "Go to the vehicle", K(Key.T));
         t.Define(Skins, "Skins", K(Key.K));
@@ -173,6 +187,9 @@ public static class GameInput
         ("Turn the camera", new[] { LookLeft, LookRight, Look }),
         ("Get in / get out", new[] { GetInOut }),
         ("Fly / hook", new[] { Fly, Hook }),
+        ("Punch left / right", new[] { PunchLeft, PunchRight }),
+        ("Ice / tornado / slashes", new[] { Ice, Tornado, Slash1, Slash2, Slash3 }),
+        ("Teleport", new[] { Teleport }),
         ("In-game menu", new[] { Menu }),
         ("Fly higher / lower", new[] { AltitudeUp, AltitudeDown }),
         ("Map: beacons, marker ahead", new[] { MapBeacons, MapMarker }),

@@ -14,13 +14,15 @@ public static class GameLayers
     public const int ArmorCollider = 13;
     public const int ExtraCollider = 14;
     public const int BodyParts = 15;
+    /// <summary>The enemies' whole-body sensors (the teleport looks for them).</summary>
+    public const int Enemies = 16;
     /// <summary>What only the map cameras draw: the city's flat plan, icons, the route.</summary>
     public const int Minimap = 24;
 
     static readonly (int Layer, string Name)[] table =
     {
         (Character, "Character"), (Wheels, "Wheels"), (Reinforce, "Reinforce"), (Body, "Body"), (Bullet, "Bullet"),
-        (ArmorCollider, "Armor Collider"), (ExtraCollider, "Extra Collider"), (BodyParts, "Body Parts"), (Minimap, "Minimap"),
+        (ArmorCollider, "Armor Collider"), (ExtraCollider, "Extra Collider"), (BodyParts, "Body Parts"), (Enemies, "Enemies"), (Minimap, "Minimap"),
     };
 
     /// <summary>Names the game's layers (idempotent; a name set elsewhere first is kept).</summary>

@@ -4,7 +4,7 @@ using Platform.Engine;
 namespace KavoTPS;
 
 /// <summary>The character kit's health: its death ends the level a few seconds later.</summary>
-public class KavoHealth : Component
+public partial class KavoHealth : Component
 {
     public float maxHealth = 100f;
     public float health = 100f;

@@ -33,6 +33,8 @@ public class SpwnPositonPlayerGameplayBtn : Component
 
     public void SpwnPostionFun()
     {
+        var missions = MissionManager.Instance;
+        if (missions.Exists() && missions.missionCompletePanel.Exists()) missions.missionCompletePanel.SetActive(false);
         var gm = Game_Manager._Instance;
         var character = gm != null && gm.Chrecter_Selected.Exists() ? gm.Chrecter_Selected : null;
         if (character != null)

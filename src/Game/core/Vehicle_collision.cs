@@ -13,6 +13,10 @@ public class Vehicle_collision : Component
     public override void OnTriggerEnter(Collider other)
     {
         if (other == null) return;
-        if (other.SceneObject.CompareTag("Finish")) Game_Manager._Instance?.Complete_Fun();
+        if (!other.SceneObject.CompareTag("Finish")) return;
+        // a finish with a mission gate completes the level once, after the level's missions
+        var zone = other.SceneObject.GetComponent<FinishZone>() ?? other.GetComponentInParent<FinishZone>();
+        if (zone != null && !zone.TryComplete()) return;
+        Game_Manager._Instance?.Complete_Fun();
     }
 }

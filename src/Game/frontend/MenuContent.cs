@@ -6,29 +6,7 @@ namespace OpenCity.Scenes;
 public static class MenuContent
 {
     /// <summary>The instruction of each level number (0 to 9 mode 1, 10 to 19 mode 2).</summary>
-    public static readonly string[] LevelInstructions =
-    {
-        "Welcome to the city. Walk to the marker and meet your contact.",
-        "Grab a car and reach the garage before the timer runs out.",
-        "Clear the street gang hiding near the market.",
-        "Collect the lost packages scattered around the park.",
-        "Talk to the mechanic, then test drive the new bike.",
-        "Chase down the thieves before they leave town.",
-        "Take the helicopter and scout the harbour.",
-        "Protect the convoy on its way through downtown.",
-        "Find the hidden stash on the rooftops.",
-        "Take back the city: defeat the gang boss.",
-        "Roll out the tank and break through the barricade.",
-        "Fly the helicopter through every checkpoint.",
-        "Race the boat across the bay against the clock.",
-        "Destroy the enemy patrol with the tank.",
-        "Collect fuel drops before your tank runs dry.",
-        "Hunt the enemy gunboats on the water.",
-        "Escort the cargo helicopter to the airfield.",
-        "Survive the ambush in the industrial zone.",
-        "Wipe out the air defences around the docks.",
-        "Final showdown: every vehicle, one city.",
-    };
+    public static readonly string[] LevelInstructions = OpenCity.Missions.LevelPlans.Instructions();
 
     public static readonly string[] CharacterBlurbs =
     {

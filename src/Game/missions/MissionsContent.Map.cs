@@ -67,7 +67,7 @@ public static partial class MissionsContent
         return o;
     }
 
-    static void RegisterProbes()
+    static void RegisterMapProbes()
     {
         StateReport.Set("minimapHeading", () =>
         {

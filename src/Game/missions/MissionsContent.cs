@@ -133,7 +133,8 @@ public static partial class MissionsContent
         level.icons = TargetIcons();
         level.soundClips = new AudioClip?[] { Synth.Tone("TargetReached", 880f, 0.25f), Synth.Tone("TargetReached2", 660f, 0.3f) };
         DiscoverAreas(ctx);
-        RegisterProbes();
+        BuildLevels(ctx, BuildUi(ctx));
+        RegisterMapProbes();
     }
 
     static Camera MapCamera(string name, RenderTexture texture, int depth, Transform? parent = null)

@@ -17,6 +17,7 @@ public static class StateProbes
         FrontendContent.RegisterProbes();
         PersistenceContent.RegisterProbes();
         VehiclesContent.RegisterProbes();
+        Missions.MissionsContent.RegisterProbes();
         OpenCity.Tank.TankContent.RegisterProbes();
         HelicopterBoat.HelicopterBoatContent.RegisterProbes();
     }

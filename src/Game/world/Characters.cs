@@ -29,9 +29,11 @@ public static class Characters
     /// with empty mount points "Masks", "Caps", "Glasses" and "FacialHair" under the head for accessories.
     /// The object's origin is at the feet.
     /// </summary>
-    public static SceneObject Build(int index, Transform? parent = null)
+    public static SceneObject Build(int index, Transform? parent = null) => Build(All[Math.Clamp(index, 0, All.Length - 1)], parent);
+
+    /// <summary>A humanoid of any look on the same rig (the city's gangs).</summary>
+    public static SceneObject Build(CharacterLook look, Transform? parent = null)
     {
-        var look = All[Math.Clamp(index, 0, All.Length - 1)];
         var root = new SceneObject(look.Name, parent);
         root.Tag = "Player";
         float h = look.Height;

@@ -55,6 +55,7 @@ public sealed class GamePlayContactTests : IDisposable
         int level = gm.Level_Number;
         var finish = host.Engine.Registry.AllNamed("Finish_" + (level + 1)).Single(o => !o.IsDestroyed);
         var at = finish.Transform.Position;
+        finish.GetComponent<FinishZone>()!.RequireMissions = false; // the gate of the level's missions is the mission tests' business
         int before = Prefs.GetInt(PlayerPrefIntlizer.Points);
         // in through one side of the 6 m zone; the body capsule and the sensing capsule both get in
         WalkTo(at, at + new Vector3(6f, 0, 0), 90);

@@ -222,6 +222,7 @@ public sealed class GamePlaySceneTests : IDisposable
     {
         var gm = Load();
         var finish = SceneObject.Find("Finish_1")!.GetComponent<Collider>()!;
+        finish.GetComponent<FinishZone>()!.RequireMissions = false; // the gate of the level's missions is the mission tests' business
         gm.Chrecter_Selected!.GetComponent<Vehicle_collision>()!.OnTriggerEnter(finish);
         host.Tick();
         Assert.True(gm.Complete_Panel!.ActiveSelf);

@@ -18,4 +18,7 @@ public abstract class NpcPlayerBridge : Component
     public abstract bool IsBlocking();
     public abstract bool IsDodging();
     public abstract void TriggerStun(float StunLength);
+    /// <summary>Whether the player can still be fought (alive, on foot); an enemy looks for the bridge on its
+    /// target and leaves a target whose bridge says no.</summary>
+    public virtual bool IsTargetable() => true;
 }

@@ -1,0 +1,191 @@
+using System.Numerics;
+using OpenCity.Kits.StandIns;
+using OpenCity.Missions;
+using OpenCity.Scenes;
+using Platform.Audio;
+using Platform.Engine;
+using Platform.Physics;
+using Platform.Storage;
+using Platform.Testing;
+
+namespace Game.Tests;
+
+/// <summary>The twenty levels as data, and levels 1 and 11 played in the built gameplay scene.</summary>
+public sealed class LevelContentTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public void Dispose()
+    {
+        Log.Enabled = true;
+        Game_Manager._Instance = null;
+        MissionManager.Instance = null;
+        SoundsManager.instance = null;
+        host.Dispose();
+    }
+
+    [Fact]
+    public void EveryLevelHasMissionsOfItsOwnAndModeTwoRunsAgainstTheClock()
+    {
+        Assert.Equal(10, LevelPlans.Mode1.Length);
+        Assert.Equal(10, LevelPlans.Mode2.Length);
+        var kinds = new HashSet<ObjectiveKind>();
+        for (int level = 0; level < 20; level++)
+        {
+            var plan = LevelPlans.For(level)!;
+            Assert.NotEmpty(plan.Missions);
+            Assert.False(string.IsNullOrWhiteSpace(plan.Instruction));
+            Assert.Equal(plan.Missions.Length, plan.Missions.Select(m => m.Id).Distinct().Count());
+            Assert.True(level < 10 ? plan.Countdown == 0 : plan.Countdown >= 100, $"level {level + 1}: countdown {plan.Countdown}");
+            foreach (var m in plan.Missions)
+            {
+                Assert.NotEmpty(m.Spots);
+                Assert.True(m.Reward > 0);
+                kinds.Add(m.Kind);
+            }
+        }
+        Assert.Equal(Enum.GetValues<ObjectiveKind>().Length, kinds.Count);
+        Assert.Equal(LevelPlans.Instructions(), MenuContent.LevelInstructions);
+        Assert.Null(LevelPlans.For(20));
+    }
+
+    Game_Manager Play(int level)
+    {
+        GameScenes.RegisterAll(host.Engine);
+        var o = new SceneObject("SoundsManager");
+        var sound = o.AddComponent<SoundsManager>();
+        sound.BG_Musics = o.AddComponent<AudioSource>();
+        sound.Other_Musics = o.AddComponent<AudioSource>();
+        host.Tick();
+        Log.Enabled = true;
+        Prefs.SetInt("LevelNo", level);
+        Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
+        host.Tick(3);
+        Log.Enabled = true;
+        return Game_Manager._Instance!;
+    }
+
+    [Fact]
+    public void EveryLevelIsBuiltWithItsMissionsNearTheirPlannedSpotsAndReachableFromItsStart()
+    {
+        var gm = Play(0);
+        var chains = SceneObject.FindObjectOfType<Checkpoint_Manager>()!.CheckPoint_Parent;
+        for (int level = 0; level < 20; level++)
+        {
+            var plan = LevelPlans.For(level)!;
+            var root = gm.Levels[level]!;
+            var mm = root.Transform.Find(MissionsContent.MissionsObject(level))!.SceneObject.GetComponent<MissionManager>()!;
+            Assert.Equal(plan.Missions.Length, mm.allMissionsToAutoOffer.Count);
+            var start = gm.Starting_point[level]!.Position;
+            for (int i = 0; i < plan.Missions.Length; i++)
+            {
+                var m = plan.Missions[i];
+                var data = mm.allMissionsToAutoOffer[i]!;
+                Assert.Equal(m.Required, data.requiredCount);
+                var first = data.guidePoint!.Value;
+                var planned = new Vector3(m.Spots[0].X, 0, m.Spots[0].Y);
+                Assert.True(Vector3.Distance(first with { Y = 0 }, planned) < 25, $"level {level + 1} {m.Id}: {first} is far from its spot {planned}");
+                if (i == 0) Assert.InRange(Vector3.Distance(first with { Y = 0 }, start with { Y = 0 }), 15, 260);
+                if (m.Kind == ObjectiveKind.Gang) Assert.Equal(m.Spots.Length, data.EnemyObjToSpwn!.GetComponentsInChildren<EnemyMission>(true).Length);
+                if (m.Kind == ObjectiveKind.Packages)
+                    Assert.Equal(m.Spots.Length, SceneObject.FindAllWithTag("Collectable", true).Count(o => o.Name.Contains(data.targetID, StringComparison.Ordinal) && !o.ActiveSelf));
+            }
+            Assert.Equal(plan.HasChase, chains[level] != null);
+            if (plan.HasChase) Assert.Equal(plan.Missions.First(x => x.Kind == ObjectiveKind.Chase).Spots.Length, chains[level]!.ChildCount);
+            Assert.Equal(plan.Countdown > 0, root.Transform.Find(MissionsContent.CountdownObject(level)) != null);
+            Assert.NotNull(root.Transform.Find("Finish_" + (level + 1))!.SceneObject.GetComponent<FinishZone>());
+        }
+    }
+
+    static Collider PlayerCollider(Game_Manager gm) => gm.Chrecter_Selected!.GetComponents<Collider>().First(c => c.IsTrigger);
+
+    [Fact]
+    public void LevelOneOffersTheGangGuidesToItPaysForItAndFinishesOnceAfterItsMissions()
+    {
+        var gm = Play(0);
+        var mm = MissionManager.Instance!;
+        Assert.Equal(MissionsContent.MissionsObject(0), mm.SceneObject.Name);
+        var panel = mm.missionPanel!;
+        Assert.False(panel.ActiveSelf);
+        Assert.True(host.TickUntil(() => panel.ActiveSelf, 6 * 60));
+        Assert.Equal("Clear the plaza", mm.titleText!.Text);
+
+        // before the start the guide points at where the gang will be: far from the start, seen from it
+        Assert.True(MissionManager.TryGetCurrentObjective(out var gangAt));
+        var column = SceneObject.Find(MissionsContent.Column)!;
+        Assert.True(column.ActiveSelf);
+        Assert.True(Vector3.Distance(gangAt, gm.Chrecter_Selected!.Transform.Position) > 30);
+
+        int points = Prefs.GetInt("Points");
+        Assert.True(host.ClickUi(MissionsContent.AcceptButton));
+        host.Tick(2);
+        var members = SceneObject.FindObjectsOfType<StandInGangMember>();
+        Assert.Equal(4, members.Length);
+        Assert.All(members, m => Assert.Equal("Enemy", m.SceneObject.Tag));
+        // the guide now points at a member of the gang
+        Assert.True(MissionManager.TryGetCurrentObjective(out var target));
+        Assert.Contains(members, m => Vector3.Distance(m.Transform.Position, target) < 0.01f);
+        Assert.EndsWith(" m", SceneObject.Find(MissionsContent.DistanceText)!.GetComponent<Platform.Ui.UiText>()!.Text);
+
+        var finish = SceneObject.Find("Finish_1")!;
+        var vc = gm.Chrecter_Selected.GetComponent<Vehicle_collision>()!;
+        vc.OnTriggerEnter(finish.GetComponent<Collider>()!); // the missions are not done: the finish is shut
+        Assert.False(gm.Complete_Panel!.ActiveSelf);
+
+        foreach (var m in members) for (int i = 0; i < 3; i++) m.Hit();
+        Assert.True(mm.IsMissionCompleted("KILLENEMIES"));
+        Assert.Equal(points + 50, Prefs.GetInt("Points"));
+        host.TickSeconds(2.1f);
+        Assert.True(mm.missionCompletePanel!.ActiveSelf);
+        Assert.Equal("50", mm.RewardText!.Text);
+        Assert.Equal((points + 50).ToString(), mm.TotalPointsText!.Text);
+
+        // the second mission: Marco
+        Assert.True(host.TickUntil(() => panel.ActiveSelf, 61 * 60));
+        gm.ShowInterGamePlayPanel!.SetActive(false); // the advert break of every 45 s covers the game
+        host.TickSeconds(0.5f); // the panel slides in
+        Assert.True(host.ClickUi(MissionsContent.AcceptButton));
+        var marco = SceneObject.FindObjectOfType<TalkToNpcObjective>()!;
+        marco.OnTriggerEnter(PlayerCollider(gm));
+        Assert.True(mm.AllMissionsDone);
+        Assert.True(MissionManager.TryGetCurrentObjective(out var finishAt));
+        Assert.Equal(finish.Transform.Position, finishAt);
+
+        vc.OnTriggerEnter(finish.GetComponent<Collider>()!);
+        Assert.True(gm.Complete_Panel.ActiveSelf);
+        gm.GP_Buttons_Fun("Next");
+        vc.OnTriggerEnter(finish.GetComponent<Collider>()!); // walked into again: not a second completion
+        Assert.False(gm.Complete_Panel.ActiveSelf);
+        Assert.Equal(1, host.Analytics.Events.Count(e => e == "level_complete_function_called"));
+    }
+
+    [Fact]
+    public void LevelElevenHasAChaseWithACarAndACountdownThatFailsTheLevel()
+    {
+        var gm = Play(10);
+        var chain = Checkpoint_Manager.instPath!;
+        Assert.Equal(5, chain.CkChildNo);
+        Assert.True(chain.CkPointChilds[0].SceneObject.ActiveInHierarchy);
+        Assert.False(chain.CkPointChilds[1].SceneObject.ActiveSelf);
+        Assert.NotNull(SceneObject.Find("ChaseCar_11"));
+        var timer = Timer.Instance!;
+        Assert.Equal(MissionsContent.CountdownObject(10), timer.SceneObject.Name);
+        Assert.True(SceneObject.Find(MissionsContent.CountdownPanel)!.ActiveInHierarchy);
+
+        var mm = MissionManager.Instance!;
+        Assert.True(host.TickUntil(() => mm.missionPanel!.ActiveSelf, 6 * 60));
+        var gate = chain.CkPointChilds[0].SceneObject.GetComponent<CheckpointGate>()!;
+        gate.OnTriggerEnter(PlayerCollider(gm)); // not accepted yet: the chain waits
+        Assert.Equal(0, chain.temp);
+        Assert.True(host.ClickUi(MissionsContent.AcceptButton));
+        gate.OnTriggerEnter(PlayerCollider(gm));
+        Assert.Equal(1, chain.temp);
+        Assert.Equal(1, mm.Find("CLUB_CHASE")!.currentCount);
+
+        timer.totalTimeSec = 0.5f;
+        host.TickSeconds(0.6f);
+        Assert.Equal("Time Over", timer.TimeText!.Text);
+        Assert.True(gm.Failed_Panel!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+}
