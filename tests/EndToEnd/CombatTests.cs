@@ -70,7 +70,7 @@ public class CombatTests
             clickui CarInButton
             wait 30
             hold W
-            wait 150
+            wait 270
             release W
             wait 10
             screenshot bench-1-down.png

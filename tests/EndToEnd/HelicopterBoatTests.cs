@@ -77,11 +77,11 @@ public class HelicopterBoatTests
             screenshot heli-4-hit-5.png
             wait 10
             state heli-4-hit.json
-            key Y
+            key I
             wait 10
             screenshot heli-5-cockpit.png
             state heli-5-cockpit.json
-            key Y
+            key I
             craft RadarMark_Helipad 0 30 -3
             hold LeftShift
             wait 150

@@ -81,10 +81,10 @@ public static class GameInput
         t.Define(Climb, "Climb", K(Key.Space), padButtons: P(PadButton.South));
         t.Define(Sink, "Sink", K(Key.LeftControl, Key.PageDown), padButtons: P(PadButton.West));
         t.Define(ControlScheme, "Car control scheme", K(Key.L), padButtons: P(PadButton.North));
-        t.Define(RideCamera, "Ride camera", K(Key.Y));
+        t.Define(RideCamera, "Ride camera", K(Key.I));
         t.Define(ThrottleUp, "Helicopter: more throttle", K(Key.Space), padButtons: P(PadButton.South));
         t.Define(ThrottleDown, "Helicopter: less throttle", K(Key.LeftShift), padButtons: P(PadButton.West));
-        t.Define(CraftCamera, "Helicopter and boat: camera", K(Key.Y));
+        t.Define(CraftCamera, "Helicopter and boat: camera", K(Key.I));
         t.Define(CraftMissile, "Helicopter and boat: missile", K(Key.LeftAlt), padButtons: P(PadButton.North));
         t.Define(Handbrake, "Car: handbrake", K(Key.Space), padButtons: P(PadButton.West));
         t.Define(EnterExitBike, "Get on or off a parked car or bike", K(Key.K));

@@ -70,12 +70,12 @@ public class HelicopterStateTests
         f.Seconds(0.5f);
         Assert.Equal(Vector2.Zero, f.Heli.hMove);
         bool tps = f.HeliMode.Manager.cameraTPS!.ActiveSelf;
-        f.Host.Input.Press(Key.Y);
+        f.Host.Input.Press(Key.I);
         f.Host.Tick(3);
         Assert.Equal(tps, f.HeliMode.Manager.cameraTPS.ActiveSelf);
 
         f.HeliMode.Manager.controllerType = ControllerType.KeyboardMouse;
-        f.Host.Input.Press(Key.Y);
+        f.Host.Input.Press(Key.I);
         f.Host.Tick(3);
         Assert.NotEqual(tps, f.HeliMode.Manager.cameraTPS.ActiveSelf);
         Assert.Equal(!tps, f.HeliMode.Manager.cameraFPS!.ActiveSelf == false);
