@@ -4,7 +4,6 @@ using OpenCity.Desktop;
 using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.Services;
 using static Raylib_cs.Raylib;
 using PColor = Platform.Rendering.Color;
 using Camera = Platform.Rendering.Camera;

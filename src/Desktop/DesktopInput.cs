@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform.Input;
 using Platform.Services;
 using Raylib_cs;

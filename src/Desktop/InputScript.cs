@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Platform.Engine;
 using Platform.Input;
-using Platform.Services;
 using Platform.Testing;
 using Platform.Ui;
 
@@ -229,8 +228,15 @@ public sealed class InputScript
         if (name.Length == 1 && char.IsLetter(name[0])) name = name.ToUpperInvariant();
         var alias = name.ToLowerInvariant() switch
         {
-            "return" => "Enter", "esc" => "Escape", "up" => "UpArrow", "down" => "DownArrow", "left" => "LeftArrow",
-            "right" => "RightArrow", "shift" => "LeftShift", "ctrl" or "control" => "LeftControl", "alt" => "LeftAlt",
+            "return" => "Enter",
+            "esc" => "Escape",
+            "up" => "UpArrow",
+            "down" => "DownArrow",
+            "left" => "LeftArrow",
+            "right" => "RightArrow",
+            "shift" => "LeftShift",
+            "ctrl" or "control" => "LeftControl",
+            "alt" => "LeftAlt",
             _ => name,
         };
         return Enum.TryParse(alias, true, out k) && k > Key.None && k < Key.Count;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.Rendering;
 using Platform.Services;
 using Platform.Ui;
 using Raylib_cs;

@@ -5,7 +5,6 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PColor = Platform.Rendering.Color;
 using RColor = Raylib_cs.Color;
-using RMesh = Raylib_cs.Mesh;
 
 namespace OpenCity.Desktop;
 
@@ -220,12 +219,23 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         var (lightDir, lightColor) = SunOf(reg);
         var v = new ViewSetup
         {
-            Px = px, TargetW = targetW, TargetH = targetH, Mask = cam.CullingMask, Clear = cam.ClearFlags, Background = cam.BackgroundColor,
-            Position = pos, Forward = cam.Transform.Forward, FieldOfView = cam.FieldOfView, Far = far,
+            Px = px,
+            TargetW = targetW,
+            TargetH = targetH,
+            Mask = cam.CullingMask,
+            Clear = cam.ClearFlags,
+            Background = cam.BackgroundColor,
+            Position = pos,
+            Forward = cam.Transform.Forward,
+            FieldOfView = cam.FieldOfView,
+            Far = far,
             PixelScale = cam.Orthographic ? 0f : px.Height / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f)),
             View = View(pos, rot),
             Proj = cam.Orthographic ? Orthographic(cam.OrthographicSize, aspect, near, far) : Perspective(cam.FieldOfView, aspect, near, far),
-            LightDir = lightDir, LightColor = lightColor, ToScreen = cam.TargetTexture == null, Target = cam.TargetTexture,
+            LightDir = lightDir,
+            LightColor = lightColor,
+            ToScreen = cam.TargetTexture == null,
+            Target = cam.TargetTexture,
         };
         if (Recording) BeginRecord(v);
         simplifiedView = cam.DrawSimplified;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Engine;
 using Platform.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -40,8 +40,13 @@ public sealed unsafe partial class WorldRenderer
         if (recordedViews.Count == 0) return;
         recordedObjects.Add(new RecordedObject
         {
-            Mesh = mesh, Model = model, Material = mat, Transparent = mat is { Transparent: true },
-            BoxMin = mr.Mesh!.BoundsMin, BoxMax = mr.Mesh.BoundsMax, DrawDistance = mr.DrawDistance,
+            Mesh = mesh,
+            Model = model,
+            Material = mat,
+            Transparent = mat is { Transparent: true },
+            BoxMin = mr.Mesh!.BoundsMin,
+            BoxMax = mr.Mesh.BoundsMax,
+            DrawDistance = mr.DrawDistance,
         });
         var v = recordedViews[^1]; v.Objects++; recordedViews[^1] = v;
     }

@@ -11,7 +11,7 @@ namespace KavoTPS;
 /// </summary>
 public class KavoDashSkill : KavoAnimatedAction
 {
-    string DashStateName = "Dash";
+    readonly string DashStateName = "Dash";
     public int AnimatorLayerIndex = 9;
     public float DashSpeed = 12f;
     public AnimationCurve ForwardMovementCurve = new(new Keyframe(0, 1), new Keyframe(0.7f, 1), new Keyframe(1, 0.2f));
@@ -21,7 +21,7 @@ public class KavoDashSkill : KavoAnimatedAction
     public bool UseDoubleRunButtonToDash = true;
     public bool RotateToDesiredDirection = true;
     bool pressedRunButton;
-    float timeToDisable_PressedRunButton = 0.4f;
+    readonly float timeToDisable_PressedRunButton = 0.4f;
     float currentTimeToDisable_PressedRunButton;
     /// <summary>Extra buttons (the kit's numbers) whose press starts a dash.</summary>
     public KavoInputGroup CustomInputs = new();

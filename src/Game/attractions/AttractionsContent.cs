@@ -5,7 +5,6 @@ using Platform.Audio;
 using Platform.Engine;
 using Platform.Physics;
 using Platform.Rendering;
-using Platform.Ui;
 using static OpenCity.GameInput;
 using static OpenCity.Scenes.UiKit;
 using Style = OpenCity.Scenes.UiStyle;

@@ -132,8 +132,11 @@ public static class GameInput
         var t = input.Actions;
         input.AddAxis(new AxisDefinition
         {
-            Name = axis, NegativeAction = t.Find(negative), PositiveAction = t.Find(positive),
-            Pad = axis == "Horizontal" ? PadAxis.LeftX : PadAxis.LeftY, InvertPad = axis == "Vertical",
+            Name = axis,
+            NegativeAction = t.Find(negative),
+            PositiveAction = t.Find(positive),
+            Pad = axis == "Horizontal" ? PadAxis.LeftX : PadAxis.LeftY,
+            InvertPad = axis == "Vertical",
         });
     }
 

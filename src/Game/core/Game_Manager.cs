@@ -2,7 +2,6 @@ using System.Collections;
 using KavoTPS;
 using Platform.Engine;
 using OpenCity.Kits.Car;
-using OpenCity.Kits.StandIns;
 using OpenCity.Kits.Traffic;
 using Platform.Physics;
 using Platform.Services;

@@ -1,6 +1,5 @@
 using Platform.Audio;
 using Platform.Engine;
-using Platform.Rendering;
 
 /// <summary>The game's background music and button click; one per run, kept across scene loads.</summary>
 public class SoundsManager : Component

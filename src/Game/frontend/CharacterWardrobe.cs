@@ -90,7 +90,7 @@ public static class CharacterWardrobe
         }
     }
 
-    /// <summary>Puts the shared body material on every shirt part of a rig built by <see cref="Characters.Build"/>.</summary>
+    /// <summary>Puts the shared body material on every shirt part of a rig built by <see cref="Characters.Build(int, Platform.Engine.Transform?)"/>.</summary>
     public static void UseBodyMaterial(SceneObject rig, int index)
     {
         var shirtName = Characters.All[Math.Clamp(index, 0, Characters.Count - 1)].Name + " shirt";

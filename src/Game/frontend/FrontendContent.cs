@@ -1,5 +1,4 @@
 using Platform.Engine;
-using static OpenCity.Scenes.StateProbes;
 
 namespace OpenCity.Frontend;
 

@@ -10,7 +10,7 @@ namespace OpenCity.Frontend;
 /// </summary>
 public static class GameplayDressing
 {
-    /// <summary>Call on a rig made by <see cref="Characters.Build"/> with the same index, inside the scene builder.</summary>
+    /// <summary>Call on a rig made by <see cref="Characters.Build(int, Platform.Engine.Transform?)"/> with the same index, inside the scene builder.</summary>
     public static ChrecterAssestsMangeGamePlay Dress(SceneObject character, int index)
     {
         var existing = character.GetComponent<ChrecterAssestsMangeGamePlay>();

@@ -3,7 +3,6 @@ using Platform.Animation;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Storage;
-using Platform.Ui;
 
 // Skins, masks, caps, glasses and dances: tried on the display character, unlocked once by a rewarded advert.
 public partial class Main_Menu

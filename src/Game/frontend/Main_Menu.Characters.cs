@@ -6,7 +6,6 @@ using Platform.Audio;
 using Platform.Engine;
 using Platform.Services;
 using Platform.Storage;
-using Platform.Ui;
 
 // Character browsing, purchase, the rewarded unlock and the camera views of the character selection.
 public partial class Main_Menu

@@ -161,10 +161,22 @@ public static class SettingsScreen
 
     public static string PadName(PadButton b) => b switch
     {
-        PadButton.South => "A", PadButton.East => "B", PadButton.West => "X", PadButton.North => "Y",
-        PadButton.LeftBumper => "LB", PadButton.RightBumper => "RB", PadButton.LeftTrigger => "LT", PadButton.RightTrigger => "RT",
-        PadButton.LeftStick => "L3", PadButton.RightStick => "R3", PadButton.Start => "Start", PadButton.Back => "Back",
-        PadButton.DpadUp => "D-pad up", PadButton.DpadDown => "D-pad down", PadButton.DpadLeft => "D-pad left", _ => "D-pad right",
+        PadButton.South => "A",
+        PadButton.East => "B",
+        PadButton.West => "X",
+        PadButton.North => "Y",
+        PadButton.LeftBumper => "LB",
+        PadButton.RightBumper => "RB",
+        PadButton.LeftTrigger => "LT",
+        PadButton.RightTrigger => "RT",
+        PadButton.LeftStick => "L3",
+        PadButton.RightStick => "R3",
+        PadButton.Start => "Start",
+        PadButton.Back => "Back",
+        PadButton.DpadUp => "D-pad up",
+        PadButton.DpadDown => "D-pad down",
+        PadButton.DpadLeft => "D-pad left",
+        _ => "D-pad right",
     };
 
     static Slider Range(Transform card, string name, string label, float x, float y, float w, float min, float max, float value, Func<float, string> show)

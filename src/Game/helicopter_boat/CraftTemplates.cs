@@ -34,8 +34,10 @@ public sealed class CraftTemplates
         CraftLayers.Register();
         var t = new CraftTemplates
         {
-            GunClip = Platform.Audio.Synth.Click(), MissileClip = Platform.Audio.Synth.Tone("MissileLaunch", 180, 0.35f),
-            PickupClip = Platform.Audio.Synth.Tone("Pickup", 880, 0.2f), SplashClip = Platform.Audio.Synth.Burst("Splash", 0.5f, 6f, 0.6f, 3),
+            GunClip = Platform.Audio.Synth.Click(),
+            MissileClip = Platform.Audio.Synth.Tone("MissileLaunch", 180, 0.35f),
+            PickupClip = Platform.Audio.Synth.Tone("Pickup", 880, 0.2f),
+            SplashClip = Platform.Audio.Synth.Burst("Splash", 0.5f, 6f, 0.6f, 3),
             BoomClip = Platform.Audio.Synth.Burst("Boom", 0.9f, 4f),
         };
         t.Explosion = Burst("Explosion", new Color(1f, 0.6f, 0.15f), new Color(0.55f, 0.12f, 0.04f, 0), 50, 7f, 1.3f, 0.8f, 3f);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using KavoTPS;
 using Platform.Animation;
 using Platform.Audio;
@@ -52,7 +51,7 @@ public partial class MissionManager : Component
     /// <summary>Shows the coins a mission on offer pays (may be unset).</summary>
     public UiText? offerRewardText;
 
-    [NotCopied] Dictionary<string, MissionInstance> activeMissions = new();
+    [NotCopied] readonly Dictionary<string, MissionInstance> activeMissions = new();
     public MissionInstance? currentMission;
     [NotCopied] Animator? panelAnimator;
     int currentMissionIndex;

@@ -84,8 +84,13 @@ public static partial class MissionsContent
     {
         var data = new MissionSO
         {
-            missionID = m.Id, title = m.Title, description = m.Description, missionType = m.Type,
-            requiredCount = m.Required, targetID = m.TargetId, rewardCoins = m.Reward,
+            missionID = m.Id,
+            title = m.Title,
+            description = m.Description,
+            missionType = m.Type,
+            requiredCount = m.Required,
+            targetID = m.TargetId,
+            rewardCoins = m.Reward,
         };
         var area = m.Kind == ObjectiveKind.Chase ? NavArea.Drive : NavArea.Walk;
         var spots = new Vector3[m.Spots.Length];

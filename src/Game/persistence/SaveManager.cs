@@ -1,5 +1,4 @@
 using System.Numerics;
-using OpenCity.Persistence;
 using Platform.Engine;
 
 /// <summary>The single save service, alive across scene loads; forwards to <see cref="SaveSystem"/>.</summary>

@@ -5,7 +5,6 @@ using Platform.Audio;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Storage;
-using Platform.Ui;
 
 namespace OpenCity.Scenes;
 

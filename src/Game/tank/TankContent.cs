@@ -36,8 +36,17 @@ public static class TankContent
 
     static TankBuilder.Options Options(string name, int id, bool player, Color paint, float durability) => new()
     {
-        Name = name, Id = id, IsPlayer = player, Paint = paint, Durability = durability,
-        Shell = shell, MuzzleFlash = flash, Wreck = wreck, Label = label, EngineClip = engineClip, GunCamera = player,
+        Name = name,
+        Id = id,
+        IsPlayer = player,
+        Paint = paint,
+        Durability = durability,
+        Shell = shell,
+        MuzzleFlash = flash,
+        Wreck = wreck,
+        Label = label,
+        EngineClip = engineClip,
+        GunCamera = player,
     };
 
     /// <summary>The drivable tank and its parked look, paired for the vehicle pool (called by the core's vehicle

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brenmoor.Tarvik;
-using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Engine;
 using Platform.Input;
 using Phys = Platform.Physics.Physics;
 

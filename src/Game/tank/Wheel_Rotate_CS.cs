@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Physics;
-using Platform.Rendering;
 
 namespace Brenmoor.Tarvik;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KavoTPS;
 using KavoTPS.VehicleSystem;
 using Platform.Animation;
 using Platform.Engine;
@@ -19,10 +18,10 @@ public class ProceduralDrivingAnimation : Component
     public bool FootPlacer;
     [NotCopied] Transform? LeftFootTargetPosition, RightFootTargetPosition;
     public int GroundLayer = ~((1 << Layers.IgnoreRaycast) | (1 << 8));
-    bool SpineLean = true;
-    float LeanDirection = 0.2f;
-    LeanAxis ForwardLeanAxis = LeanAxis.X;
-    LeanAxis SidesLeanAxis = LeanAxis.Z;
+    readonly bool SpineLean = true;
+    readonly float LeanDirection = 0.2f;
+    readonly LeanAxis ForwardLeanAxis = LeanAxis.X;
+    readonly LeanAxis SidesLeanAxis = LeanAxis.Z;
     public bool InvertForwardLean, InvertSideLean;
     [NotCopied] Animator? animator;
     [NotCopied] bool warned;

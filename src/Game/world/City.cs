@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.Physics;
 using Platform.Rendering;
 
 namespace OpenCity.Scenes;

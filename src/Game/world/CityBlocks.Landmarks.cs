@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Engine;
 using Platform.Rendering;
 using static OpenCity.Scenes.CityLayout;
 using static OpenCity.Scenes.CityBuildings;

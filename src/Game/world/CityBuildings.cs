@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Rendering;
-using static OpenCity.Scenes.CityLayout;
 
 namespace OpenCity.Scenes;
 

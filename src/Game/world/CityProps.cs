@@ -28,8 +28,11 @@ internal static class CityColors
     /// </summary>
     public static readonly GridPattern Windows = new()
     {
-        Off = Glass, On = WindowLit, OnAlt = WindowCool,
-        Large = new(1.6f / 3.2f, 1.7f / 3.2f), Small = new(1.2f / 3.2f, 1.3f / 3.2f),
+        Off = Glass,
+        On = WindowLit,
+        OnAlt = WindowCool,
+        Large = new(1.6f / 3.2f, 1.7f / 3.2f),
+        Small = new(1.2f / 3.2f, 1.3f / 3.2f),
     };
     public static readonly Color Door = Color.FromHex(0x3B2F2A);
     public static readonly Color Metal = Color.FromHex(0x5A5E66);

@@ -1,5 +1,3 @@
-using Platform.Engine;
-
 namespace Platform.Animation;
 
 /// <summary>A state of an animation player: a name on a layer, an optional clip and the behaviours that hear it

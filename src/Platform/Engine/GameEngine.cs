@@ -501,8 +501,12 @@ public sealed partial class GameEngine : IDisposable
         if (m == null) { Log.Warning($"Scheduled call '{name}' does not exist on {owner.GetType().Name}."); return; }
         scheduled.Add(new Scheduled
         {
-            Owner = owner, Name = name, Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m),
-            Due = time + Math.Max(0f, delay), Repeat = repeat, Frame = tick,
+            Owner = owner,
+            Name = name,
+            Call = (Action)Delegate.CreateDelegate(typeof(Action), owner, m),
+            Due = time + Math.Max(0f, delay),
+            Repeat = repeat,
+            Frame = tick,
         });
     }
 

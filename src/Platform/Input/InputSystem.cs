@@ -125,8 +125,12 @@ public sealed class InputSystem : IEngineModule
 
     Touch Make(TouchPhase phase) => new()
     {
-        FingerId = 0, Position = current.MousePosition, DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : mouseDelta,
-        Phase = phase, DeltaTime = Time.UnscaledDeltaTime, TapCount = 1,
+        FingerId = 0,
+        Position = current.MousePosition,
+        DeltaPosition = phase == TouchPhase.Began ? Vector2.Zero : mouseDelta,
+        Phase = phase,
+        DeltaTime = Time.UnscaledDeltaTime,
+        TapCount = 1,
     };
 
     void UpdateAxes()

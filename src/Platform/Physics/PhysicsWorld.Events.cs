@@ -330,8 +330,12 @@ public sealed partial class PhysicsWorld
         if (contact != null && (contact.ThisCollider != self || contact.Collider != other)) Reset(contact, self, other);
         events.Add(new PendingEvent
         {
-            Kind = kind, Self = self, Other = other, SelfObject = self.SceneObject,
-            BodyObject = self.owner?.SceneObject ?? self.AttachedRigidbody?.SceneObject, Contact = contact,
+            Kind = kind,
+            Self = self,
+            Other = other,
+            SelfObject = self.SceneObject,
+            BodyObject = self.owner?.SceneObject ?? self.AttachedRigidbody?.SceneObject,
+            Contact = contact,
         });
     }
 
@@ -429,8 +433,12 @@ public sealed partial class PhysicsWorld
             {
                 GameEngine.ReportHandlerError(c, ev.Kind switch
                 {
-                    EventKind.TriggerEnter => "OnTriggerEnter", EventKind.TriggerStay => "OnTriggerStay", EventKind.TriggerExit => "OnTriggerExit",
-                    EventKind.ContactEnter => "OnContactEnter", EventKind.ContactStay => "OnContactStay", _ => "OnContactExit",
+                    EventKind.TriggerEnter => "OnTriggerEnter",
+                    EventKind.TriggerStay => "OnTriggerStay",
+                    EventKind.TriggerExit => "OnTriggerExit",
+                    EventKind.ContactEnter => "OnContactEnter",
+                    EventKind.ContactStay => "OnContactStay",
+                    _ => "OnContactExit",
                 }, ex);
             }
             if (!o.activeInHierarchy) return;

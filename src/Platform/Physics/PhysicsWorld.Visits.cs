@@ -3,7 +3,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Platform.Engine;
 using static Platform.Physics.PhysicsMath;
 
 namespace Platform.Physics;

@@ -170,8 +170,14 @@ public sealed class WheelCollider : Component
         spin = vf / Radius;
         hit = new WheelHit
         {
-            Point = rh.Point, Normal = n, ForwardDir = fwd, SidewaysDir = side, Force = load,
-            ForwardSlip = spin * Radius - vf, SidewaysSlip = vs, Collider = rh.Collider,
+            Point = rh.Point,
+            Normal = n,
+            ForwardDir = fwd,
+            SidewaysDir = side,
+            Force = load,
+            ForwardSlip = spin * Radius - vf,
+            SidewaysSlip = vs,
+            Collider = rh.Collider,
         };
     }
 

@@ -320,8 +320,13 @@ public sealed class StaticBatcher
         if (vCount == 0) return;
         var c = new StaticChunk(vCount, iCount)
         {
-            Min = min, Max = max, CellX = cell.X, CellZ = cell.Z, Hidden = cell.HiddenSources > 0,
-            DrawDistance = classes[cell.Class].distance, Pattern = classes[cell.Class].pattern,
+            Min = min,
+            Max = max,
+            CellX = cell.X,
+            CellZ = cell.Z,
+            Hidden = cell.HiddenSources > 0,
+            DrawDistance = classes[cell.Class].distance,
+            Pattern = classes[cell.Class].pattern,
         };
         Array.Copy(pos, c.Positions, vCount); Array.Copy(nrm, c.Normals, vCount);
         Array.Copy(uv, c.Uvs, vCount); Array.Copy(col, c.Colors, vCount);

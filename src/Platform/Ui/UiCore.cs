@@ -8,7 +8,7 @@ namespace Platform.Ui;
 [Serializable]
 public sealed class UiEvent
 {
-    List<Action> listeners = new();
+    readonly List<Action> listeners = new();
     public void AddListener(Action a)
     {
         if (a == null) return;
@@ -46,7 +46,7 @@ public sealed class UiEvent
 [Serializable]
 public sealed class UiEvent<T>
 {
-    List<Action<T>> listeners = new();
+    readonly List<Action<T>> listeners = new();
     public void AddListener(Action<T> a)
     {
         if (a == null) return;

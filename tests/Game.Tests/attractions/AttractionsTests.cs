@@ -10,7 +10,9 @@ namespace Game.Tests;
 /// <summary>The rides, the club's spots, the gift plane, the props that come back and the sky.</summary>
 public sealed class AttractionsTests : IDisposable
 {
-    readonly CoreFixture f = new(new CoreFixture.Options { Tweak = gm =>
+    readonly CoreFixture f = new(new CoreFixture.Options
+    {
+        Tweak = gm =>
     {
         gm.JholaCameraBtn = CoreFixture.MakeButton("RideCameraButton", new SceneObject("Hud").Transform, active: false).SceneObject;
         var model = new SceneObject("Walker_Model");
@@ -18,7 +20,8 @@ public sealed class AttractionsTests : IDisposable
         model.SetActive(false);
         gm.ChrectersModelsGp.Add(model);
         gm.Tps_Convas = new SceneObject("TpsCanvas", gm.TPS_AllObj!.Transform);
-    } });
+    }
+    });
 
     public AttractionsTests()
     {

@@ -3,7 +3,6 @@ using KavoTPS;
 using KavoTPS.ActionScripts;
 using KavoTPS.CameraSystems;
 using Platform.Engine;
-using Platform.Input;
 using Platform.Physics;
 using Platform.Rendering;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using KavoTPS.VehicleSystem;
 using Platform.Engine;
-using Platform.Input;
 using Platform.Rendering;
 using Platform.Testing;
 using Platform.Ui;

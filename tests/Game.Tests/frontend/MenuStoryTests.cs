@@ -1,5 +1,4 @@
 using OpenCity.Scenes;
-using Platform.Engine;
 using Platform.Testing;
 using Platform.Ui;
 

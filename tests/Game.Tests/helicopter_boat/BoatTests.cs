@@ -1,7 +1,6 @@
 using System.Numerics;
 using Marevik;
 using Platform.Engine;
-using Platform.Input;
 using Platform.Physics;
 
 namespace Game.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using OpenCity.HelicopterBoat;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Ui;

@@ -2,7 +2,6 @@ using System.Numerics;
 using OpenCity.HelicopterBoat;
 using Platform.Engine;
 using Platform.Physics;
-using Platform.Rendering;
 
 namespace Game.Tests;
 

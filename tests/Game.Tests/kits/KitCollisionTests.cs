@@ -5,7 +5,6 @@ using OpenCity;
 using OpenCity.Kits.StandIns;
 using Platform.Physics;
 using Platform.Testing;
-using Phys = Platform.Physics.Physics;
 
 namespace Game.Tests;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using OpenCity.Kits.CompassMinimap;
 using OpenCity.Kits.MinimapCamera;
 using Platform.Engine;
@@ -18,8 +17,12 @@ public sealed class MinimapFollowTests : IDisposable
         var gm = f.GM;
         var cams = new Dictionary<VehicleType, SceneObject>
         {
-            [VehicleType.TPS] = gm.TpsCamera!, [VehicleType.Dravo] = gm.Dravo_camera!, [VehicleType.Helicopter] = gm.HelicopterCmaera!,
-            [VehicleType.Tank] = gm.TankCmaera!, [VehicleType.Boat] = gm.BoatCamera!, [VehicleType.None] = gm.TpsCamera!,
+            [VehicleType.TPS] = gm.TpsCamera!,
+            [VehicleType.Dravo] = gm.Dravo_camera!,
+            [VehicleType.Helicopter] = gm.HelicopterCmaera!,
+            [VehicleType.Tank] = gm.TankCmaera!,
+            [VehicleType.Boat] = gm.BoatCamera!,
+            [VehicleType.None] = gm.TpsCamera!,
         };
         foreach (var c in cams.Values) if (c.GetComponent<MinimapCamera>() == null) c.AddComponent<MinimapCamera>();
         var holder = new SceneObject("MapRig");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using OpenCity.Kits.CompassMinimap;
-using OpenCity.Kits.MinimapCamera;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Physics;

@@ -30,7 +30,7 @@ public sealed class GamePlayContactTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    /// <summary>Stands the character <paramref name="away"/> metres from a spot and walks it there (world direction,
+    /// <summary>Stands the character at <paramref name="from"/> and walks it to <paramref name="spot"/> (world direction,
     /// whatever way the camera looks) for the given frames.</summary>
     void WalkTo(Vector3 spot, Vector3 from, int frames)
     {

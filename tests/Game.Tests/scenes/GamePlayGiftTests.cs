@@ -1,7 +1,4 @@
-using System.Numerics;
 using OpenCity.Scenes;
-using Platform.Engine;
-using Platform.Input;
 using Platform.Testing;
 
 namespace Game.Tests;

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Reflection;
 using System.Numerics;
-using OpenCity.Persistence;
 using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Input;

@@ -25,7 +25,8 @@ public class TankAimTests
         Camera cam = null!;
         var f = new TankFixture(new TankFixture.Options
         {
-            Rig = false, Label = false,
+            Rig = false,
+            Label = false,
             Extra = () =>
             {
                 var c = new SceneObject("FixedCamera") { Tag = "MainCamera" };

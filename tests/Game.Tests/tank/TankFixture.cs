@@ -123,8 +123,14 @@ public sealed class TankFixture : IDisposable
 
     public TankBuilder.Options Opt(int id, bool player = false, float durability = 300f) => new()
     {
-        Name = player ? "Player_Tank" : "Target_Tank_" + id, Id = id, IsPlayer = player, Durability = durability,
-        Shell = Shell, MuzzleFlash = Flash, Wreck = Wreck, Label = Label,
+        Name = player ? "Player_Tank" : "Target_Tank_" + id,
+        Id = id,
+        IsPlayer = player,
+        Durability = durability,
+        Shell = Shell,
+        MuzzleFlash = Flash,
+        Wreck = Wreck,
+        Label = Label,
         EngineClip = Platform.Audio.Synth.Engine("TankEngine", 38f),
     };
 

@@ -38,7 +38,9 @@ public class TankPhysicsTests
     {
         using var f = new TankFixture(new TankFixture.Options
         {
-            Rig = false, Marker = false, Label = false,
+            Rig = false,
+            Marker = false,
+            Label = false,
             Extra = () =>
             {
                 // a pavement slab with kerbs of the city's height, then a ramp up to a loading dock
@@ -83,7 +85,9 @@ public class TankPhysicsTests
     {
         using var f = new TankFixture(new TankFixture.Options
         {
-            Rig = false, Marker = false, Label = false,
+            Rig = false,
+            Marker = false,
+            Label = false,
             Extra = () =>
             {
                 var rng = new Random(7);

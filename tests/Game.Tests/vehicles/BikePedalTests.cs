@@ -1,7 +1,6 @@
 using System.Numerics;
 using KavoTPS.VehicleSystem;
 using Platform.Engine;
-using Platform.Physics;
 
 namespace Game.Tests;
 

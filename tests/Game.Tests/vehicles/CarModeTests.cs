@@ -4,7 +4,6 @@ using OpenCity.Scenes;
 using OpenCity.Vehicles;
 using Platform.Engine;
 using Platform.Input;
-using Platform.Physics;
 using Platform.Testing;
 
 namespace Game.Tests;

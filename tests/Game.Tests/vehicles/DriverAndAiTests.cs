@@ -8,7 +8,6 @@ using Platform.Animation;
 using Platform.Engine;
 using Platform.Navigation;
 using Platform.Physics;
-using Platform.Rendering;
 
 namespace Game.Tests;
 

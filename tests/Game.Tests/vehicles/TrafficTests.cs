@@ -1,5 +1,4 @@
 using System.Numerics;
-using KavoTPS.VehicleSystem;
 using OpenCity.Kits.Traffic;
 using OpenCity.Scenes;
 using OpenCity.Vehicles;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Engine;
 using Platform.Physics;
-using Phys = Platform.Physics.Physics;
 using Platform.Testing;
 
 namespace Platform.Tests;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Platform.Engine;
 using Platform.Ui;
 

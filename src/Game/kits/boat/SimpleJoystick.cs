@@ -1,5 +1,3 @@
-using Platform.Engine;
-
 namespace Marevik;
 
 /// <summary>The boat's on-screen stick; the boat and its engine sound read its one instance.</summary>

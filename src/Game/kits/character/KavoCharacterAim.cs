@@ -2,7 +2,6 @@ using System.Numerics;
 using Platform.Animation;
 using Platform.Engine;
 using Platform.Physics;
-using Platform.Rendering;
 
 namespace KavoTPS;
 

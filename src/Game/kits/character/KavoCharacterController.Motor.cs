@@ -1,5 +1,4 @@
 using System.Numerics;
-using Platform.Animation;
 using Platform.Engine;
 using Platform.Physics;
 using Platform.Rendering;

@@ -1,5 +1,3 @@
-using Platform.Engine;
-
 namespace Rotavel;
 
 /// <summary>The helicopter's on-screen stick; the flight model reads its one instance.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using KavoTPS;
-using Platform.Animation;
 using Platform.Engine;
 using Platform.Navigation;
 using Platform.Physics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Platform.Engine;
-using Platform.Input;
 using Platform.Physics;
 
 using Keys = Platform.Input.Input;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KavoTPS.VehicleSystem;
 using Platform.Engine;
 using Platform.Rendering;
 
