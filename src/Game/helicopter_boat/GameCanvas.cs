@@ -65,7 +65,8 @@ public class GameCanvas : Component
     {
         if (joystick.Exists()) joystick.SetActive(false);
         if (button_CameraChange != null)
-            foreach (var t in button_CameraChange.GetComponentsInChildren<UiText>(true)) t.Text = "Camera (C)";
+            // the label names the key the camera action really has (C belongs to the map's compass here)
+            foreach (var t in button_CameraChange.GetComponentsInChildren<UiText>(true)) t.Text = $"Camera ({OpenCity.GameInput.KeyOf(OpenCity.GameInput.CraftCamera)})";
     }
 
     /// <summary>The throttle slider's change handler.</summary>

@@ -90,7 +90,7 @@ public class HelicopterStateTests
         Assert.True(m.cameraTPS!.ActiveSelf);
         Assert.False(m.cameraFPS!.ActiveSelf);
         Assert.False(f.HeliMode.Canvas.joystick!.ActiveSelf);
-        Assert.Equal("Camera (C)", f.HeliMode.Canvas.button_CameraChange!.GetComponentInChildren<Platform.Ui.UiText>()!.Text);
+        Assert.Equal("Camera (I)", f.HeliMode.Canvas.button_CameraChange!.GetComponentInChildren<Platform.Ui.UiText>()!.Text);
         Assert.Same(m.cameraTPS.Transform, m.GetCamera());
         f.HeliMode.Canvas.Click_Button_CameraSwitch();
         Assert.True(m.cameraFPS.ActiveSelf);

@@ -50,7 +50,8 @@ public sealed class BoatCanvas : Component
     {
         if (joystick.Exists()) joystick.SetActive(false);
         if (button_CameraChange != null)
-            foreach (var t in button_CameraChange.GetComponentsInChildren<UiText>(true)) t.Text = "Camera (C)";
+            // the label names the key the camera action really has (C belongs to the map's compass here)
+            foreach (var t in button_CameraChange.GetComponentsInChildren<UiText>(true)) t.Text = $"Camera ({OpenCity.GameInput.KeyOf(OpenCity.GameInput.CraftCamera)})";
     }
 
     public void Hide_GameUI() { if (GameUI.Exists()) GameUI.SetActive(false); }
