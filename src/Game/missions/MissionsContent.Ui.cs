@@ -89,7 +89,7 @@ public static partial class MissionsContent
         var pointer = Panel(strip.Transform, Pointer, Centre, Vector2.Zero, new Vector2(230, 56), Style.Gold, 28, pivot: Centre);
         var distance = FillText(pointer.Transform, DistanceText, "", Style.BodySize, new Color(0.1f, 0.08f, 0.02f));
         distance.ShadowColor = Color.Clear;
-        var objective = Text(t, ObjectiveText, "", TopCentre, new Vector2(0, 172), new Vector2(1000, 48), Style.BodySize, bold: true, pivot: TopCentre);
+        var objective = Text(t, ObjectiveText, "", TopCentre, new Vector2(0, 228), new Vector2(1000, 48), Style.BodySize, bold: true, pivot: TopCentre);
         var message = Text(t, MessageText, "", TopCentre, new Vector2(0, 222), new Vector2(1300, 48), Style.BodySize, color: Style.Gold, pivot: TopCentre);
         message.SceneObject.SetActive(false);
 

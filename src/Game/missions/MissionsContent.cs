@@ -37,7 +37,7 @@ public static partial class MissionsContent
                 color: i == 0 ? UiStyle.Red : UiStyle.TextMain);
         Panel(bar.Transform, "CompassNeedle", BottomCentre, new Vector2(0, -2), new Vector2(4, 16), UiStyle.Gold, 2).GetComponent<Image>()!.RaycastTarget = false;
         var barIcons = Layer(bar.Transform, "CompassIcons");
-        var shout = Text(minimap.Transform, "AnimatedTitle", "", TopCentre, new Vector2(0, 235), new Vector2(900, 60), 40, bold: true, color: UiStyle.Gold, pivot: TopCentre);
+        var shout = Text(minimap.Transform, "AnimatedTitle", "", TopCentre, new Vector2(0, 290), new Vector2(900, 60), 40, bold: true, color: UiStyle.Gold, pivot: TopCentre);
 
         // the mini-map: the top-down camera's picture with the target icons over it, and the player's arrow in the middle
         var panel = Panel(minimap.Transform, MinimapPanel, TopRight, new Vector2(-40, 160), new Vector2(280, 280), new Color(0.1f, 0.18f, 0.14f, 0.85f), 22, pivot: TopRight);
