@@ -73,6 +73,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         SetTextureFilter(particleTexture, TextureFilter.Bilinear);
         particleMaterial = LoadMaterialDefault();
         particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = particleTexture;
+        LoadShadowTexture();
     }
 
     /// <summary>Starts the engine's static batching, so scenes loaded from now on are merged while they load.</summary>
@@ -245,6 +246,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // the merged static world is on the default layer: a camera that leaves that layer out (a map camera that
         // draws only its plan) draws no chunk
         if ((v.Mask & 1) != 0) DrawChunks(v.ToScreen ? VisibleChunks : null);
+        BeginShadowGather(v.ToScreen);
         DrawObjects(reg, v.Mask);
 
         // lines and particles (unlit)
@@ -439,6 +441,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     {
         cache.Dispose();
         UnloadTexture(particleTexture);
+        UnloadTexture(shadowTexture);
         DisposeParticleBuffers();
         foreach (var p in programs) p.Dispose();
     }
