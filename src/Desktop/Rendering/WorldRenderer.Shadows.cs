@@ -24,7 +24,7 @@ public sealed unsafe partial class WorldRenderer
     public const float ShadowReach = 70f;
     /// <summary>A body this far above the surface below it casts no spot.</summary>
     const float ShadowFadeHeight = 14f;
-    const float ShadowDarkness = 0.5f;
+    const float ShadowDarkness = 0.6f;
     /// <summary>How far above the surface found a spot lies: pavements are drawn a little higher than the ground they stand on.</summary>
     const float SurfaceLift = 0.16f;
 
