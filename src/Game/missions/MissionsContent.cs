@@ -17,7 +17,7 @@ namespace OpenCity.Missions;
 public static partial class MissionsContent
 {
     public const string MinimapRoot = "MinimapAllObj", MinimapPanel = "MinimapPanel", MinimapImage = "MinimapImage", CompassBar = "CompassBar";
-    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera";
+    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera", ObjectivePoint = "ObjectiveMapPoint";
     /// <summary>Pixels of the mini-map's texture (square) and of the full map's.</summary>
     public const int MiniMapPixels = 256, FullMapWidth = 640, FullMapHeight = 360;
 
@@ -107,7 +107,9 @@ public static partial class MissionsContent
                 MapMarker(Body(d), name.Contains("Display") ? new Color(0.55f, 0.55f, 0.6f) : UiStyle.Orange, 5f);
         var targetSet = navObj.AddComponent<MinimapTargetSet>();
         targetSet.Scrptroutes = route;
-        navObj.AddComponent<NearestTargetRoute>().route = route;
+        var onMap = navObj.AddComponent<ObjectiveOnMap>();
+        onMap.route = route; onMap.point = new SceneObject(ObjectivePoint).Transform;
+        nav.objectiveIcon = ObjectiveIcon();
 
         // every mode's camera can carry the map: a mini-map camera and the target chooser beside it
         foreach (var cam in new[] { gm.TpsCamera, gm.Dravo_camera, gm.HelicopterCmaera, gm.TankCmaera, gm.BoatCamera })
@@ -185,6 +187,20 @@ public static partial class MissionsContent
             Icon(Color.White, new Color(1f, 0.8f, 0.15f), false), Icon(new Color(0.4f, 0.9f, 0.4f), new Color(0.4f, 0.9f, 0.4f), true),
             Icon(Color.White, new Color(1f, 0.4f, 0.2f), false), Icon(new Color(0.4f, 0.9f, 0.4f), new Color(0.4f, 0.9f, 0.4f), true),
         };
+    }
+
+    /// <summary>The objective's icon: a light diamond with a dark rim, tinted by the navigator's objective colour.</summary>
+    static Texture ObjectiveIcon()
+    {
+        var t = new Texture(32, 32) { Name = "Objective" };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Abs(x - 15.5f) + MathF.Abs(y - 15.5f);
+                t.SetPixel(x, y, d > 16 ? Color.Clear : d > 12 ? new Color(0.1f, 0.1f, 0.1f, 0.9f) : d < 4 ? new Color(1, 1, 1) : new Color(0.95f, 0.95f, 0.95f));
+            }
+        t.Apply();
+        return t;
     }
 
     // areas that say "Area Discovered!" the first time the on-foot camera comes in
