@@ -84,6 +84,17 @@ public static partial class MissionsContent
             var r = SceneObject.Find(MapCameraName)?.GetComponent<MinimapRenderer>();
             return r?.minimapCameraToShow?.Name;
         });
+        StateReport.Set("fullMapHeading", () =>
+        {
+            var c = SceneObject.Find("FullMapRenderCamera")?.GetComponent<Camera>();
+            return c == null ? null : F(CompassMiniMap.Bearing(c.Transform.Up));
+        });
+        // which of the objective's icons show: the map's (mini or full) and the compass bar's
+        StateReport.Set("objectiveIcons", () =>
+        {
+            var m = SceneObject.Find("ObjectiveMapIcon"); var c = SceneObject.Find("ObjectiveCompassIcon");
+            return (m != null && m.ActiveInHierarchy ? "map " : "") + (c != null && c.ActiveInHierarchy ? "compass" : "");
+        });
         StateReport.Set("fullMap", () => CompassMiniMap.Instance is { } n ? (n.MiniMapFullScreen ? "open" : "closed") : null);
         StateReport.Set("targets", () =>
         {

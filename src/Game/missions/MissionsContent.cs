@@ -17,7 +17,7 @@ namespace OpenCity.Missions;
 public static partial class MissionsContent
 {
     public const string MinimapRoot = "MinimapAllObj", MinimapPanel = "MinimapPanel", MinimapImage = "MinimapImage", CompassBar = "CompassBar";
-    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera", ObjectivePoint = "ObjectiveMapPoint";
+    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera", ObjectivePoint = "ObjectiveMapPoint", FullMapOrbit = "FullMapOrbit";
     /// <summary>Pixels of the mini-map's texture (square) and of the full map's.</summary>
     public const int MiniMapPixels = 256, FullMapWidth = 640, FullMapHeight = 360;
 
@@ -77,7 +77,24 @@ public static partial class MissionsContent
         var fullRenderer = fullCam.SceneObject.AddComponent<MinimapRenderer>();
         fullRenderer.IsFullMapTarget = true; fullRenderer.mapCamera = fullCam; fullRenderer.baseSize = 160f; fullRenderer.frameInterval = 1;
         fullRenderer.height = MapCameraHeight;
-        fullImage.SceneObject.AddComponent<MiniMapArea>().mapCamera = fullCam;
+        var fullArea = fullImage.SceneObject.AddComponent<MiniMapArea>();
+        fullArea.mapCamera = fullCam;
+        // a drag on the full map orbits it round its centre: the chase camera's orbit, turning only, on a rig that
+        // follows the map's follower while the map is open
+        var orbitRig = new SceneObject(FullMapOrbit);
+        var orbit = orbitRig.AddComponent<RotateCamWithTouch>();
+        orbit.dragWithMouse = false;
+        orbit.ChangeDravoCamCustom(1);
+        orbit.minOrbitY = orbit.maxOrbitY = 0;
+        orbit.orbitXSpeed = 400f;
+        orbit.playerCar = f;
+        var keeper = orbitRig.AddComponent<MapOrbitKeeper>();
+        keeper.orbit = orbit;
+        keeper.Face();
+        fullRenderer.turnWith = orbitRig.Transform;
+        var drag = fullImage.SceneObject.AddComponent<CameraDrag>();
+        drag.cam = orbit;
+        fullArea.passDragsTo = drag;
         follower.SetActive(false);
 
         // the navigator and its controllers

@@ -215,12 +215,18 @@ public sealed class MiniMapIcon : Component, IPointerEnterHandler, IPointerExitH
     public void OnPointerClick(PointerEvent e) { if (poi.Exists()) CompassMiniMap.Instance?.IconClick(poi!, e.Button); }
 }
 
-/// <summary>The map's picture: pointer enter and leave, clicks and drags go to the navigator.</summary>
+/// <summary>The map's picture: pointer enter and leave, clicks and drags go to the navigator (drags move the map),
+/// or drags go to <see cref="passDragsTo"/> when it is set (a camera the drag turns).</summary>
 public sealed class MiniMapArea : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler, IDragHandler
 {
     public Camera? mapCamera;
+    public IDragHandler? passDragsTo;
     public void OnPointerEnter(PointerEvent e) => CompassMiniMap.Instance?.MapPointerEnter(e.Position);
     public void OnPointerExit(PointerEvent e) => CompassMiniMap.Instance?.MapPointerExit(e.Position);
     public void OnPointerClick(PointerEvent e) { if (!e.Dragging) CompassMiniMap.Instance?.MapClick(e.Position, e.Button, mapCamera, GetComponent<UiRect>()); }
-    public void OnDrag(PointerEvent e) => CompassMiniMap.Instance?.MapDrag(e.Delta, mapCamera, GetComponent<UiRect>());
+    public void OnDrag(PointerEvent e)
+    {
+        if (passDragsTo != null) passDragsTo.OnDrag(e);
+        else CompassMiniMap.Instance?.MapDrag(e.Delta, mapCamera, GetComponent<UiRect>());
+    }
 }
