@@ -17,7 +17,7 @@ namespace OpenCity.Missions;
 public static partial class MissionsContent
 {
     public const string MinimapRoot = "MinimapAllObj", MinimapPanel = "MinimapPanel", MinimapImage = "MinimapImage", CompassBar = "CompassBar";
-    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera", ObjectivePoint = "ObjectiveMapPoint", FullMapOrbit = "FullMapOrbit";
+    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera", ObjectivePoint = "ObjectiveMapPoint", FullMapOrbit = "FullMapOrbit", PlazaPrize = "PlazaPrize", FairPrize = "FairPrize";
     /// <summary>Pixels of the mini-map's texture (square) and of the full map's.</summary>
     public const int MiniMapPixels = 256, FullMapWidth = 640, FullMapHeight = 360;
 
@@ -151,6 +151,7 @@ public static partial class MissionsContent
         level.sphereMaterial = new Material(new Color(1f, 0.8f, 0.15f), "TargetSphere") { Emission = new Color(0.6f, 0.45f, 0.05f) };
         level.icons = TargetIcons();
         level.soundClips = new AudioClip?[] { Synth.Tone("TargetReached", 880f, 0.25f), Synth.Tone("TargetReached2", 660f, 0.3f) };
+        Prizes(ctx, level.sphereMaterial);
         DiscoverAreas(ctx);
         BuildLevels(ctx, BuildUi(ctx));
         RegisterMapProbes();
@@ -218,6 +219,50 @@ public static partial class MissionsContent
             }
         t.Apply();
         return t;
+    }
+
+    /// <summary>
+    /// Prizes standing in the city from the start: boxes with a body that hop while they wait to be found, picked up
+    /// like the targets (and replaced by one) when the player reaches them.
+    /// </summary>
+    static void Prizes(GameplayContext ctx, Material? look)
+    {
+        var map = ctx.Map;
+        var root = new SceneObject("Prizes");
+        void Prize(string name, string title, Vector3 near)
+        {
+            var at = FreeSpot(map, near) + new Vector3(0, 0.45f, 0);
+            var box = Shapes.Add(root.Transform, name, PrimitiveType.Box, at, new Vector3(0.9f), look ?? new Material(UiStyle.Gold, name));
+            box.AddComponent<BoxCollider>();
+            var body = box.AddComponent<Rigidbody>();
+            body.Mass = 1f;
+            var poi = box.AddComponent<PointOfInterest>();
+            poi.title = title; poi.titleAlwaysVisible = true; poi.visitedText = title + " found!";
+            poi.hideWhenVisited = true; poi.miniMapShowCircleAnimation = true;
+            box.AddComponent<POIHeartbeatAnimator>();
+        }
+        if (map.StartPoints.Count > 0) Prize(PlazaPrize, "Plaza prize", map.StartPoints[0].Position + Vector3.Transform(new Vector3(2.5f, 0, 9), map.StartPoints[0].Rotation));
+        Prize(FairPrize, "Fair prize", map.FerrisWheelSpot.Position + new Vector3(0, 0, -13));
+    }
+
+    /// <summary>The nearest point to <paramref name="near"/>, on a growing ring, that no solid of the city covers.</summary>
+    static Vector3 FreeSpot(CityMap map, Vector3 near)
+    {
+        bool Free(Vector3 p)
+        {
+            foreach (var s in map.Solids)
+                if (p.X > s.Min.X - 1 && p.X < s.Max.X + 1 && p.Z > s.Min.Z - 1 && p.Z < s.Max.Z + 1 && s.Max.Y > 0.2f) return false;
+            return true;
+        }
+        var at = near with { Y = 0 };
+        for (int ring = 0; ring < 8; ring++)
+            for (int k = 0; k < Math.Max(1, ring * 6); k++)
+            {
+                float a = k * MathF.Tau / Math.Max(1, ring * 6);
+                var p = at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * ring * 2f;
+                if (Free(p)) return p;
+            }
+        return at;
     }
 
     // areas that say "Area Discovered!" the first time the on-foot camera comes in
