@@ -95,6 +95,8 @@ public static partial class MissionsContent
             var m = SceneObject.Find("ObjectiveMapIcon"); var c = SceneObject.Find("ObjectiveCompassIcon");
             return (m != null && m.ActiveInHierarchy ? "map " : "") + (c != null && c.ActiveInHierarchy ? "compass" : "");
         });
+        StateReport.Set("mapBlips", () => SceneObject.Find(MapBlipsName)?.GetComponent<MapBlips>() is { } b
+            ? b.CarsShown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cars " + b.EnemiesShown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " enemies" : null);
         StateReport.Set("fullMap", () => CompassMiniMap.Instance is { } n ? (n.MiniMapFullScreen ? "open" : "closed") : null);
         StateReport.Set("targets", () =>
         {

@@ -17,7 +17,7 @@ namespace OpenCity.Missions;
 public static partial class MissionsContent
 {
     public const string MinimapRoot = "MinimapAllObj", MinimapPanel = "MinimapPanel", MinimapImage = "MinimapImage", CompassBar = "CompassBar";
-    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera", ObjectivePoint = "ObjectiveMapPoint", FullMapOrbit = "FullMapOrbit", PlazaPrize = "PlazaPrize", FairPrize = "FairPrize";
+    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera", ObjectivePoint = "ObjectiveMapPoint", FullMapOrbit = "FullMapOrbit", PlazaPrize = "PlazaPrize", FairPrize = "FairPrize", MapBlipsName = "MapBlips";
     /// <summary>Pixels of the mini-map's texture (square) and of the full map's.</summary>
     public const int MiniMapPixels = 256, FullMapWidth = 640, FullMapHeight = 360;
 
@@ -122,6 +122,7 @@ public static partial class MissionsContent
         foreach (var (name, template) in ctx.Templates)
             if (template.Exists() && template.GetComponent<Dravo_Vehicle_Int>() is { } d)
                 MapMarker(Body(d), name.Contains("Display") ? new Color(0.55f, 0.55f, 0.6f) : UiStyle.Orange, 5f);
+        new SceneObject(MapBlipsName).AddComponent<MapBlips>();
         var targetSet = navObj.AddComponent<MinimapTargetSet>();
         targetSet.Scrptroutes = route;
         var onMap = navObj.AddComponent<ObjectiveOnMap>();
