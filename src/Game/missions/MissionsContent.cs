@@ -87,6 +87,7 @@ public static partial class MissionsContent
         orbit.ChangeDravoCamCustom(1);
         orbit.minOrbitY = orbit.maxOrbitY = 0;
         orbit.orbitXSpeed = 400f;
+        orbit.TPSOffset = Vector3.Zero; // aimed at the centre itself, or the map would lean off north
         orbit.playerCar = f;
         var keeper = orbitRig.AddComponent<MapOrbitKeeper>();
         keeper.orbit = orbit;
@@ -242,7 +243,7 @@ public static partial class MissionsContent
             poi.hideWhenVisited = true; poi.miniMapShowCircleAnimation = true;
             box.AddComponent<POIHeartbeatAnimator>();
         }
-        if (map.StartPoints.Count > 0) Prize(PlazaPrize, "Plaza prize", map.StartPoints[0].Position + Vector3.Transform(new Vector3(2.5f, 0, 9), map.StartPoints[0].Rotation));
+        if (map.StartPoints.Count > 0) Prize(PlazaPrize, "Plaza prize", map.StartPoints[0].Position + Vector3.Transform(new Vector3(3, 0, 14), map.StartPoints[0].Rotation));
         Prize(FairPrize, "Fair prize", map.FerrisWheelSpot.Position + new Vector3(0, 0, -13));
     }
 
