@@ -63,16 +63,17 @@ public static class MinimapBench
         Models(false);
         var blips = SceneObject.Find(MissionsContent.MapBlipsName)?.GetComponent<MapBlips>();
         Console.WriteLine($"on the map: {blips?.CarsShown ?? 0} cars and {blips?.EnemiesShown ?? 0} enemies as marks");
-        Console.WriteLine($"{"mini-map",-9} {"frame ms",9} {"p95",7} {"world ms",9} {"ui ms",7} {"present",8} {"B/frame",8}");
+        // the map draws on some frames only: means carry its cost, medians show the frames between
+        Console.WriteLine($"{"mini-map",-9} {"frame ms",9} {"mean",7} {"p95",7} {"world ms",9} {"mean",7} {"ui ms",7} {"present",8} {"B/frame",8}");
         foreach (var s in sides)
-            Console.WriteLine($"{s.Name,-9} {Median(s.Frame),9:0.00} {P95(s.Frame),7:0.00} {Median(s.World),9:0.00} {Median(s.Ui),7:0.00} {Median(s.Present),8:0.00} {(double)s.Bytes / Math.Max(1, s.Frames),8:0}");
-        // the drawing the map adds (its camera's pass and its panel); the whole frame's median moves with the machine's load
-        double Cost(Side s) => Median(s.World) + Median(s.Ui) - Median(sides[0].World) - Median(sides[0].Ui);
+            Console.WriteLine($"{s.Name,-9} {Median(s.Frame),9:0.00} {s.Frame.Average(),7:0.00} {P95(s.Frame),7:0.00} {Median(s.World),9:0.00} {s.World.Average(),7:0.00} {Median(s.Ui),7:0.00} {Median(s.Present),8:0.00} {(double)s.Bytes / Math.Max(1, s.Frames),8:0}");
+        // the drawing the map adds (its camera's pass and its panel) over the frames, against the hidden map
+        double Cost(Side s) => s.World.Average() + s.Ui.Average() - sides[0].World.Average() - sides[0].Ui.Average();
         double marks = Cost(sides[1]), models = Cost(sides[2]);
-        Console.WriteLine($"mini-map cost with marks: {marks:0.00} ms per frame drawing (world + interface), {Median(sides[1].Frame) - Median(sides[0].Frame):0.00} ms whole frame (median), " +
+        Console.WriteLine($"mini-map cost with marks: {marks:0.00} ms per frame drawing (world + interface, mean), {sides[1].Frame.Average() - sides[0].Frame.Average():0.00} ms whole frame (mean), " +
             $"{(double)(sides[1].Bytes - sides[0].Bytes) / Math.Max(1, sides[1].Frames):0} B/frame more; target <= 2 ms: {(marks <= 2 ? "met" : "NOT met")}");
-        Console.WriteLine($"mini-map cost drawing the models: {models:0.00} ms drawing, {Median(sides[2].Frame) - Median(sides[0].Frame):0.00} ms whole frame; " +
-            $"drawing ratio marks / models {(models > 0 ? marks / models : double.NaN):0.00}");
+        Console.WriteLine($"mini-map cost drawing the models: {models:0.00} ms drawing, {sides[2].Frame.Average() - sides[0].Frame.Average():0.00} ms whole frame (mean); " +
+            $"world drawing ratio with marks / with models {(sides[1].World.Average() / sides[2].World.Average()):0.00}");
         return 0;
     }
 
