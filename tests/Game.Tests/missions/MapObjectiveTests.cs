@@ -165,6 +165,40 @@ public sealed class MapObjectiveTests : IDisposable
     }
 
     [Fact]
+    public void MovingThingsAreFlatMarksOnTheMapLayerOnlyWhileAMapShows()
+    {
+        Navigator();
+        var blips = new SceneObject("Blips").AddComponent<MapBlips>();
+        var car = new SceneObject("Car");
+        car.Transform.SetPositionAndRotation(new Vector3(10, 3, -4), MathX.Euler(10, 90, 0));
+        var parked = new SceneObject("Parked");
+        parked.SetActive(false);
+        blips.Track(car.Transform); blips.Track(parked.Transform); blips.Track(car.Transform);
+        host.Tick();
+        Assert.Equal(1, blips.CarsShown);
+        var mark = blips.Transform.GetChild(0);
+        Assert.Equal(OpenCity.GameLayers.Minimap, mark.SceneObject.Layer);
+        Assert.Equal(new Vector3(10, MissionsContent.MapPlanHeight + 1f, -4), mark.Position);
+        Assert.Equal(90f, CompassMiniMap.Bearing(mark.Forward), 1); // flat, along the car
+        Assert.Equal(0f, mark.Forward.Y, 3);
+
+        // no map on the screen: nothing laid; the full map alone is enough to lay them again
+        nav.MiniMapVisible = false;
+        host.Tick();
+        Assert.Equal(0, blips.CarsShown);
+        Assert.False(mark.SceneObject.ActiveSelf);
+        nav.MiniMapFullScreen = true;
+        host.Tick();
+        Assert.True(mark.SceneObject.ActiveSelf);
+
+        // a car gone from the scene is let go; the pool keeps its mark for the next
+        SceneObject.Destroy(car);
+        host.Tick(2);
+        Assert.Equal(0, blips.CarsShown);
+        Assert.Equal(1, blips.Transform.ChildCount);
+    }
+
+    [Fact]
     public void APrizeWithABodyHopsOnItsHeartbeatAndIsHeldStillOnceFound()
     {
         Navigator();
