@@ -1,54 +1,79 @@
 using System.Diagnostics;
 using OpenCity.Desktop;
 using OpenCity.Kits.CompassMinimap;
+using OpenCity.Kits.MinimapCamera;
+using OpenCity.Missions;
 using Platform.Engine;
+using Platform.Rendering;
 
 namespace OpenCity.Bench;
 
 /// <summary>
-/// The mini-map's cost: the gameplay scene runs its own frames (the player standing at the start, the map following)
-/// in blocks with the mini-map shown and hidden by turns, so both sides see the same machine load; frame time,
-/// world drawing time and managed bytes per frame for each side.
+/// The mini-map's cost: the gameplay scene runs its own frames (the player standing at the start, the map following,
+/// the traffic and the enemies about) in blocks by turns, so every side sees the same machine load: the mini-map
+/// hidden; shown as the game draws it (the city's plan with flat marks for the cars and enemies); and shown drawing
+/// the real models from above instead (its camera lifted over the city, every layer). Frame time, world drawing
+/// time and managed bytes per frame for each side.
 /// </summary>
 public static class MinimapBench
 {
+    sealed class Side
+    {
+        public string Name = "";
+        public readonly List<double> Frame = new(), World = new(), Ui = new(), Present = new();
+        public long Bytes; public int Frames;
+    }
+
     public static int Run(GameEngine engine, DesktopHost host, int frames)
     {
         var nav = CompassMiniMap.Instance;
         if (nav == null) { Console.Error.WriteLine("no mini-map in this scene (use --scene Game_Play)"); return 2; }
-        for (int i = 0; i < 120; i++) Frame(engine, host);
-        const int blocks = 6;
-        int per = Math.Max(30, frames / blocks);
-        var on = new List<double>(); var off = new List<double>(); var onWorld = new List<double>(); var offWorld = new List<double>();
-        var onUi = new List<double>(); var offUi = new List<double>(); var onPresent = new List<double>(); var offPresent = new List<double>();
-        long bytesOn = 0, bytesOff = 0; int nOn = 0, nOff = 0;
-        for (int b = 0; b < blocks * 2; b++)
+        var mapObj = SceneObject.Find(MissionsContent.MapCameraName);
+        var cam = mapObj?.GetComponent<Camera>();
+        var renderer = mapObj?.GetComponent<MinimapRenderer>();
+        if (cam == null || renderer == null) { Console.Error.WriteLine("the scene's mini-map has no camera"); return 2; }
+        int mask = cam.CullingMask; float height = renderer.height, far = cam.FarClip;
+        void Models(bool on)
         {
-            bool shown = b % 2 == 0;
-            nav.MiniMapVisible = shown;
+            cam.CullingMask = on ? ~0 : mask;
+            renderer.height = on ? 200f : height;
+            cam.FarClip = on ? 400f : far;
+        }
+        for (int i = 0; i < 120; i++) Frame(engine, host);
+        var sides = new[] { new Side { Name = "hidden" }, new Side { Name = "marks" }, new Side { Name = "models" } };
+        const int rounds = 6;
+        int per = Math.Max(30, frames / rounds);
+        for (int b = 0; b < rounds * sides.Length; b++)
+        {
+            var side = sides[b % sides.Length];
+            nav.MiniMapVisible = side.Name != "hidden";
+            Models(side.Name == "models");
             for (int i = 0; i < 10; i++) Frame(engine, host);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < per; i++)
             {
                 long t = Stopwatch.GetTimestamp();
                 Frame(engine, host);
-                double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-                (shown ? on : off).Add(ms);
-                (shown ? onWorld : offWorld).Add(host.WorldMs);
-                (shown ? onUi : offUi).Add(host.UiMs);
-                (shown ? onPresent : offPresent).Add(host.PresentMs);
+                side.Frame.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                side.World.Add(host.WorldMs); side.Ui.Add(host.UiMs); side.Present.Add(host.PresentMs);
             }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (shown) { bytesOn += bytes; nOn += per; } else { bytesOff += bytes; nOff += per; }
+            side.Bytes += GC.GetAllocatedBytesForCurrentThread() - a0; side.Frames += per;
         }
         nav.MiniMapVisible = true;
-        Console.WriteLine($"{"mini-map",-9} {"frame ms",9} {"p95",7} {"world ms",9} {"ui ms",7} {"present",8} {"B/frame",8}");
-        Console.WriteLine($"{"shown",-9} {Median(on),9:0.00} {P95(on),7:0.00} {Median(onWorld),9:0.00} {Median(onUi),7:0.00} {Median(onPresent),8:0.00} {(double)bytesOn / nOn,8:0}");
-        Console.WriteLine($"{"hidden",-9} {Median(off),9:0.00} {P95(off),7:0.00} {Median(offWorld),9:0.00} {Median(offUi),7:0.00} {Median(offPresent),8:0.00} {(double)bytesOff / nOff,8:0}");
-        // the drawing the map adds (its camera's pass and its panel); the whole frame's median moves with the machine's load
-        double cost = Median(onWorld) + Median(onUi) - Median(offWorld) - Median(offUi);
-        Console.WriteLine($"mini-map cost: {cost:0.00} ms per frame drawing (world + interface), {Median(on) - Median(off):0.00} ms whole frame (median), " +
-            $"{(double)(bytesOn - bytesOff) / Math.Max(1, nOn):0} B/frame more; target <= 2 ms: {(cost <= 2 ? "met" : "NOT met")}");
+        Models(false);
+        var blips = SceneObject.Find(MissionsContent.MapBlipsName)?.GetComponent<MapBlips>();
+        Console.WriteLine($"on the map: {blips?.CarsShown ?? 0} cars and {blips?.EnemiesShown ?? 0} enemies as marks");
+        // the map draws on some frames only: means carry its cost, medians show the frames between
+        Console.WriteLine($"{"mini-map",-9} {"frame ms",9} {"mean",7} {"p95",7} {"world ms",9} {"mean",7} {"ui ms",7} {"present",8} {"B/frame",8}");
+        foreach (var s in sides)
+            Console.WriteLine($"{s.Name,-9} {Median(s.Frame),9:0.00} {s.Frame.Average(),7:0.00} {P95(s.Frame),7:0.00} {Median(s.World),9:0.00} {s.World.Average(),7:0.00} {Median(s.Ui),7:0.00} {Median(s.Present),8:0.00} {(double)s.Bytes / Math.Max(1, s.Frames),8:0}");
+        // the drawing the map adds (its camera's pass and its panel) over the frames, against the hidden map
+        double Cost(Side s) => s.World.Average() + s.Ui.Average() - sides[0].World.Average() - sides[0].Ui.Average();
+        double marks = Cost(sides[1]), models = Cost(sides[2]);
+        Console.WriteLine($"mini-map cost with marks: {marks:0.00} ms per frame drawing (world + interface, mean), {sides[1].Frame.Average() - sides[0].Frame.Average():0.00} ms whole frame (mean), " +
+            $"{(double)(sides[1].Bytes - sides[0].Bytes) / Math.Max(1, sides[1].Frames):0} B/frame more; target <= 2 ms: {(marks <= 2 ? "met" : "NOT met")}");
+        Console.WriteLine($"mini-map cost drawing the models: {models:0.00} ms drawing, {sides[2].Frame.Average() - sides[0].Frame.Average():0.00} ms whole frame (mean); " +
+            $"world drawing ratio with marks / with models {(sides[1].World.Average() / sides[2].World.Average()):0.00}");
         return 0;
     }
 

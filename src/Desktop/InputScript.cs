@@ -9,7 +9,8 @@ namespace OpenCity.Desktop;
 
 /// <summary>
 /// Replays an input script at frame boundaries, one command a line:
-/// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y [left|right|middle], clickui NAME,
+/// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y [left|right|middle], mousedown X Y
+/// [BUTTON] and mouseup [BUTTON] (a drag: moves in between), clickui NAME,
 /// touch ID PHASE X Y (PHASE: began, moved, ended or canceled; a finger stays down from began to ended), type TEXT, screenshot FILE,
 /// state FILE, pad BUTTON, padhold BUTTON, padrelease BUTTON, stick X Y, tabto NAME, padto NAME, waitscene NAME, waitchange TEXTNAME, closead (waits for the advert overlay and closes it), quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
@@ -44,7 +45,7 @@ public sealed class InputScript
             var cmd = (sp < 0 ? l : l[..sp]).ToLowerInvariant();
             var arg = sp < 0 ? "" : l[(sp + 1)..].Trim();
             s.commands.Add((i + 1, cmd, arg));
-            if (cmd is "move" or "click" or "clickui" or "closead") s.UsesMouse = true;
+            if (cmd is "move" or "click" or "clickui" or "closead" or "mousedown" or "mouseup") s.UsesMouse = true;
         }
         return s;
     }
@@ -112,6 +113,17 @@ public sealed class InputScript
                     int button = parts.Length == 3 ? parts[2].ToLowerInvariant() switch { "left" => 0, "right" => 1, "middle" => 2, _ => -1 } : 0;
                     if (parts.Length is < 2 or > 3 || button < 0 || !TryPoint(parts[0] + " " + parts[1], out p)) return Bad(line, cmd, arg);
                     Input.Click(p, button); return 2;
+                }
+            case "mousedown" or "mouseup":
+                {
+                    // a button pressed at a point and held (moves in between drag), or let go where the mouse is
+                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    int named = cmd == "mousedown" ? 2 : 0;
+                    int button = parts.Length == named + 1 ? parts[named].ToLowerInvariant() switch { "left" => 0, "right" => 1, "middle" => 2, _ => -1 } : 0;
+                    if (parts.Length < named || parts.Length > named + 1 || button < 0) return Bad(line, cmd, arg);
+                    if (cmd == "mouseup") { Input.MouseUp(button); return 1; }
+                    if (!TryPoint(parts[0] + " " + parts[1], out p)) return Bad(line, cmd, arg);
+                    Input.Move(p).MouseDown(button); return 1;
                 }
             case "touch":
                 {

@@ -15,6 +15,8 @@ public class MapAndAttractionsTests
 
     // the mini-map's picture at 1280x720: the streets' light grey, the buildings' dark grey
     static bool Street(byte r, byte g, byte b) => r > 180 && g > 180 && b > 170 && r < 215 && b < 205 && Math.Abs(r - g) < 12;
+    // the objective's icon: a magenta diamond (the club's pink neon has less blue)
+    static bool Objective(byte r, byte g, byte b) => r > 200 && g < 90 && b > 185;
     static bool Building(byte r, byte g, byte b) => r is > 65 and < 100 && g is > 60 and < 95 && b is > 75 and < 110 && b > g;
 
     [DesktopFact]
@@ -43,6 +45,18 @@ public class MapAndAttractionsTests
             wait 20
             screenshot map-5-full.png
             state map-5-full.json
+            mousedown 640 420
+            wait 2
+            move 700 420
+            wait 2
+            move 800 420
+            wait 2
+            move 900 420
+            wait 2
+            mouseup
+            wait 40
+            screenshot map-5b-orbited.png
+            state map-5b-orbited.json
             key T
             wait 10
             closead
@@ -97,6 +111,10 @@ public class MapAndAttractionsTests
         var pic = Png.Load(run.Artifact("map-1-start.png"));
         Assert.True(pic.Count(1075, 115, 1245, 285, Street) > 2500, "no streets on the mini-map");
         Assert.True(pic.Count(1075, 115, 1245, 285, Building) > 300, "no buildings on the mini-map");
+        // the current mission's objective on the mini-map and on the compass bar
+        Assert.Equal("map compass", start.Value("objectiveIcons"));
+        Assert.True(pic.Count(1075, 115, 1245, 285, Objective) > 40, "no objective on the mini-map");
+        Assert.True(pic.Count(370, 108, 910, 150, Objective) > 25, "no objective on the compass bar");
         var turned = S("map-2-turned");
         Assert.True(Turn(Num(start.Value("minimapHeading")), Num(turned.Value("minimapHeading"))) > 30,
             $"the map did not turn: {start.Value("minimapHeading")} -> {turned.Value("minimapHeading")}");
@@ -110,7 +128,16 @@ public class MapAndAttractionsTests
 
         // the full map opens over the game and closes again
         Assert.Equal("open", S("map-5-full").Value("fullMap"));
-        Assert.True(Png.Load(run.Artifact("map-5-full.png")).Count(200, 150, 1080, 600, Street) > 20000, "no streets on the full map");
+        var fullPic = Png.Load(run.Artifact("map-5-full.png"));
+        Assert.True(fullPic.Count(200, 150, 1080, 600, Street) > 20000, "no streets on the full map");
+        Assert.Contains("map", S("map-5-full").Value("objectiveIcons"));
+        Assert.True(fullPic.Count(110, 60, 1170, 660, Objective) > 40, "no objective on the full map");
+        // a drag across the full map orbits it round its centre, and makes no target
+        var orbited = S("map-5b-orbited");
+        Assert.True(Turn(Num(S("map-5-full").Value("fullMapHeading")), Num(orbited.Value("fullMapHeading"))) > 60,
+            $"the full map did not orbit: {S("map-5-full").Value("fullMapHeading")} -> {orbited.Value("fullMapHeading")}");
+        Assert.Equal(S("map-5-full").Value("targetsMade"), orbited.Value("targetsMade"));
+        Assert.Equal("open", orbited.Value("fullMap"));
         Assert.Equal("closed", S("map-6-closed").Value("fullMap"));
 
         // the Ferris wheel: the on-foot mode is hidden, the ride cameras cycle, and it ends after its time

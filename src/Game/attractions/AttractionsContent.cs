@@ -33,6 +33,7 @@ public static partial class AttractionsContent
         Club(root.Transform, map);
         GiftPlanes(ctx);
         Gate(root.Transform, map.FerrisWheelSpot);
+        HouseProps(map);
         new SceneObject("SkyboxManager", root.Transform).AddComponent<SkyboxManager>();
         RegisterProbes();
     }

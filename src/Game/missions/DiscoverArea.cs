@@ -39,6 +39,12 @@ public class POIHeartbeatAnimator : Component
         if (poi != null && beat != null) poi.OnHeartbeat -= beat;
     }
 
+    public override void OnUpdate()
+    {
+        // once found the target is lifted away by hand: its body must not fall back meanwhile
+        if (rb != null && rb.Exists() && poi != null && poi.isVisited && !rb.IsKinematic) rb.IsKinematic = true;
+    }
+
     void OnHeartbeatHandler()
     {
         // a target without a body has nothing to kick

@@ -1,7 +1,9 @@
 using System.Collections;
+using OpenCity.Kits.CompassMinimap;
 using OpenCity.Kits.MinimapCamera;
 using Platform.Engine;
 using Platform.Services;
+using Platform.Ui;
 
 /// <summary>Each time it is enabled, points the mini-map camera on its object at the current mode's character or vehicle, half a second later.</summary>
 public class MinimapCameraTarget : Component
@@ -92,5 +94,53 @@ namespace OpenCity.Kits.MinimapCamera
     public sealed partial class FullscreenMapController
     {
         partial void Closed() => AdService.Instance?.ShowInterstitial();
+    }
+}
+
+/// <summary>Hands the drags on its screen area to a vehicle orbit camera.</summary>
+public class CameraDrag : Component, IDragHandler
+{
+    public RotateCamWithTouch? cam;
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (cam.Exists()) cam!.OnDrag(e);
+    }
+}
+
+/// <summary>
+/// The full map's orbit: each opening starts facing north, and a click with another button than the first swings
+/// it back (as it brings a moved mini-map back to the player).
+/// </summary>
+public class MapOrbitKeeper : Component
+{
+    public RotateCamWithTouch? orbit;
+    [NotCopied] CompassMiniMap? nav;
+    [NotCopied] Action<bool>? opened;
+    [NotCopied] Action<System.Numerics.Vector3, int>? clicked;
+
+    public override void OnStart()
+    {
+        nav = CompassMiniMap.Instance;
+        if (nav == null) return;
+        nav.OnFullScreenChanged += opened ??= open => { if (open) Face(); };
+        nav.OnMiniMapClick += clicked ??= (_, button) => { if (button != 0 && orbit.Exists()) orbit!.resetOrbitExternally = true; };
+    }
+
+    public override void OnRemove()
+    {
+        if (nav == null) return;
+        if (opened != null) nav.OnFullScreenChanged -= opened;
+        if (clicked != null) nav.OnMiniMapClick -= clicked;
+    }
+
+    /// <summary>Sets the orbit back to north at once.</summary>
+    public void Face()
+    {
+        if (!orbit.Exists()) return;
+        var o = orbit!;
+        o.orbitX = o.orbitY = o.oldOrbitX = o.oldOrbitY = 0;
+        o.orbitRotation = System.Numerics.Quaternion.Identity;
+        o.startChangingOrbit = o.resetOrbitExternally = false;
     }
 }

@@ -84,6 +84,19 @@ public static partial class MissionsContent
             var r = SceneObject.Find(MapCameraName)?.GetComponent<MinimapRenderer>();
             return r?.minimapCameraToShow?.Name;
         });
+        StateReport.Set("fullMapHeading", () =>
+        {
+            var c = SceneObject.Find("FullMapRenderCamera")?.GetComponent<Camera>();
+            return c == null ? null : F(CompassMiniMap.Bearing(c.Transform.Up));
+        });
+        // which of the objective's icons show: the map's (mini or full) and the compass bar's
+        StateReport.Set("objectiveIcons", () =>
+        {
+            var m = SceneObject.Find("ObjectiveMapIcon"); var c = SceneObject.Find("ObjectiveCompassIcon");
+            return (m != null && m.ActiveInHierarchy ? "map " : "") + (c != null && c.ActiveInHierarchy ? "compass" : "");
+        });
+        StateReport.Set("mapBlips", () => SceneObject.Find(MapBlipsName)?.GetComponent<MapBlips>() is { } b
+            ? b.CarsShown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cars " + b.EnemiesShown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " enemies" : null);
         StateReport.Set("fullMap", () => CompassMiniMap.Instance is { } n ? (n.MiniMapFullScreen ? "open" : "closed") : null);
         StateReport.Set("targets", () =>
         {
@@ -140,14 +153,36 @@ public sealed class FullMapFollowerSwitch : Component
     }
 }
 
-/// <summary>Ends the map's route at the nearest target not yet reached. TODO: the current mission's objective once missions give one.</summary>
-public sealed class NearestTargetRoute : Component
+/// <summary>
+/// Puts the current mission's objective on the maps and the compass bar and ends the map's route there; with no
+/// objective the route goes to the nearest target not yet reached.
+/// </summary>
+public sealed class ObjectiveOnMap : Component
 {
     public MinimapRoute? route;
+    /// <summary>Stands at the objective: the route's end while there is one.</summary>
+    public Transform? point;
+
     public override void OnUpdate()
     {
         var nav = CompassMiniMap.Instance;
-        if (nav == null || route == null) return;
+        if (nav == null) return;
+        if (MissionManager.TryGetCurrentObjective(out var goal))
+        {
+            nav.SetObjective(goal);
+            if (point.Exists())
+            {
+                point!.Position = goal;
+                if (route != null) route.Destination = point;
+                return;
+            }
+        }
+        else nav.ClearObjective();
+        if (route != null) route.Destination = NearestTarget(nav);
+    }
+
+    static Transform? NearestTarget(CompassMiniMap nav)
+    {
         var from = nav.follow.Exists() ? nav.follow!.Position : Vector3.Zero;
         Transform? best = null; float bestD = float.MaxValue;
         foreach (var p in nav.POIs)
@@ -156,6 +191,6 @@ public sealed class NearestTargetRoute : Component
             float d = Vector3.DistanceSquared(from, p.Transform.Position);
             if (d < bestD) { bestD = d; best = p.Transform; }
         }
-        route.Destination = best;
+        return best;
     }
 }

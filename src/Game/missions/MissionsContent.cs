@@ -17,7 +17,7 @@ namespace OpenCity.Missions;
 public static partial class MissionsContent
 {
     public const string MinimapRoot = "MinimapAllObj", MinimapPanel = "MinimapPanel", MinimapImage = "MinimapImage", CompassBar = "CompassBar";
-    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera";
+    public const string FullMapRoot = "FullMap", FullMapImage = "FullMapImage", FullMapCloseButton = "FullMapCloseButton", Navigator = "CompassMiniMap", MapCameraName = "MinimapRenderCamera", ObjectivePoint = "ObjectiveMapPoint", FullMapOrbit = "FullMapOrbit", PlazaPrize = "PlazaPrize", FairPrize = "FairPrize", MapBlipsName = "MapBlips";
     /// <summary>Pixels of the mini-map's texture (square) and of the full map's.</summary>
     public const int MiniMapPixels = 256, FullMapWidth = 640, FullMapHeight = 360;
 
@@ -77,7 +77,25 @@ public static partial class MissionsContent
         var fullRenderer = fullCam.SceneObject.AddComponent<MinimapRenderer>();
         fullRenderer.IsFullMapTarget = true; fullRenderer.mapCamera = fullCam; fullRenderer.baseSize = 160f; fullRenderer.frameInterval = 1;
         fullRenderer.height = MapCameraHeight;
-        fullImage.SceneObject.AddComponent<MiniMapArea>().mapCamera = fullCam;
+        var fullArea = fullImage.SceneObject.AddComponent<MiniMapArea>();
+        fullArea.mapCamera = fullCam;
+        // a drag on the full map orbits it round its centre: the chase camera's orbit, turning only, on a rig that
+        // follows the map's follower while the map is open
+        var orbitRig = new SceneObject(FullMapOrbit);
+        var orbit = orbitRig.AddComponent<RotateCamWithTouch>();
+        orbit.dragWithMouse = false;
+        orbit.ChangeDravoCamCustom(1);
+        orbit.minOrbitY = orbit.maxOrbitY = 0;
+        orbit.orbitXSpeed = 400f;
+        orbit.TPSOffset = Vector3.Zero; // aimed at the centre itself, or the map would lean off north
+        orbit.playerCar = f;
+        var keeper = orbitRig.AddComponent<MapOrbitKeeper>();
+        keeper.orbit = orbit;
+        keeper.Face();
+        fullRenderer.turnWith = orbitRig.Transform;
+        var drag = fullImage.SceneObject.AddComponent<CameraDrag>();
+        drag.cam = orbit;
+        fullArea.passDragsTo = drag;
         follower.SetActive(false);
 
         // the navigator and its controllers
@@ -105,9 +123,12 @@ public static partial class MissionsContent
         foreach (var (name, template) in ctx.Templates)
             if (template.Exists() && template.GetComponent<Dravo_Vehicle_Int>() is { } d)
                 MapMarker(Body(d), name.Contains("Display") ? new Color(0.55f, 0.55f, 0.6f) : UiStyle.Orange, 5f);
+        new SceneObject(MapBlipsName).AddComponent<MapBlips>();
         var targetSet = navObj.AddComponent<MinimapTargetSet>();
         targetSet.Scrptroutes = route;
-        navObj.AddComponent<NearestTargetRoute>().route = route;
+        var onMap = navObj.AddComponent<ObjectiveOnMap>();
+        onMap.route = route; onMap.point = new SceneObject(ObjectivePoint).Transform;
+        nav.objectiveIcon = ObjectiveIcon();
 
         // every mode's camera can carry the map: a mini-map camera and the target chooser beside it
         foreach (var cam in new[] { gm.TpsCamera, gm.Dravo_camera, gm.HelicopterCmaera, gm.TankCmaera, gm.BoatCamera })
@@ -132,6 +153,7 @@ public static partial class MissionsContent
         level.sphereMaterial = new Material(new Color(1f, 0.8f, 0.15f), "TargetSphere") { Emission = new Color(0.6f, 0.45f, 0.05f) };
         level.icons = TargetIcons();
         level.soundClips = new AudioClip?[] { Synth.Tone("TargetReached", 880f, 0.25f), Synth.Tone("TargetReached2", 660f, 0.3f) };
+        Prizes(ctx, level.sphereMaterial);
         DiscoverAreas(ctx);
         BuildLevels(ctx, BuildUi(ctx));
         RegisterMapProbes();
@@ -185,6 +207,64 @@ public static partial class MissionsContent
             Icon(Color.White, new Color(1f, 0.8f, 0.15f), false), Icon(new Color(0.4f, 0.9f, 0.4f), new Color(0.4f, 0.9f, 0.4f), true),
             Icon(Color.White, new Color(1f, 0.4f, 0.2f), false), Icon(new Color(0.4f, 0.9f, 0.4f), new Color(0.4f, 0.9f, 0.4f), true),
         };
+    }
+
+    /// <summary>The objective's icon: a light diamond with a dark rim, tinted by the navigator's objective colour.</summary>
+    static Texture ObjectiveIcon()
+    {
+        var t = new Texture(32, 32) { Name = "Objective" };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Abs(x - 15.5f) + MathF.Abs(y - 15.5f);
+                t.SetPixel(x, y, d > 16 ? Color.Clear : d > 12 ? new Color(0.1f, 0.1f, 0.1f, 0.9f) : d < 4 ? new Color(1, 1, 1) : new Color(0.95f, 0.95f, 0.95f));
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// Prizes standing in the city from the start: boxes with a body that hop while they wait to be found, picked up
+    /// like the targets (and replaced by one) when the player reaches them.
+    /// </summary>
+    static void Prizes(GameplayContext ctx, Material? look)
+    {
+        var map = ctx.Map;
+        var root = new SceneObject("Prizes");
+        void Prize(string name, string title, Vector3 near)
+        {
+            var at = FreeSpot(map, near) + new Vector3(0, 0.45f, 0);
+            var box = Shapes.Add(root.Transform, name, PrimitiveType.Box, at, new Vector3(0.9f), look ?? new Material(UiStyle.Gold, name));
+            box.AddComponent<BoxCollider>();
+            var body = box.AddComponent<Rigidbody>();
+            body.Mass = 1f;
+            var poi = box.AddComponent<PointOfInterest>();
+            poi.title = title; poi.titleAlwaysVisible = true; poi.visitedText = title + " found!";
+            poi.hideWhenVisited = true; poi.miniMapShowCircleAnimation = true;
+            box.AddComponent<POIHeartbeatAnimator>();
+        }
+        if (map.StartPoints.Count > 0) Prize(PlazaPrize, "Plaza prize", map.StartPoints[0].Position + Vector3.Transform(new Vector3(3, 0, 14), map.StartPoints[0].Rotation));
+        Prize(FairPrize, "Fair prize", map.FerrisWheelSpot.Position + new Vector3(0, 0, -13));
+    }
+
+    /// <summary>The nearest point to <paramref name="near"/>, on a growing ring, that no solid of the city covers.</summary>
+    static Vector3 FreeSpot(CityMap map, Vector3 near)
+    {
+        bool Free(Vector3 p)
+        {
+            foreach (var s in map.Solids)
+                if (p.X > s.Min.X - 1 && p.X < s.Max.X + 1 && p.Z > s.Min.Z - 1 && p.Z < s.Max.Z + 1 && s.Max.Y > 0.2f) return false;
+            return true;
+        }
+        var at = near with { Y = 0 };
+        for (int ring = 0; ring < 8; ring++)
+            for (int k = 0; k < Math.Max(1, ring * 6); k++)
+            {
+                float a = k * MathF.Tau / Math.Max(1, ring * 6);
+                var p = at + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * ring * 2f;
+                if (Free(p)) return p;
+            }
+        return at;
     }
 
     // areas that say "Area Discovered!" the first time the on-foot camera comes in

@@ -129,16 +129,10 @@ public sealed partial class CompassMiniMap
             if (p.mapIcon.SceneObject.ActiveSelf != show) p.mapIcon.SceneObject.SetActive(show);
             if (show)
             {
-                var vp = cam!.WorldToViewportPoint(pos);
-                var at = new Vector2(Math.Clamp(vp.X, 0.04f, 0.96f), Math.Clamp(1 - vp.Y, 0.04f, 0.96f));
-                bool inside = at.X == vp.X && at.Y == 1 - vp.Y;
                 var r = p.mapIcon.Rect!;
-                r.AnchorMin = r.AnchorMax = at;
-                r.AnchoredPosition = Vector2.Zero;
-                float s = inside ? iconSize : iconSize * 0.7f;
-                r.SizeDelta = new Vector2(s, s);
+                PlaceOnMap(r, cam!, pos, iconSize, out bool inside);
                 p.mapIcon.Texture = icon; p.mapIcon.Color = tint;
-                LayCircle(p, cam, at, inside, layer);
+                LayCircle(p, cam!, r.AnchorMin, inside, layer);
             }
             else if (p.mapCircle != null && p.mapCircle.SceneObject.ActiveSelf) p.mapCircle.SceneObject.SetActive(false);
         }
@@ -146,16 +140,12 @@ public sealed partial class CompassMiniMap
         // the compass bar
         if (p.compassIcon != null && compassBar.Exists() && compassBar!.ActiveInHierarchy)
         {
-            var f = follow.Exists() ? follow!.Position : view != null ? view.Transform.Position : Vector3.Zero;
-            float d = DeltaAngle(heading, Bearing(pos - f));
+            float d = DeltaAngle(heading, Bearing(pos - CompassOrigin()));
             bool show = !hidden && MathF.Abs(d) <= compassHalfAngle;
             if (p.compassIcon.SceneObject.ActiveSelf != show) p.compassIcon.SceneObject.SetActive(show);
             if (show)
             {
-                float half = (compassBar.GetComponent<UiRect>()?.SizeDelta.X ?? 800) / 2f;
-                var r = p.compassIcon.Rect!;
-                r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
-                r.AnchoredPosition = new Vector2(d / compassHalfAngle * half, 18);
+                PlaceOnCompass(p.compassIcon.Rect!, d);
                 p.compassIcon.Texture = icon; p.compassIcon.Color = tint;
             }
         }
@@ -225,12 +215,18 @@ public sealed class MiniMapIcon : Component, IPointerEnterHandler, IPointerExitH
     public void OnPointerClick(PointerEvent e) { if (poi.Exists()) CompassMiniMap.Instance?.IconClick(poi!, e.Button); }
 }
 
-/// <summary>The map's picture: pointer enter and leave, clicks and drags go to the navigator.</summary>
+/// <summary>The map's picture: pointer enter and leave, clicks and drags go to the navigator (drags move the map),
+/// or drags go to <see cref="passDragsTo"/> when it is set (a camera the drag turns).</summary>
 public sealed class MiniMapArea : Component, IPointerEnterHandler, IPointerExitHandler, IPointerClickHandler, IDragHandler
 {
     public Camera? mapCamera;
+    public IDragHandler? passDragsTo;
     public void OnPointerEnter(PointerEvent e) => CompassMiniMap.Instance?.MapPointerEnter(e.Position);
     public void OnPointerExit(PointerEvent e) => CompassMiniMap.Instance?.MapPointerExit(e.Position);
     public void OnPointerClick(PointerEvent e) { if (!e.Dragging) CompassMiniMap.Instance?.MapClick(e.Position, e.Button, mapCamera, GetComponent<UiRect>()); }
-    public void OnDrag(PointerEvent e) => CompassMiniMap.Instance?.MapDrag(e.Delta, mapCamera, GetComponent<UiRect>());
+    public void OnDrag(PointerEvent e)
+    {
+        if (passDragsTo != null) passDragsTo.OnDrag(e);
+        else CompassMiniMap.Instance?.MapDrag(e.Delta, mapCamera, GetComponent<UiRect>());
+    }
 }

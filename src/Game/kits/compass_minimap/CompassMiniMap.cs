@@ -196,6 +196,7 @@ public sealed partial class CompassMiniMap : Component
             p.miniMapCircleTime += dt;
             LayPoi(p, view, heading);
         }
+        LayObjective(heading);
         UpdateBeacons(dt);
         if (textClock >= 0 && animatedText != null)
         {

@@ -15,12 +15,12 @@ public sealed class MinimapCamera : Component
     public Transform Centre => objectToFollowRotation.Exists() ? objectToFollowRotation! : Transform;
 
     /// <summary>The heading the map turns with, degrees from north (+Z) clockwise.</summary>
-    public float Heading
+    public float Heading => HeadingOf(Centre);
+
+    /// <summary>Degrees from north (+Z) clockwise that an object faces, ignoring its pitch (0 when it looks straight down).</summary>
+    public static float HeadingOf(Transform t)
     {
-        get
-        {
-            var f = Centre.Forward;
-            return f.X * f.X + f.Z * f.Z < 1e-8f ? 0f : MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
-        }
+        var f = t.Forward;
+        return f.X * f.X + f.Z * f.Z < 1e-8f ? 0f : MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg;
     }
 }

@@ -22,6 +22,8 @@ public sealed partial class MinimapRenderer : Component
     /// <summary>World height the camera looks down from (the plan it draws lies below it).</summary>
     public float height = 150f;
     public bool rotateWithTarget = true;
+    /// <summary>The full map turns with this object's heading (its orbit rig); empty: north stays up.</summary>
+    public Transform? turnWith;
     public int frameInterval = 2;
 
     [NotCopied] int frameCount;
@@ -51,7 +53,8 @@ public sealed partial class MinimapRenderer : Component
         else if (IsFullMapTarget)
         {
             var p = Transform.Position;
-            cam.Transform.SetPositionAndRotation(new Vector3(p.X, height, p.Z), MathX.Euler(90, 0, 0));
+            float yaw = turnWith.Exists() ? MinimapCamera.HeadingOf(turnWith!) : 0f;
+            cam.Transform.SetPositionAndRotation(new Vector3(p.X, height, p.Z), MathX.Euler(90, yaw, 0));
         }
         // draw on some frames only (the texture shows the last picture in between), and not at all while the
         // mini-map is hidden
