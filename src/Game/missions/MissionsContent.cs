@@ -64,9 +64,10 @@ public static partial class MissionsContent
         var fullImage = Panel(full.Transform, FullMapImage, Centre, Vector2.Zero, new Vector2(1600, 900), Color.White, 20).GetComponent<Image>()!;
         fullImage.RenderTexture = fullTexture;
         var fullIcons = Layer(fullImage.Transform, "FullMapIcons");
-        Text(full.Transform, "FullMapTitle", "City map", TopCentre, new Vector2(0, 40), new Vector2(900, 50), UiStyle.HeadingSize, bold: true);
-        // the full map owns the keyboard while open: its close button takes the full-screen key
-        Button(full.Transform, FullMapCloseButton, GameInput.WithKey("Close", GameInput.MapFullScreen), TopRight, new Vector2(-40, 30), new Vector2(260, 90), UiStyle.Grey,
+        Text(full.Transform, "FullMapTitle", "City map", TopCentre, new Vector2(0, 40), new Vector2(700, 50), UiStyle.HeadingSize, bold: true);
+        // the full map owns the keyboard while open: its close button takes the full-screen key; it stands left of
+        // the HUD's pause button, which is drawn above this canvas
+        Button(full.Transform, FullMapCloseButton, GameInput.WithKey("Close", GameInput.MapFullScreen), TopRight, new Vector2(-290, 35), new Vector2(240, 85), UiStyle.Grey,
             () => { if (CompassMiniMap.Instance is { } n) n.MiniMapFullScreen = false; }, shortcut: GameInput.MapFullScreen);
         var follower = new SceneObject("FullMapFollower");
         var fullCam = MapCamera("FullMapRenderCamera", fullTexture, 1, follower.Transform);
