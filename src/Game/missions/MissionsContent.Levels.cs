@@ -1,5 +1,5 @@
 using System.Numerics;
-using OpenCity.Kits.StandIns;
+using OpenCity.Damage;
 using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Navigation;
@@ -67,7 +67,6 @@ public static partial class MissionsContent
         public readonly Material Package = new(new Color(0.95f, 0.65f, 0.2f), "MissionPackage") { Emission = new Color(0.5f, 0.3f, 0.05f) };
         public readonly Material Place = new(new Color(0.3f, 0.8f, 1f, 0.5f), "MissionPlace") { Emission = new Color(0.1f, 0.4f, 0.6f), Transparent = true };
         public readonly Material Gate = new(new Color(1f, 0.85f, 0.2f), "Checkpoint") { Emission = new Color(0.7f, 0.5f, 0.05f) };
-        public readonly Material Bandana = new(new Color(0.8f, 0.05f, 0.05f), "GangBandana");
         public readonly Material Vest = new(new Color(0.1f, 0.6f, 0.9f), "NpcVest");
     }
 
@@ -100,7 +99,7 @@ public static partial class MissionsContent
         switch (m.Kind)
         {
             case ObjectiveKind.Gang:
-                data.EnemyObjToSpwn = GangTemplate(m, spots, mats);
+                data.EnemyObjToSpwn = GangTemplate(m, spots, ctx.Map.StreetGraph);
                 if (m.Start is { } s)
                 {
                     var start = new SceneObject("KillStart_" + m.Id, holder);
@@ -168,8 +167,16 @@ public static partial class MissionsContent
         return data;
     }
 
-    /// <summary>A gang as an object template, placed at its members' middle; a kill start copies it into the scene.</summary>
-    static SceneObject GangTemplate(MissionPlan m, Vector3[] spots, Materials mats)
+    /// <summary>How a mission's gang looks: black shirts with a red band on the head and one on the chest, so it is
+    /// not taken for the street gangs that fight anyone who comes near.</summary>
+    public static readonly CharacterLook MissionGangLook = new("MissionGang", new Color(0.78f, 0.6f, 0.48f), new Color(0.1f, 0.1f, 0.12f),
+        new Color(0.22f, 0.22f, 0.25f), new Color(0.06f, 0.06f, 0.06f), new Color(0.12f, 0.08f, 0.05f), 0, 1.02f);
+
+    static readonly Material gangBand = new(new Color(0.85f, 0.05f, 0.05f), "GangBandana") { Emission = new Color(0.3f, 0.02f, 0.02f) };
+
+    /// <summary>A gang as an object template, placed at its members' middle; a kill start copies it into the scene.
+    /// The members are the city's fighting enemies, each carrying the objective its death reports to.</summary>
+    public static SceneObject GangTemplate(MissionPlan m, Vector3[] spots, NavGraph? graph)
     {
         var centre = Vector3.Zero;
         foreach (var s in spots) centre += s;
@@ -178,11 +185,18 @@ public static partial class MissionsContent
         gang.Transform.Position = centre;
         for (int i = 0; i < spots.Length; i++)
         {
-            var member = Person(gang.Transform, $"{m.Id}_Member{i + 1}", spots[i], 2, mats.Bandana);
-            member.Tag = "Enemy";
+            var member = DamageContent.MakeEnemy(MissionGangLook, spots[i], gang.Transform, graph);
+            member.Name = $"{m.Id}_Member{i + 1}";
+            // they stand about facing the middle of their group
+            var face = centre - spots[i];
+            face.Y = 0;
+            if (face.LengthSquared() > 1e-4f) member.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(face), Vector3.UnitY);
+            var head = member.Transform.FindDeep("Head");
+            if (head != null) Characters.Part(head, PrimitiveType.Cylinder, new Vector3(0, 0.17f, 0), new Vector3(0.27f, 0.035f, 0.27f), gangBand, "Bandana");
+            var chest = member.Transform.FindDeep("Chest");
+            if (chest != null) Characters.Part(chest, PrimitiveType.Box, new Vector3(0, 0.1f, 0.125f), new Vector3(0.3f, 0.12f, 0.02f), gangBand, "Mark");
             var e = member.AddComponent<EnemyMission>();
             e.enemyID = m.TargetId; e.relatedMissionID = m.Id;
-            member.AddComponent<StandInGangMember>();
         }
         return gang;
     }

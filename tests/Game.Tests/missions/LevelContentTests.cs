@@ -1,5 +1,6 @@
 using System.Numerics;
-using OpenCity.Kits.StandIns;
+using KavoTPS;
+using OpenCity.Kits.NpcAi;
 using OpenCity.Missions;
 using OpenCity.Scenes;
 using Platform.Audio;
@@ -97,6 +98,24 @@ public sealed class LevelContentTests : IDisposable
         }
     }
 
+    /// <summary>Fists to the chest until the enemy is down (at most ten).</summary>
+    internal static int Beat(SceneObject enemy)
+    {
+        var npc = enemy.GetComponent<NpcController>()!;
+        int blows = 0;
+        while (!npc.IsDead && blows < 10)
+        {
+            var fist = new SceneObject("Fist");
+            fist.Transform.Position = enemy.Transform.Position + new Vector3(0, 1.25f, 0);
+            var m = fist.AddComponent<MeleeDamager>();
+            m.Damage = 25; m.Radius = 0.3f; m.Offset = Vector3.Zero;
+            m.Strike();
+            SceneObject.Destroy(fist);
+            blows++;
+        }
+        return blows;
+    }
+
     static Collider PlayerCollider(Game_Manager gm) => gm.Chrecter_Selected!.GetComponents<Collider>().First(c => c.IsTrigger);
 
     [Fact]
@@ -119,9 +138,10 @@ public sealed class LevelContentTests : IDisposable
         int points = Prefs.GetInt("Points");
         Assert.True(host.ClickUi(MissionsContent.AcceptButton));
         host.Tick(2);
-        var members = SceneObject.FindObjectsOfType<StandInGangMember>();
+        var members = SceneObject.FindObjectsOfType<EnemyMission>();
         Assert.Equal(4, members.Length);
         Assert.All(members, m => Assert.Equal("Enemy", m.SceneObject.Tag));
+        Assert.All(members, m => Assert.NotNull(m.GetComponent<NpcController>()));
         // the guide now points at a member of the gang
         Assert.True(MissionManager.TryGetCurrentObjective(out var target));
         Assert.Contains(members, m => Vector3.Distance(m.Transform.Position, target) < 0.01f);
@@ -132,7 +152,7 @@ public sealed class LevelContentTests : IDisposable
         vc.OnTriggerEnter(finish.GetComponent<Collider>()!); // the missions are not done: the finish is shut
         Assert.False(gm.Complete_Panel!.ActiveSelf);
 
-        foreach (var m in members) for (int i = 0; i < 3; i++) m.Hit();
+        foreach (var m in members) Beat(m.SceneObject);
         Assert.True(mm.IsMissionCompleted("KILLENEMIES"));
         Assert.Equal(points + 50, Prefs.GetInt("Points"));
         host.TickSeconds(2.1f);
