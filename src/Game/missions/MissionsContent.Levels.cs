@@ -79,6 +79,22 @@ public static partial class MissionsContent
         return p;
     }
 
+    static readonly Vector3[] sideways = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
+
+    /// <summary>A spot for someone to stand: where the pavement has a parked car, a kiosk or a bench on it, the
+    /// nearest free place a metre or more along (the path agents shove anyone out of those, and fast).</summary>
+    static Vector3 Clear(GameplayContext ctx, Vector3 p)
+    {
+        var g = ctx.Map.StreetGraph;
+        bool Free(Vector3 q) => !ctx.Map.IsInsideSolid(q + new Vector3(0, 1, 0), 0.5f) && (g == null || !g.IsBlocked(q, 0.5f, out _));
+        if (Free(p)) return p;
+        for (int step = 1; step <= 8; step++)
+            foreach (var d in sideways)
+                if (Free(p + d * step)) return p + d * step;
+        Log.Warning($"No free ground near {p} for a gang member; it stands there anyway.");
+        return p;
+    }
+
     static MissionSO BuildMission(GameplayContext ctx, Transform holder, MissionPlan m, Materials mats, int level)
     {
         var data = new MissionSO
@@ -99,11 +115,12 @@ public static partial class MissionsContent
         switch (m.Kind)
         {
             case ObjectiveKind.Gang:
+                for (int i = 0; i < spots.Length; i++) spots[i] = Clear(ctx, spots[i]);
                 data.EnemyObjToSpwn = GangTemplate(m, spots, ctx.Map.StreetGraph);
                 if (m.Start is { } s)
                 {
                     var start = new SceneObject("KillStart_" + m.Id, holder);
-                    var at = Ground(ctx, s);
+                    var at = Clear(ctx, Ground(ctx, s));
                     var face = spots.Length > 0 ? spots[0] - at : Vector3.UnitZ;
                     face.Y = 0;
                     start.Transform.SetPositionAndRotation(at, face.LengthSquared() > 1e-4f ? MathX.LookRotation(Vector3.Normalize(face)) : Quaternion.Identity);
