@@ -90,6 +90,9 @@ public sealed class KillMissionTests : IDisposable
         Assert.True(npc.IsDead);
         Assert.Equal(1, f.MM.Find(Plan.Id)!.currentCount);
         Assert.Equal(0, Blow(first));
+        // the guide leaves the body for one still standing
+        Assert.True(MissionManager.TryGetCurrentObjective(out var next));
+        Assert.Contains(members.Skip(1), m => Vector3.Distance(m.Transform.Position, next) < 0.01f);
         f.Host.TickSeconds(npc.RemoveAfter + 0.5f); // the body is removed: no second report either
         Assert.False(first.Exists());
         Assert.Equal(1, f.MM.Find(Plan.Id)!.currentCount);
