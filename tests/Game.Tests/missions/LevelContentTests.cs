@@ -274,6 +274,15 @@ public sealed class LevelContentTests : IDisposable
         Assert.True(MissionManager.TryGetCurrentObjective(out var target));
         Assert.Contains(members, m => Vector3.Distance(m.Transform.Position, target) < 0.01f);
         Assert.EndsWith(" m", SceneObject.Find(MissionsContent.DistanceText)!.GetComponent<Platform.Ui.UiText>()!.Text);
+        Assert.True(column.ActiveSelf);
+        // at the gang the light steps aside for the fight
+        var kept = gm.Chrecter_Selected.Transform.Position;
+        gm.Chrecter_Selected.Transform.Position = target + new Vector3(0, 0, -3);
+        host.Tick();
+        Assert.False(column.ActiveSelf);
+        gm.Chrecter_Selected.Transform.Position = kept;
+        host.Tick();
+        Assert.True(column.ActiveSelf);
 
         var finish = SceneObject.Find("Finish_1")!;
         var vc = gm.Chrecter_Selected.GetComponent<Vehicle_collision>()!;
