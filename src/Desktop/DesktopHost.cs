@@ -125,6 +125,8 @@ public sealed class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (Screen.VSync) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
+        // multisampling is a property of the window, so the choice takes effect when the game starts
+        if (Platform.Storage.Prefs.Store.GetInt(RenderSettings.AntiAliasingPref, 0) == 1) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         // open at most at a common size, then grow to what was asked within the screen: a window far larger than
         // the screen can kill the display connection

@@ -113,6 +113,7 @@ public static class Program
             var h = host;
             StateReport.Set("screen", () => $"{Platform.Rendering.Screen.Width}x{Platform.Rendering.Screen.Height}{(Platform.Rendering.Screen.FullScreen ? " full" : "")}");
             StateReport.Set("pausedForFocus", () => h != null && h.PausedForFocus ? "yes" : "no");
+            StateReport.Set("shadowSpots", () => h != null ? h.World.ShadowSpots.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
             var filter = new AdInputFilter();
             IInputSource? real = host != null ? host.Input : null;
             filter.Inner = script != null ? (real != null ? new CombinedInput(real, script.Input, script.UsesMouse) : script.Input) : real;

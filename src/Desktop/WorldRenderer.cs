@@ -73,6 +73,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         SetTextureFilter(particleTexture, TextureFilter.Bilinear);
         particleMaterial = LoadMaterialDefault();
         particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = particleTexture;
+        LoadShadowTexture();
     }
 
     /// <summary>Starts the engine's static batching, so scenes loaded from now on are merged while they load.</summary>
@@ -245,6 +246,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         // the merged static world is on the default layer: a camera that leaves that layer out (a map camera that
         // draws only its plan) draws no chunk
         if ((v.Mask & 1) != 0) DrawChunks(v.ToScreen ? VisibleChunks : null);
+        BeginShadowGather(v.ToScreen);
         DrawObjects(reg, v.Mask);
 
         // lines and particles (unlit)
@@ -378,6 +380,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     void SetFrameUniforms(Vector3 dir, Vector3 lc, Vector3 viewPos)
     {
         var amb = RenderSettings.AmbientLight;
+        var (sky, ground) = AmbientTints();
         var fog = RenderSettings.FogColor;
         float density = RenderSettings.Fog ? RenderSettings.FogDensity : 0f;
         for (int k = 0; k < programs.Length; k++)
@@ -386,6 +389,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             SetShaderValue(p.Shader, p.LightDir, dir, ShaderUniformDataType.Vec3);
             SetShaderValue(p.Shader, p.LightColor, lc, ShaderUniformDataType.Vec3);
             SetShaderValue(p.Shader, p.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.SkyAmbient, sky, ShaderUniformDataType.Vec3);
+            SetShaderValue(p.Shader, p.GroundAmbient, ground, ShaderUniformDataType.Vec3);
             SetShaderValue(p.Shader, p.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
             SetShaderValue(p.Shader, p.FogDensity, density, ShaderUniformDataType.Float);
             SetShaderValue(p.Shader, p.FogFloor, density > 0 ? FogCutoff : 0f, ShaderUniformDataType.Float);
@@ -394,6 +399,19 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     }
 
     static Vector3 Rgb(PColor c) => new(c.R, c.G, c.B);
+
+    /// <summary>
+    /// What the ambient light is multiplied by on faces turned to the sky and to the ground: a share of the sky's
+    /// own colour (at its brightness, so only the hue moves) above, a dimmer warm bounce below.
+    /// </summary>
+    static (Vector3 sky, Vector3 ground) AmbientTints()
+    {
+        var top = Rgb(RenderSettings.SkyTop);
+        float mean = (top.X + top.Y + top.Z) / 3f;
+        var hue = mean > 1e-3f ? top / mean : Vector3.One;
+        var sky = Vector3.Lerp(Vector3.One, hue, 0.3f) * 1.02f;
+        return (sky, new Vector3(0.8f, 0.76f, 0.7f));
+    }
 
     /// <summary>Distance where the fog becomes complete (infinity without fog).</summary>
     public static float FogEnd()
@@ -439,6 +457,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     {
         cache.Dispose();
         UnloadTexture(particleTexture);
+        UnloadTexture(shadowTexture);
         DisposeParticleBuffers();
         foreach (var p in programs) p.Dispose();
     }

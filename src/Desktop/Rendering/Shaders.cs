@@ -15,7 +15,7 @@ sealed unsafe class LitProgram : IDisposable
 {
     public Shader Shader;
     public bool Own = true;
-    public int LightDir, LightColor, Ambient, FogColor, FogDensity, FogFloor, Fade, ViewPos, Emission, Unlit, TexSt, GridOff, GridOn, GridOnAlt, GridLarge, GridSmall;
+    public int LightDir, LightColor, Ambient, SkyAmbient, GroundAmbient, FogColor, FogDensity, FogFloor, Fade, ViewPos, Emission, Unlit, TexSt, GridOff, GridOn, GridOnAlt, GridLarge, GridSmall;
     public GridPattern? LastPattern;
     public Vector4 LastTexSt = new(float.NaN);
     public Vector3 LastEmission = new(float.NaN);
@@ -28,6 +28,8 @@ sealed unsafe class LitProgram : IDisposable
         LightDir = GetShaderLocation(Shader, "lightDir");
         LightColor = GetShaderLocation(Shader, "lightColor");
         Ambient = GetShaderLocation(Shader, "ambient");
+        SkyAmbient = GetShaderLocation(Shader, "skyAmbient");
+        GroundAmbient = GetShaderLocation(Shader, "groundAmbient");
         FogColor = GetShaderLocation(Shader, "fogColor");
         FogDensity = GetShaderLocation(Shader, "fogDensity");
         FogFloor = GetShaderLocation(Shader, "fogFloor");
@@ -81,6 +83,8 @@ static class Shaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
         uniform vec3 viewPos;
         uniform float unlit;
         out vec3 fragOffset;
@@ -100,8 +104,8 @@ static class Shaders
             float glow = n2 < 0.25 ? 1.0 : unlit;
         """)}}
             float diffuse = max(dot(n, -lightDir), 0.0);
-            // sky above, ground bounce below
-            vec3 amb = ambient * (0.8 + 0.2 * n.y);
+            // the sky's colour from above, the ground's warmer bounce from below, blended by how the face turns
+            vec3 amb = ambient * mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
             vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), glow);
         {{(textured ? """
             fragUv = vertexTexCoord * texST.zw + texST.xy;

@@ -108,6 +108,13 @@ public sealed unsafe partial class WorldRenderer
             if (!culler.Sees(bmin, bmax, mr.DrawDistance)) continue;
             if (mat != null && mat.Transparent) { transparentList.Add((mr, Vector3.DistanceSquared(pos, (bmin + bmax) * 0.5f))); continue; }
             DrawRenderer(mr, mat);
+            if (gatherShadows) GatherShadow(mr, mat);
+        }
+        // the spots go over the opaque world and under what is seen through
+        if (gatherShadows)
+        {
+            PlaceShadows(pos);
+            if (spots.Count > 0) { EndObjectDraws(); DrawShadowSpots(spots, 0, spots.Count); RecordSpots(); }
         }
         if (transparentList.Count > 0)
         {

@@ -17,11 +17,12 @@ public sealed unsafe partial class WorldRenderer
 {
     struct RecordedObject { public RMesh Mesh; public Matrix4x4 Model; public Platform.Rendering.Material? Material; public bool Transparent; public Vector3 BoxMin, BoxMax; public float DrawDistance; }
     struct RecordedParticles { public RMesh Mesh; public int Triangles; public bool Additive; }
-    struct RecordedView { public ViewSetup Setup; public int FirstObject, Objects, FirstParticles, Particles; }
+    struct RecordedView { public ViewSetup Setup; public int FirstObject, Objects, FirstParticles, Particles, FirstSpot, Spots, SpotsAfter; }
 
     readonly List<RecordedView> recordedViews = new(4);
     readonly List<RecordedObject> recordedObjects = new(1024);
     readonly List<RecordedParticles> recordedParticles = new(32);
+    readonly List<ShadowSpot> recordedSpots = new(128);
 
     /// <summary>Keep a recording of each frame for <see cref="ReplayLastFrame"/> (the benchmark turns it on).</summary>
     public bool Recording;
@@ -29,11 +30,11 @@ public sealed unsafe partial class WorldRenderer
     void BeginFrameRecord()
     {
         if (!Recording) return;
-        recordedViews.Clear(); recordedObjects.Clear(); recordedParticles.Clear();
+        recordedViews.Clear(); recordedObjects.Clear(); recordedParticles.Clear(); recordedSpots.Clear();
     }
 
     void BeginRecord(in ViewSetup v) =>
-        recordedViews.Add(new RecordedView { Setup = v, FirstObject = recordedObjects.Count, FirstParticles = recordedParticles.Count });
+        recordedViews.Add(new RecordedView { Setup = v, FirstObject = recordedObjects.Count, FirstParticles = recordedParticles.Count, FirstSpot = recordedSpots.Count });
 
     void Record(in RMesh mesh, in Matrix4x4 model, Platform.Rendering.Material? mat, MeshRenderer mr)
     {
@@ -49,6 +50,16 @@ public sealed unsafe partial class WorldRenderer
             DrawDistance = mr.DrawDistance,
         });
         var v = recordedViews[^1]; v.Objects++; recordedViews[^1] = v;
+    }
+
+    /// <summary>Keeps the view's shadow spots and after how many of its objects they were drawn.</summary>
+    void RecordSpots()
+    {
+        if (!Recording || recordedViews.Count == 0) return;
+        var v = recordedViews[^1];
+        for (int i = 0; i < spots.Count; i++) recordedSpots.Add(spots[i]);
+        v.Spots = spots.Count; v.SpotsAfter = v.Objects;
+        recordedViews[^1] = v;
     }
 
     void RecordParticles(in RMesh mesh, int triangles, bool additive)
@@ -91,6 +102,7 @@ public sealed unsafe partial class WorldRenderer
         bool depthOff = false;
         for (int k = rv.FirstObject; k < rv.FirstObject + rv.Objects; k++)
         {
+            if (rv.Spots > 0 && k == rv.FirstObject + rv.SpotsAfter) { EndObjectDraws(); DrawShadowSpots(recordedSpots, rv.FirstSpot, rv.Spots); }
             var o = recordedObjects[k];
             if (!culler.Sees(Bounds(o, out var max), max, o.DrawDistance)) continue;
             if (o.Transparent && !depthOff) { Rlgl.DisableDepthMask(); depthOff = true; }
@@ -98,6 +110,7 @@ public sealed unsafe partial class WorldRenderer
         }
         if (depthOff) Rlgl.EnableDepthMask();
         EndObjectDraws();
+        if (rv.Spots > 0 && rv.SpotsAfter == rv.Objects) DrawShadowSpots(recordedSpots, rv.FirstSpot, rv.Spots);
         Rlgl.DisableBackfaceCulling();
         if (rv.Particles > 0)
         {

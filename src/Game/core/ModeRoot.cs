@@ -3,7 +3,6 @@ using OpenCity.Scenes;
 using Platform.Audio;
 using Platform.Engine;
 using Platform.Rendering;
-using Platform.Ui;
 using static OpenCity.Scenes.UiKit;
 
 namespace OpenCity.Core;
@@ -24,7 +23,8 @@ public static class ModeRoot
             f.distance = distance; f.height = height;
         }
         canvas = Canvas(canvasName, 0, root.Transform);
-        Text(canvas.Transform, canvasName + "Hint", hint, BottomLeft, new Vector2(30, -30), new Vector2(1300, 50), UiStyle.HintSize, TextAnchor.MiddleLeft);
+        // on a dark bar, as on foot: a plain line is lost over a bright road or pavement
+        Hint(canvas.Transform, canvasName + "Hint", hint, BottomLeft, new Vector2(30, -30), new Vector2(1300, 60));
         root.SetActive(false);
         return root;
     }

@@ -20,7 +20,7 @@ public static class SettingsScreen
     public const string SizeButton = "GameSettings_Size", FrameCapButton = "GameSettings_FrameCap", FullScreenToggle = "GameSettings_FullScreen",
         VSyncToggle = "GameSettings_VSync", MusicSlider = "GameSettings_Music", EffectsSlider = "GameSettings_Effects",
         SensitivitySlider = "GameSettings_Sensitivity", InvertToggle = "GameSettings_InvertLook", FovSlider = "GameSettings_Fov",
-        AdvertsToggle = "GameSettings_FullAdverts", Message = "GameSettingsMessage";
+        AdvertsToggle = "GameSettings_FullAdverts", ShadowsToggle = "GameSettings_Shadows", AntiAliasingToggle = "GameSettings_AntiAliasing", Message = "GameSettingsMessage";
     /// <summary>The rebinding button of an action is this prefix and the action's name with spaces as underscores
     /// ("GameSettings_Key_jump").</summary>
     public const string KeyPrefix = "GameSettings_Key_";
@@ -92,7 +92,7 @@ public static class SettingsScreen
         UiKit.Text(card, Title, "SETTINGS", UiKit.TopCentre, new Vector2(0, 24), new Vector2(900, 80), UiStyle.TitleSize, bold: true, color: UiStyle.Gold, pivot: UiKit.TopCentre);
 
         // left: display, sound, view
-        float x = 60, y = 120, w = 760, row = 74;
+        float x = 60, y = 120, w = 760, row = 68;
         var size = UiKit.Button(card, SizeButton, " ", UiKit.TopLeft, new Vector2(x + 380, y), new Vector2(380, 62), UiStyle.Grey, state.NextSize, fontSize: 30);
         UiKit.Text(card, "SizeLabel", "Window size", UiKit.TopLeft, new Vector2(x + 20, y), new Vector2(340, 62), UiStyle.BodySize, TextAnchor.MiddleLeft);
         state.Size = size.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UiText>();
@@ -107,6 +107,12 @@ public static class SettingsScreen
         var cap = UiKit.Button(card, FrameCapButton, " ", UiKit.TopLeft, new Vector2(x + 380, y), new Vector2(380, 62), UiStyle.Grey, state.NextFrameCap, fontSize: 30);
         UiKit.Text(card, "FrameCapLabel", "Frame cap", UiKit.TopLeft, new Vector2(x + 20, y), new Vector2(340, 62), UiStyle.BodySize, TextAnchor.MiddleLeft);
         state.FrameCap = cap.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UiText>();
+        y += row;
+        var shadows = UiKit.Toggle(card, ShadowsToggle, "Shadows", UiKit.TopLeft, new Vector2(x, y), w, GameSettings.Shadows);
+        shadows.OnValueChanged.AddListener(on => { GameSettings.SetShadows(on); Prefs.Save(); });
+        y += row;
+        var aa = UiKit.Toggle(card, AntiAliasingToggle, "Smooth edges (on restart)", UiKit.TopLeft, new Vector2(x, y), w, GameSettings.AntiAliasing);
+        aa.OnValueChanged.AddListener(on => { GameSettings.SetAntiAliasing(on); Prefs.Save(); });
         y += row;
         var music = Range(card, MusicSlider, "Music", x, y, w, 0, 1, GameSettings.Music, v => $"{MathF.Round(v * 100)}%");
         music.OnValueChanged.AddListener(v => { GameSettings.SetMusic(v); state.ApplyVolumes(); });

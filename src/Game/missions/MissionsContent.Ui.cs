@@ -59,9 +59,10 @@ public static partial class MissionsContent
         var t = canvas.Transform;
 
         // the offer: slides in from the left, clear of the middle of the screen; the game goes on behind it
-        var offerAt = new Vector2(Style.Margin, 190);
+        // (between the message pop-up above and the skills bar below)
+        var offerAt = new Vector2(Style.Margin, 140);
         var offer = Panel(t, OfferPanel, MiddleLeft, offerAt, new Vector2(520, 400), Style.Window, outline: Style.Gold);
-        OnOff(offer, offerAt, new Vector2(-600, 190));
+        OnOff(offer, offerAt, new Vector2(-600, 140));
         offer.AddComponent<AudioSource>().Clip = Synth.Tone("MissionOffer", 880, 0.25f);
         var o = offer.Transform;
         Text(o, "MissionOfferHeading", "NEW MISSION", TopCentre, new Vector2(0, 18), new Vector2(480, 40), Style.SmallSize, bold: true, color: Style.Gold);
@@ -93,8 +94,8 @@ public static partial class MissionsContent
         var message = Text(t, MessageText, "", TopCentre, new Vector2(0, 222), new Vector2(1300, 48), Style.BodySize, color: Style.Gold, pivot: TopCentre);
         message.SceneObject.SetActive(false);
 
-        // the countdown (shown on levels that have one)
-        var clock = Panel(t, CountdownPanel, TopLeft, new Vector2(Style.Margin, 150), new Vector2(340, 90), Style.Window, outline: Style.Red);
+        // the countdown (shown on levels that have one), under the map: the left column holds the health and the item
+        var clock = Panel(t, CountdownPanel, TopRight, new Vector2(-Style.Margin, 470), new Vector2(340, 90), Style.Window, outline: Style.Red);
         ui.CountdownText = FillText(clock.Transform, CountdownText, "", Style.HeadingSize);
         clock.SetActive(false);
         ui.CountdownPanel = clock;
@@ -112,7 +113,8 @@ public static partial class MissionsContent
             shortcut: MissionReject, skipWhileShown: offer);
 
         // the level's brief, typed out at the start, then put away
-        var brief = Text(t, BriefText, "", BottomCentre, new Vector2(0, -170), new Vector2(800, 110), Style.BodySize, bold: true, pivot: BottomCentre);
+        // over the skills bar and the car's dashboard
+        var brief = Text(t, BriefText, "", BottomCentre, new Vector2(0, -250), new Vector2(800, 110), Style.BodySize, bold: true, pivot: BottomCentre);
         brief.ShadowColor = new Color(0, 0, 0, 0.9f);
         var typer = brief.SceneObject.AddComponent<AutoTypeText>();
         typer.letterSpeed = 0.03f;

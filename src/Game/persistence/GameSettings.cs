@@ -14,7 +14,8 @@ public static class GameSettings
 {
     public const string WidthKey = "Settings.WindowWidth", HeightKey = "Settings.WindowHeight", FullScreenKey = "Settings.FullScreen",
         VSyncKey = "Settings.VSync", FrameCapKey = "Settings.FrameCap", SensitivityKey = "Settings.MouseSensitivity",
-        InvertLookKey = "Settings.InvertLook", FieldOfViewKey = "Settings.FieldOfView";
+        InvertLookKey = "Settings.InvertLook", FieldOfViewKey = "Settings.FieldOfView", ShadowsKey = "Settings.Shadows",
+        AntiAliasingKey = RenderSettings.AntiAliasingPref;
     /// <summary>The volumes keep the keys the sound settings have always used.</summary>
     public const string MusicKey = "Background_Pref", EffectsKey = "Sound_Effect_Pref";
 
@@ -68,11 +69,17 @@ public static class GameSettings
     public static bool InvertLook => Bool(InvertLookKey, false);
     public static float FieldOfView => Float(FieldOfViewKey, 60f, MinFov, MaxFov);
     public static bool FullAdverts => Bool(AdService.FullStylePref, false);
+    public static bool Shadows => Bool(ShadowsKey, true);
+    /// <summary>Off by default: with software rendering it costs more than the whole frame budget leaves.</summary>
+    public static bool AntiAliasing => Bool(AntiAliasingKey, false);
 
     public static void SetWindowSize(int w, int h) { Store.SetInt(WidthKey, w); Store.SetInt(HeightKey, h); Screen.SetResolution(w, h, Screen.FullScreen); }
     public static void SetFullScreen(bool on) { Store.SetInt(FullScreenKey, on ? 1 : 0); Screen.FullScreen = on; }
     public static void SetVSync(bool on) { Store.SetInt(VSyncKey, on ? 1 : 0); Screen.VSync = on; }
     public static void SetFrameCap(int fps) { Store.SetInt(FrameCapKey, Math.Max(0, fps)); App.TargetFrameRate = fps; }
+    public static void SetShadows(bool on) { Store.SetInt(ShadowsKey, on ? 1 : 0); RenderSettings.ContactShadows = on; }
+    /// <summary>Stored only: the window takes it when the game starts next.</summary>
+    public static void SetAntiAliasing(bool on) => Store.SetInt(AntiAliasingKey, on ? 1 : 0);
     public static void SetMusic(float v) => Store.SetFloat(MusicKey, Math.Clamp(v, 0f, 1f));
     public static void SetEffects(float v) => Store.SetFloat(EffectsKey, Math.Clamp(v, 0f, 1f));
     public static void SetMouseSensitivity(float v) { Store.SetFloat(SensitivityKey, Math.Clamp(v, MinSensitivity, MaxSensitivity)); ApplyLook(); }
@@ -113,6 +120,7 @@ public static class GameSettings
         if (FullScreen) Screen.FullScreen = true;
         Screen.VSync = VSync;
         App.TargetFrameRate = FrameCap;
+        RenderSettings.ContactShadows = Shadows;
     }
 
     /// <summary>Gives the scene's perspective cameras the field of view the player chose.</summary>
@@ -127,5 +135,5 @@ public static class GameSettings
     /// <summary>The settings as they stand now, for the state report.</summary>
     public static string Describe() =>
         $"{WindowWidth}x{WindowHeight} full={FullScreen} vsync={VSync} cap={FrameCap} music={Music:0.##} effects={Effects:0.##} " +
-        $"sens={MouseSensitivity:0.##} invert={InvertLook} fov={FieldOfView:0}";
+        $"sens={MouseSensitivity:0.##} invert={InvertLook} fov={FieldOfView:0} shadows={Shadows} aa={AntiAliasing}";
 }

@@ -120,8 +120,8 @@ public static class SavePoints
 
         ui.saveUI = panel;
         ui.savePointNameText = title;
-        // the confirmation after a save: a green pill over the top of the game for a moment
-        var saved = UiKit.Panel(canvas.Transform, SavedName, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(420, 84), UiStyle.Green, 42, pivot: new Vector2(0.5f, 0));
+        // the confirmation after a save: a green pill for a moment, below the compass and the mission's pointer
+        var saved = UiKit.Panel(canvas.Transform, SavedName, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(420, 84), UiStyle.Green, 42, pivot: new Vector2(0.5f, 0));
         saved.GetComponent<Image>()!.RaycastTarget = false;
         UiKit.FillText(saved.Transform, "SavedText", "Game saved", 40).RaycastTarget = false;
         saved.SetActive(false);

@@ -155,6 +155,10 @@ public static class RenderSettings
     public static Color SkyHorizon { get => S.SkyHorizon; set => S.SkyHorizon = value; }
     public static float SkyRotation { get => S.SkyRotation; set => S.SkyRotation = value; }
     public static Material? Skybox { get => S.Skybox; set => S.Skybox = value; }
+    /// <summary>Soft dark spots on the ground under people, vehicles and loose props.</summary>
+    public static bool ContactShadows { get => S.ContactShadows; set => S.ContactShadows = value; }
+    /// <summary>Stored choice of multisampled edges (1 on): the window takes it when it opens.</summary>
+    public const string AntiAliasingPref = "Settings.AntiAliasing";
 }
 
 public enum CursorLock { None, Locked, Confined }

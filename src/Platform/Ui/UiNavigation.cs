@@ -27,6 +27,13 @@ public sealed partial class UiSystem
     bool ringVisible;
     Vector2 lastMouse;
     int stickX, stickY;
+    // the direction held down (arrow, D-pad or stick) and how long, for the repeat while it stays down
+    NavMove heldMove;
+    float heldFor, nextRepeat;
+    /// <summary>How long an arrow (or the D-pad or stick) is held before the ring moves again, seconds.</summary>
+    public float RepeatDelay = 0.4f;
+    /// <summary>Time between the repeated moves after that, seconds.</summary>
+    public float RepeatInterval = 0.08f;
     /// <summary>While set (a screen waiting for a key to bind), the keys do not walk or press the controls.</summary>
     public bool NavigationSuspended { get; set; }
     /// <summary>Fraction of a slider's range one arrow press moves it.</summary>
@@ -117,11 +124,35 @@ public sealed partial class UiSystem
         // the bumpers walk the controls in reading order, as Tab and Shift+Tab do
         if (input.GetPadButtonDown(PadButton.RightBumper)) return NavMove.Next;
         if (input.GetPadButtonDown(PadButton.LeftBumper)) return NavMove.Previous;
-        if (FreeKeyDown(input, Key.UpArrow) || input.GetPadButtonDown(PadButton.DpadUp) || (stickMovedY && sy < 0)) return NavMove.Up;
-        if (FreeKeyDown(input, Key.DownArrow) || input.GetPadButtonDown(PadButton.DpadDown) || (stickMovedY && sy > 0)) return NavMove.Down;
-        if (FreeKeyDown(input, Key.LeftArrow) || input.GetPadButtonDown(PadButton.DpadLeft) || (stickMovedX && sx < 0)) return NavMove.Left;
-        if (FreeKeyDown(input, Key.RightArrow) || input.GetPadButtonDown(PadButton.DpadRight) || (stickMovedX && sx > 0)) return NavMove.Right;
-        return NavMove.None;
+        if (FreeKeyDown(input, Key.UpArrow) || input.GetPadButtonDown(PadButton.DpadUp) || (stickMovedY && sy < 0)) return Pressed(NavMove.Up);
+        if (FreeKeyDown(input, Key.DownArrow) || input.GetPadButtonDown(PadButton.DpadDown) || (stickMovedY && sy > 0)) return Pressed(NavMove.Down);
+        if (FreeKeyDown(input, Key.LeftArrow) || input.GetPadButtonDown(PadButton.DpadLeft) || (stickMovedX && sx < 0)) return Pressed(NavMove.Left);
+        if (FreeKeyDown(input, Key.RightArrow) || input.GetPadButtonDown(PadButton.DpadRight) || (stickMovedX && sx > 0)) return Pressed(NavMove.Right);
+        return Repeat(input, sx, sy);
+    }
+
+    NavMove Pressed(NavMove m) { heldMove = m; heldFor = 0; nextRepeat = RepeatDelay; return m; }
+
+    /// <summary>A direction kept down moves the ring again after a pause, then at a steady pace; real time, so a
+    /// paused game's menus repeat too.</summary>
+    NavMove Repeat(InputSystem input, int sx, int sy)
+    {
+        if (heldMove == NavMove.None) return NavMove.None;
+        bool still = heldMove switch
+        {
+            NavMove.Up => input.RawKey(Key.UpArrow) || input.GetPadButton(PadButton.DpadUp) || sy < 0,
+            NavMove.Down => input.RawKey(Key.DownArrow) || input.GetPadButton(PadButton.DpadDown) || sy > 0,
+            NavMove.Left => input.RawKey(Key.LeftArrow) || input.GetPadButton(PadButton.DpadLeft) || sx < 0,
+            NavMove.Right => input.RawKey(Key.RightArrow) || input.GetPadButton(PadButton.DpadRight) || sx > 0,
+            _ => false,
+        };
+        if (!still) { heldMove = NavMove.None; return NavMove.None; }
+        heldFor += Time.UnscaledDeltaTime;
+        if (heldFor < nextRepeat) return NavMove.None;
+        // one move per frame at most: a long frame does not make the ring jump over controls
+        nextRepeat += RepeatInterval;
+        if (nextRepeat <= heldFor) nextRepeat = heldFor + RepeatInterval;
+        return heldMove;
     }
 
     void Activate(Selectable s, InputSystem input)

@@ -1,6 +1,7 @@
 using OpenCity.Frontend;
 using OpenCity.Persistence;
 using Platform.Input;
+using Platform.Rendering;
 using Platform.Storage;
 using Platform.Testing;
 
@@ -19,14 +20,36 @@ public class GameSettingsTests
         s.SetInt(GameSettings.InvertLookKey, 7);
         s.SetString(GameSettings.MusicKey, "loud");
         s.SetInt(GameSettings.WidthKey, 1600);
+        s.SetString(GameSettings.ShadowsKey, "soft");
         Assert.Equal((0, 60f, 1f, false, 1f), (GameSettings.FrameCap, GameSettings.FieldOfView, GameSettings.MouseSensitivity, GameSettings.InvertLook, GameSettings.Music));
+        Assert.True(GameSettings.Shadows);
         Assert.Equal(1600, GameSettings.WindowWidth); // a good value is kept
-        foreach (var key in new[] { GameSettings.FrameCapKey, GameSettings.FieldOfViewKey, GameSettings.SensitivityKey, GameSettings.InvertLookKey, GameSettings.MusicKey })
+        foreach (var key in new[] { GameSettings.FrameCapKey, GameSettings.FieldOfViewKey, GameSettings.SensitivityKey, GameSettings.InvertLookKey, GameSettings.MusicKey, GameSettings.ShadowsKey })
             Assert.True(host.Log.Contains($"Setting '{key}'"), key);
         // the bad value is gone: read again, no second line
         host.Log.Clear();
         _ = GameSettings.FieldOfView;
         Assert.False(host.Log.Contains("Setting '"));
+    }
+
+    [Fact]
+    public void TheShadowAndEdgeTogglesAreStoredShadowsApplyAtOnceAndComeBackOnTheNextStart()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Scenes.UiKit.Canvas("C");
+        var screen = SettingsScreen.Build(canvas.Transform);
+        screen.Open();
+        host.Tick();
+        Assert.True(RenderSettings.ContactShadows);
+        Assert.True(host.ClickUi(SettingsScreen.ShadowsToggle));
+        Assert.True(host.ClickUi(SettingsScreen.AntiAliasingToggle));
+        host.Tick(2);
+        Assert.False(RenderSettings.ContactShadows);
+        // the window reads the stored choice when it opens
+        Assert.Equal(1, Prefs.Store.GetInt(RenderSettings.AntiAliasingPref, 0));
+        RenderSettings.ContactShadows = true;
+        GameSettings.ApplyDisplay();
+        Assert.False(RenderSettings.ContactShadows);
     }
 
     [Fact]

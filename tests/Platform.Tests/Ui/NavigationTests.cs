@@ -98,4 +98,47 @@ public class NavigationTests
         Assert.Equal(0, n);
         Assert.Null(UiSystem.Of(GameEngine.Current).NavigationSelected);
     }
+
+    public enum HeldWith { Arrow, DPad, Stick }
+
+    [Theory]
+    [InlineData(HeldWith.Arrow)]
+    [InlineData(HeldWith.DPad)]
+    [InlineData(HeldWith.Stick)]
+    public void AHeldDirectionMovesAgainAfterAPauseThenSteadilyAndStopsOnRelease(HeldWith how)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        canvas.AddComponent<NavigationArea>();
+        var column = new Button[8];
+        for (int i = 0; i < column.Length; i++) column[i] = UiFixture.Control<Button>("Row" + i, canvas.Transform, new Vector2(0, -300 + i * 80), new Vector2(200, 60));
+        var ui = UiSystem.Of(GameEngine.Current);
+        ui.Select(column[0]);
+        void Hold(bool on)
+        {
+            switch (how)
+            {
+                case HeldWith.Arrow: if (on) host.Input.Hold(Key.DownArrow); else host.Input.Release(Key.DownArrow); break;
+                case HeldWith.DPad: if (on) host.Input.HoldPad(PadButton.DpadDown); else host.Input.ReleasePad(PadButton.DpadDown); break;
+                default: host.Input.SetPadAxis(PadAxis.LeftY, on ? 0.9f : 0f); break;
+            }
+        }
+        int At() => Array.IndexOf(column, ui.NavigationSelected);
+        Hold(true);
+        host.Tick(1);
+        Assert.Equal(1, At());
+        host.Tick(20); // a third of a second: no repeat yet
+        Assert.Equal(1, At());
+        host.Tick(6); // past 0.4 s
+        Assert.Equal(2, At());
+        host.Tick(9); // 0.6 s: repeats at 0.48 and 0.56
+        Assert.Equal(4, At());
+        Hold(false);
+        host.Tick(30);
+        Assert.Equal(4, At());
+        // held again, the pause starts over
+        Hold(true);
+        host.Tick(20);
+        Assert.Equal(5, At());
+    }
 }
