@@ -60,17 +60,17 @@ public class MissionTests
         return (double)n / all;
     }
 
+    // one round of blows at whoever is in front: both fists, then the tornado
+    const string Round = "key 2\nwait 10\nkey 1\nwait 10\nkey F2\nwait 14";
+
+    /// <summary>Up to a member of the gang, then rounds of blows while they come at the player.</summary>
+    static string FightAt(string member, int rounds) =>
+        $"closead\nteleport {member} 0 -4\nwait 30\n" + string.Join("\n", Enumerable.Repeat(Round, rounds));
+
     [DesktopFact]
     public void Level_one_offer_accept_follow_the_guide_beat_the_gang_and_get_paid()
     {
         using var run = new DesktopRun("missions-level1");
-        var hits = new System.Text.StringBuilder();
-        for (int m = 1; m <= 4; m++)
-        {
-            hits.AppendLine($"teleport KILLENEMIES_Member{m} 0 -1.6");
-            hits.AppendLine("wait 5");
-            for (int i = 0; i < 3; i++) hits.AppendLine("key LeftControl\nwait 6");
-        }
         var r = run.Run($"""
             {IntoLevel(1, 1)}
             waitui MissionAcceptButton 600
@@ -87,10 +87,19 @@ public class MissionTests
             wait 20
             screenshot 3-gang.png
             state 3-gang.json
-            {hits}
+            teleport KILLENEMIES_Member1 0 -4
+            wait 30
+            key 2
+            wait 4
+            screenshot 4-fight.png
+            state 4-fight.json
+            {string.Join("\n", Enumerable.Repeat(Round, 5))}
+            {FightAt("KILLENEMIES_Member3", 6)}
+            {FightAt("KILLENEMIES_Member4", 6)}
+            {FightAt("KILLENEMIES_Member2", 4)}
             wait 150
-            screenshot 4-paid.png
-            state 4-paid.json
+            screenshot 5-paid.png
+            state 5-paid.json
             quit
             """, Timeout, "--fixed-dt");
         Assert.True(r.ExitCode == 0 && !r.TimedOut, r.ToString());
@@ -118,7 +127,14 @@ public class MissionTests
         // the light column over the gang is in sight from where the mission starts
         Assert.True(Yellow(run.Artifact("2-guide.png")) > 0.002, "no guide column on screen");
 
-        var paid = S("4-paid");
+        // the fight was real: the gang went for the player, blows landed, and the player is still standing
+        var fight = S("4-fight");
+        Assert.True(int.Parse(fight.Value("enemiesChasing")!, CultureInfo.InvariantCulture) >= 1, fight.Value("enemiesChasing"));
+
+        var paid = S("5-paid");
+        Assert.True(float.Parse(paid.Value("lastHit")!, CultureInfo.InvariantCulture) > 0);
+        var health = float.Parse(paid.Value("playerHealth")!, CultureInfo.InvariantCulture);
+        Assert.True(health > 0, $"player health {health}");
         Assert.Equal("0", paid.Value("gangStanding"));
         Assert.Equal("KILLENEMIES completed 4/4", paid.Value("mission"));
         Assert.Equal("50", paid.Value("coins"));

@@ -17,11 +17,11 @@ public static partial class LevelPlans
             new MissionPlan("PARK_GARDENER", "Talk to the gardener", "The gardener saw who dropped them. Go and ask.", ObjectiveKind.Person, 20,
                 At(P(-9, 60))) { Line = "Gardener: A courier in a hurry. Try the harbour." }),
 
-        new("Harbour Rats", "Smugglers on the promenade. Run them off, then check the east quay.", P(120, 190), 0,
+        new("Harbour Rats", "Smugglers on the promenade. Run them off, then check the east quay.", P(160, 188), 0,
             new MissionPlan("HARBOUR_GANG", "Run off the smugglers", "Three smugglers are unloading on the promenade. Beat them.", ObjectiveKind.Gang, 55,
-                At(P(40, 190), P(52, 190), P(64, 190))) { Start = P(10, 190) },
+                At(P(72, 190), P(84, 190), P(96, 190))) { Start = P(52, 190) },
             new MissionPlan("HARBOUR_QUAY", "Check the east quay", "Make sure nobody is waiting for the cargo at the east quay.", ObjectiveKind.Place, 25,
-                At(P(100, 190)))),
+                At(P(140, 190)))),
 
         new("Pier Pickup", "Crates from the pier are lying along the promenade. Gather them and report to the harbour master.", P(-160, 185), 0,
             new MissionPlan("PIER_CRATES", "Gather the crates", "Four crates lie along the promenade to the west. Pick them up.", ObjectiveKind.Packages, 60,
@@ -57,7 +57,7 @@ public static partial class LevelPlans
             new MissionPlan("MALL_BAGS", "Find the shopping bags", "Four bags were snatched and dropped around the mall.", ObjectiveKind.Packages, 50,
                 At(P(-20, -99), P(-60, -81), P(-80, -99), P(-9, -120))),
             new MissionPlan("MALL_GANG", "Beat the bag snatchers", "The snatchers are hanging about south of the mall. Three of them.", ObjectiveKind.Gang, 60,
-                At(P(-55, -171), P(-45, -171), P(-35, -171))) { Start = P(-45, -140) }),
+                At(P(-55, -171), P(-45, -171), P(-35, -171))) { Start = P(-75, -171) }),
 
         new("The Boss", "The gang boss holds the car park. Take down his crew, then see the garage owner.", P(99, -171), 0,
             new MissionPlan("BOSS_GANG", "Take down the boss's crew", "Five of the boss's men guard the car park. Beat them all.", ObjectiveKind.Gang, 100,

@@ -49,7 +49,7 @@ public static partial class LevelPlans
 
         new("Mall Ambush", "A gang is ambushing shoppers south of the mall, and their loot is lying about. Clock's ticking.", P(-9, -150), 200,
             new MissionPlan("AMBUSH_GANG", "Stop the ambush", "Four gang members south of the mall. Beat them.", ObjectiveKind.Gang, 70,
-                At(P(-60, -171), P(-50, -171), P(-40, -171), P(-30, -171))) { Start = P(-45, -180) },
+                At(P(-60, -171), P(-50, -171), P(-40, -171), P(-30, -171))) { Start = P(-80, -171) },
             new MissionPlan("AMBUSH_LOOT", "Return the loot", "Three bags of loot lie on the street.", ObjectiveKind.Packages, 50,
                 At(P(-20, -171), P(-9, -160), P(-9, -140)))),
 

@@ -12,6 +12,8 @@ using Platform.Ui;
 public class MissionGuide : Component
 {
     public SceneObject? Column;
+    /// <summary>Closer than this to the objective (metres, on the ground) the column is not shown.</summary>
+    public float ColumnHideNear = 6f;
     public UiRect? Pointer;
     public UiText? PointerText;
     /// <summary>The strip the pointer slides along (its half width is the travel).</summary>
@@ -53,8 +55,11 @@ public class MissionGuide : Component
         Target = target;
         if (Column.Exists())
         {
-            if (Column.ActiveSelf != HasTarget) Column.SetActive(HasTarget);
-            if (HasTarget) Column.Transform.Position = new Vector3(target.X, Column.Transform.Position.Y, target.Z);
+            // once the player stands at the objective the light goes, so it does not wash over a fight there
+            var from = MissionManager.PlayerPosition();
+            bool show = HasTarget && new Vector2(target.X - from.X, target.Z - from.Z).Length() > ColumnHideNear;
+            if (Column.ActiveSelf != show) Column.SetActive(show);
+            if (show) Column.Transform.Position = new Vector3(target.X, Column.Transform.Position.Y, target.Z);
         }
         UpdatePointer(target);
         UpdateObjectiveText();

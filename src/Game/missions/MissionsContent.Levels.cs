@@ -1,5 +1,5 @@
 using System.Numerics;
-using OpenCity.Kits.StandIns;
+using OpenCity.Damage;
 using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Navigation;
@@ -67,7 +67,6 @@ public static partial class MissionsContent
         public readonly Material Package = new(new Color(0.95f, 0.65f, 0.2f), "MissionPackage") { Emission = new Color(0.5f, 0.3f, 0.05f) };
         public readonly Material Place = new(new Color(0.3f, 0.8f, 1f, 0.5f), "MissionPlace") { Emission = new Color(0.1f, 0.4f, 0.6f), Transparent = true };
         public readonly Material Gate = new(new Color(1f, 0.85f, 0.2f), "Checkpoint") { Emission = new Color(0.7f, 0.5f, 0.05f) };
-        public readonly Material Bandana = new(new Color(0.8f, 0.05f, 0.05f), "GangBandana");
         public readonly Material Vest = new(new Color(0.1f, 0.6f, 0.9f), "NpcVest");
     }
 
@@ -77,6 +76,22 @@ public static partial class MissionsContent
         var p = new Vector3(spot.X, 0, spot.Y);
         var g = ctx.Map.StreetGraph;
         if (g != null && g.NodeCount > 0 && g.NearestPoint(p, area, out var on, out _)) return on;
+        return p;
+    }
+
+    static readonly Vector3[] sideways = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ };
+
+    /// <summary>A spot for someone to stand: where the pavement has a parked car, a kiosk or a bench on it, the
+    /// nearest free place a metre or more along (the path agents shove anyone out of those, and fast).</summary>
+    static Vector3 Clear(GameplayContext ctx, Vector3 p)
+    {
+        var g = ctx.Map.StreetGraph;
+        bool Free(Vector3 q) => !ctx.Map.IsInsideSolid(q + new Vector3(0, 1, 0), 0.5f) && (g == null || !g.IsBlocked(q, 0.5f, out _));
+        if (Free(p)) return p;
+        for (int step = 1; step <= 8; step++)
+            foreach (var d in sideways)
+                if (Free(p + d * step)) return p + d * step;
+        Log.Warning($"No free ground near {p} for a gang member; it stands there anyway.");
         return p;
     }
 
@@ -100,11 +115,12 @@ public static partial class MissionsContent
         switch (m.Kind)
         {
             case ObjectiveKind.Gang:
-                data.EnemyObjToSpwn = GangTemplate(m, spots, mats);
+                for (int i = 0; i < spots.Length; i++) spots[i] = Clear(ctx, spots[i]);
+                data.EnemyObjToSpwn = GangTemplate(m, spots, ctx.Map.StreetGraph);
                 if (m.Start is { } s)
                 {
                     var start = new SceneObject("KillStart_" + m.Id, holder);
-                    var at = Ground(ctx, s);
+                    var at = Clear(ctx, Ground(ctx, s));
                     var face = spots.Length > 0 ? spots[0] - at : Vector3.UnitZ;
                     face.Y = 0;
                     start.Transform.SetPositionAndRotation(at, face.LengthSquared() > 1e-4f ? MathX.LookRotation(Vector3.Normalize(face)) : Quaternion.Identity);
@@ -168,8 +184,16 @@ public static partial class MissionsContent
         return data;
     }
 
-    /// <summary>A gang as an object template, placed at its members' middle; a kill start copies it into the scene.</summary>
-    static SceneObject GangTemplate(MissionPlan m, Vector3[] spots, Materials mats)
+    /// <summary>How a mission's gang looks: black shirts with a red band on the head and one on the chest, so it is
+    /// not taken for the street gangs that fight anyone who comes near.</summary>
+    public static readonly CharacterLook MissionGangLook = new("MissionGang", new Color(0.78f, 0.6f, 0.48f), new Color(0.1f, 0.1f, 0.12f),
+        new Color(0.22f, 0.22f, 0.25f), new Color(0.06f, 0.06f, 0.06f), new Color(0.12f, 0.08f, 0.05f), 0, 1.02f);
+
+    static readonly Material gangBand = new(new Color(0.85f, 0.05f, 0.05f), "GangBandana") { Emission = new Color(0.3f, 0.02f, 0.02f) };
+
+    /// <summary>A gang as an object template, placed at its members' middle; a kill start copies it into the scene.
+    /// The members are the city's fighting enemies, each carrying the objective its death reports to.</summary>
+    public static SceneObject GangTemplate(MissionPlan m, Vector3[] spots, NavGraph? graph)
     {
         var centre = Vector3.Zero;
         foreach (var s in spots) centre += s;
@@ -178,11 +202,18 @@ public static partial class MissionsContent
         gang.Transform.Position = centre;
         for (int i = 0; i < spots.Length; i++)
         {
-            var member = Person(gang.Transform, $"{m.Id}_Member{i + 1}", spots[i], 2, mats.Bandana);
-            member.Tag = "Enemy";
+            var member = DamageContent.MakeEnemy(MissionGangLook, spots[i], gang.Transform, graph);
+            member.Name = $"{m.Id}_Member{i + 1}";
+            // they stand about facing the middle of their group
+            var face = centre - spots[i];
+            face.Y = 0;
+            if (face.LengthSquared() > 1e-4f) member.Transform.Rotation = MathX.LookRotation(Vector3.Normalize(face), Vector3.UnitY);
+            var head = member.Transform.FindDeep("Head");
+            if (head != null) Characters.Part(head, PrimitiveType.Cylinder, new Vector3(0, 0.17f, 0), new Vector3(0.27f, 0.035f, 0.27f), gangBand, "Bandana");
+            var chest = member.Transform.FindDeep("Chest");
+            if (chest != null) Characters.Part(chest, PrimitiveType.Box, new Vector3(0, 0.1f, 0.125f), new Vector3(0.3f, 0.12f, 0.02f), gangBand, "Mark");
             var e = member.AddComponent<EnemyMission>();
             e.enemyID = m.TargetId; e.relatedMissionID = m.Id;
-            member.AddComponent<StandInGangMember>();
         }
         return gang;
     }

@@ -314,6 +314,8 @@ public sealed partial class NpcController : Component, IDamageReceiver
         foreach (var c in GetComponentsInChildren<Collider>()) c.Enabled = false;
         all.Remove(this);
         Died?.Invoke(this);
+        // an enemy of a mission's gang counts for it (this runs once: the dead take no more damage)
+        GetComponent<EnemyMission>()?.Die();
         Destroy(SceneObject, RemoveAfter);
     }
 
