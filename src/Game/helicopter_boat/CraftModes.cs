@@ -77,34 +77,34 @@ public static class CraftModes
         }
         gc.CockpitUI = cockpit;
 
-        gc.slider_Propeller = Gauge(ThrottleSlider, g, MidLeft, new Vector2(80, 0), new Vector2(80, 480), Orange, vertical: true, CraftRigs.ThrottleMax, interactable: true);
-        Text("ThrottleLabel", g, $"Throttle\n{K(GameInput.ThrottleUp)} / {K(GameInput.ThrottleDown)}", MidLeft, new Vector2(80, -300), new Vector2(240, 80), 24);
+        gc.slider_Propeller = Gauge(ThrottleSlider, g, MidLeft, new Vector2(600, 20), new Vector2(80, 360), Orange, vertical: true, CraftRigs.ThrottleMax, interactable: true);
+        Text("ThrottleLabel", g, $"Throttle\n{K(GameInput.ThrottleUp)} / {K(GameInput.ThrottleDown)}", MidLeft, new Vector2(520, -220), new Vector2(240, 80), 24);
         gc.slider_Propeller.OnValueChanged.AddListener(_ => gc.Propeller_Height_Update());
 
-        var fuel = Box("HeliFuelPanel", g, TopLeft, new Vector2(300, 100), new Vector2(420, 110), Panel, 20);
+        var fuel = Box("HeliFuelPanel", g, TopLeft, new Vector2(40, 20), new Vector2(420, 80), Panel, 20);
         gc.GasolineUI = fuel.SceneObject;
         Text("HeliFuelLabel", fuel.Transform, "FUEL", MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
         gc.Slider_CurrentFuel = Gauge("HeliFuelGauge", fuel.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), Orange, vertical: false, 100, interactable: false);
         gc.Text_CurrentFuel = Text("HeliFuelText", fuel.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
 
-        var ammo = Box("HeliAmmoPanel", g, TopLeft, new Vector2(730, 100), new Vector2(330, 110), Panel, 20);
-        Text("HeliGunAmmoLabel", ammo.Transform, "GUN", MidLeft, new Vector2(50, -22), new Vector2(100, 40), 24);
-        gc.Text_Ammo_Machinegun = Text("HeliGunAmmoText", ammo.Transform, "240", MidLeft, new Vector2(140, -22), new Vector2(120, 40), 30);
-        Text("HeliMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 22), new Vector2(100, 40), 24);
-        gc.Text_Ammo_Missile = Text("HeliMissileAmmoText", ammo.Transform, "20", MidLeft, new Vector2(140, 22), new Vector2(120, 40), 30);
+        var ammo = Box("HeliAmmoPanel", g, TopLeft, new Vector2(40, 110), new Vector2(330, 80), Panel, 20);
+        Text("HeliGunAmmoLabel", ammo.Transform, "GUN", MidLeft, new Vector2(50, -19), new Vector2(100, 36), 24);
+        gc.Text_Ammo_Machinegun = Text("HeliGunAmmoText", ammo.Transform, "240", MidLeft, new Vector2(140, -19), new Vector2(120, 36), 28);
+        Text("HeliMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 19), new Vector2(100, 36), 24);
+        gc.Text_Ammo_Missile = Text("HeliMissileAmmoText", ammo.Transform, "20", MidLeft, new Vector2(140, 19), new Vector2(120, 36), 28);
 
         var gun = Button(HeliFireGun, g, $"Gun (LMB / {GameInput.KeyOf(GameInput.Fire)})", BottomRight, new Vector2(-330, -440), new Vector2(240, 110), Red, GameInput.Fire);
         var missile = Button(HeliFireMissile, g, $"Missile (RMB / {GameInput.KeyOf(GameInput.CraftMissile)})", BottomRight, new Vector2(-70, -440), new Vector2(250, 110), Red, GameInput.CraftMissile);
         gc.button_Machinegun = gun; gc.button_Missile = missile;
         Hold(gun.SceneObject, gc.Click_Button_MachineGun_Down, gc.Click_Button_Guns_Up);
         Hold(missile.SceneObject, gc.Click_Button_Missle_Down, gc.Click_Button_Guns_Up);
-        gc.button_CameraChange = Button(HeliCamera, g, "Camera", TopLeft, new Vector2(730, 215), new Vector2(220, 80), Blue);
+        gc.button_CameraChange = Button(HeliCamera, g, "Camera", TopRight, new Vector2(-290, 40), new Vector2(220, 90), Blue);
         gc.button_CameraChange.OnClick.AddListener(gc.Click_Button_CameraSwitch);
 
         h.Stick = Stick<Rotavel.SimpleJoystick>("HeliJoystick", g, BottomRight, new Vector2(-620, -200), 260);
         gc.joystick = h.Stick.SceneObject;
-        Text("HeliHint", g, $"{K(GameInput.MoveForward)}/{K(GameInput.MoveBack)}: forward   {K(GameInput.MoveLeft)}/{K(GameInput.MoveRight)}: turn   {K(GameInput.ThrottleUp)} / {K(GameInput.ThrottleDown)}: throttle   LMB: gun   RMB: missile   {K(GameInput.CraftCamera)}: camera   {K(GameInput.GetInOut)}: get out",
-            BottomCenter, new Vector2(0, -20), new Vector2(1500, 40), 22, false);
+        OpenCity.Scenes.UiKit.Hint(g, "HeliHint", $"{K(GameInput.MoveForward)}/{K(GameInput.MoveBack)}: forward   {K(GameInput.MoveLeft)}/{K(GameInput.MoveRight)}: turn   {K(GameInput.ThrottleUp)} / {K(GameInput.ThrottleDown)}: throttle   LMB: gun   RMB: missile   {K(GameInput.CraftCamera)}: camera   {K(GameInput.GetInOut)}: get out",
+            BottomCenter, new Vector2(0, -20), new Vector2(1300, 50), fontSize: 22);
 
         var radar = RadarPanel("HeliRadar", g, out var bg, out var iconRoot, out var view, out var point);
         gc.RadarUI = radar;
@@ -140,7 +140,7 @@ public static class CraftModes
         bc.GameUI = game;
         var g = game.Transform;
 
-        var dial = Box("BoatSpeedDial", g, BottomCenter, new Vector2(0, -40), new Vector2(260, 260), Panel, 130, new Vector2(0.5f, 1));
+        var dial = Box("BoatSpeedDial", g, BottomRight, new Vector2(-40, -30), new Vector2(260, 260), Panel, 130, BottomRight);
         var arc = Rect("BoatSpeedNeedle", dial.Transform, BottomCenter, new Vector2(0, -38), new Vector2(170, 16)).AddComponent<Image>();
         arc.Color = Orange; arc.Type = ImageType.Filled; arc.FillMethod = FillMethod.Horizontal; arc.FillAmount = 0; arc.RaycastTarget = false; arc.CornerRadius = 6;
         arc.SceneObject.AddComponent<Marevik.SpeedometerScript>();
@@ -148,35 +148,35 @@ public static class CraftModes
         bc.Text_Speed = Text("BoatSpeedText", dial.Transform, "0", Center, new Vector2(0, -12), new Vector2(160, 70), 56);
         Text("BoatSpeedUnit", dial.Transform, "km/h", Center, new Vector2(0, 40), new Vector2(160, 40), 24, false);
 
-        var health = Box("BoatHealthPanel", g, TopLeft, new Vector2(300, 100), new Vector2(420, 110), Panel, 20);
+        var health = Box("BoatHealthPanel", g, TopLeft, new Vector2(40, 20), new Vector2(420, 80), Panel, 20);
         Text("BoatHealthLabel", health.Transform, "HULL", MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
         bc.Slider_Health = Gauge("BoatHealthGauge", health.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), Green, vertical: false, 100, interactable: false);
         bc.Text_Health = Text("BoatHealthText", health.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
 
-        var fuel = Box("BoatFuelPanel", g, TopLeft, new Vector2(300, 215), new Vector2(420, 110), Panel, 20);
+        var fuel = Box("BoatFuelPanel", g, TopLeft, new Vector2(40, 110), new Vector2(420, 80), Panel, 20);
         bc.GasolineUI = fuel.SceneObject;
         Text("BoatFuelLabel", fuel.Transform, "FUEL", MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
         bc.Slider_CurrentFuel = Gauge("BoatFuelGauge", fuel.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), Orange, vertical: false, 100, interactable: false);
         bc.Text_CurrentFuel = Text("BoatFuelText", fuel.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
 
-        var ammo = Box("BoatAmmoPanel", g, TopLeft, new Vector2(730, 100), new Vector2(330, 110), Panel, 20);
-        Text("BoatGunAmmoLabel", ammo.Transform, "GUN", MidLeft, new Vector2(50, -22), new Vector2(100, 40), 24);
-        bc.Text_Ammo_Machinegun = Text("BoatGunAmmoText", ammo.Transform, "240", MidLeft, new Vector2(140, -22), new Vector2(120, 40), 30);
-        Text("BoatMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 22), new Vector2(100, 40), 24);
-        bc.Text_Ammo_Missile = Text("BoatMissileAmmoText", ammo.Transform, "20", MidLeft, new Vector2(140, 22), new Vector2(120, 40), 30);
+        var ammo = Box("BoatAmmoPanel", g, TopLeft, new Vector2(40, 200), new Vector2(330, 80), Panel, 20);
+        Text("BoatGunAmmoLabel", ammo.Transform, "GUN", MidLeft, new Vector2(50, -19), new Vector2(100, 36), 24);
+        bc.Text_Ammo_Machinegun = Text("BoatGunAmmoText", ammo.Transform, "240", MidLeft, new Vector2(140, -19), new Vector2(120, 36), 28);
+        Text("BoatMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 19), new Vector2(100, 36), 24);
+        bc.Text_Ammo_Missile = Text("BoatMissileAmmoText", ammo.Transform, "20", MidLeft, new Vector2(140, 19), new Vector2(120, 36), 28);
 
         var gun = Button(BoatFireGun, g, $"Gun (LMB / {GameInput.KeyOf(GameInput.Fire)})", BottomRight, new Vector2(-330, -440), new Vector2(240, 110), Red, GameInput.Fire);
         var missile = Button(BoatFireMissile, g, $"Missile (RMB / {GameInput.KeyOf(GameInput.CraftMissile)})", BottomRight, new Vector2(-70, -440), new Vector2(250, 110), Red, GameInput.CraftMissile);
         bc.button_Machinegun = gun; bc.button_Missile = missile;
         Hold(gun.SceneObject, bc.Click_Button_MachineGun_Down, bc.Click_Button_Guns_Up);
         Hold(missile.SceneObject, bc.Click_Button_Missle_Down, bc.Click_Button_Guns_Up);
-        bc.button_CameraChange = Button(BoatCamera, g, "Camera", TopLeft, new Vector2(730, 215), new Vector2(220, 80), Blue);
+        bc.button_CameraChange = Button(BoatCamera, g, "Camera", TopRight, new Vector2(-290, 40), new Vector2(220, 90), Blue);
         bc.button_CameraChange.OnClick.AddListener(bc.Click_Button_CameraSwitch);
 
         b.Stick = Stick<Marevik.SimpleJoystick>("BoatJoystick", g, BottomRight, new Vector2(-620, -200), 260);
         bc.joystick = b.Stick.SceneObject;
-        Text("BoatHint", g, $"{K(GameInput.MoveForward)}/{K(GameInput.MoveBack)}: throttle   {K(GameInput.MoveLeft)}/{K(GameInput.MoveRight)}: steer   LMB: gun   RMB: missile   {K(GameInput.CraftCamera)}: camera   {K(GameInput.GetInOut)}: get out",
-            BottomCenter, new Vector2(0, -300), new Vector2(1400, 40), 22, false);
+        OpenCity.Scenes.UiKit.Hint(g, "BoatHint", $"{K(GameInput.MoveForward)}/{K(GameInput.MoveBack)}: throttle   {K(GameInput.MoveLeft)}/{K(GameInput.MoveRight)}: steer   LMB: gun   RMB: missile   {K(GameInput.CraftCamera)}: camera   {K(GameInput.GetInOut)}: get out",
+            BottomCenter, new Vector2(0, -20), new Vector2(1200, 50), fontSize: 22);
 
         var radar = RadarPanel("BoatRadar", g, out var bg, out var iconRoot, out var view, out var point);
         bc.RadarUI = radar;

@@ -38,8 +38,8 @@ public static class TankHud
         var c = canvas.Transform;
         var l = canvas.AddComponent<Touch_Pad_Event_Listener_CS>();
         canvas.AddComponent<Tank_Desktop_Input_CS>();
-        Text(c, "TankCanvasHint", $"{KeysOf(TankForward, TankBack)} drive  {KeysOf(TankLeft, TankRight)} turn  {KeyOf(TankStop)} stop  L lock (pointer)  E/left button fire  Q/right button aim  Tab switch  {KeyOf(GetInOut)} get out",
-            BottomLeft, new Vector2(30, -12), new Vector2(1860, 40), 24, TextAnchor.MiddleLeft);
+        Hint(c, "TankCanvasHint", $"{KeysOf(TankForward, TankBack)} drive  {KeysOf(TankLeft, TankRight)} turn  {KeyOf(TankStop)} stop  L lock (pointer)  E/left button fire  Q/right button aim  Tab switch  {KeyOf(GetInOut)} get out",
+            BottomLeft, new Vector2(30, -12), new Vector2(1860, 50), fontSize: 24);
 
         // the drive pad, bottom left
         var pad = new Vector2(40, -70);

@@ -75,11 +75,11 @@ public static class UiKit
 
     /// <summary>A line of key hints on a dark translucent bar, readable over a bright street or sky at any window size:
     /// the bar is "<paramref name="name"/>Bar", the text <paramref name="name"/>.</summary>
-    public static UiText Hint(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    public static UiText Hint(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null, float fontSize = UiStyle.HintSize)
     {
         var bar = Panel(parent, name + "Bar", anchor, pos, size, UiStyle.HintBack, size.Y / 2, pivot: pivot ?? anchor);
         bar.GetComponent<Image>()!.RaycastTarget = false;
-        var t = Text(bar.Transform, name, text, MiddleLeft, new Vector2(24, 0), new Vector2(size.X - 48, size.Y), UiStyle.HintSize, TextAnchor.MiddleLeft, color: UiStyle.TextMain, pivot: MiddleLeft);
+        var t = Text(bar.Transform, name, text, MiddleLeft, new Vector2(24, 0), new Vector2(size.X - 48, size.Y), fontSize, TextAnchor.MiddleLeft, color: UiStyle.TextMain, pivot: MiddleLeft);
         t.RaycastTarget = false;
         return t;
     }
