@@ -123,6 +123,12 @@ public static partial class DamageContent
             foreach (var e in NpcController.All) if (e.Target != null) n++;
             return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         });
+        StateReport.Set("enemiesInPlace", () =>
+        {
+            int n = 0;
+            foreach (var e in NpcController.All) if (e.Place >= 0) n++;
+            return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        });
         StateReport.Set("gangs", () =>
         {
             var sb = new System.Text.StringBuilder();
