@@ -13,8 +13,8 @@ namespace OpenCity.Bench;
 /// Fighting benchmark: the gameplay scene headless with N enemies (60 by default) brought round the player and
 /// fighting it: they chase on their path agents or straight, wind up, punch, take small hits and stagger (the
 /// player and the enemies are healed before anyone dies, so the fight goes on). It reports the milliseconds per
-/// frame of the whole engine tick with the fight and with the enemies asleep, and the managed bytes allocated per
-/// frame after the warm-up.
+/// frame of the whole engine tick with the fight and with the enemies asleep (measured by turns after a warm-up),
+/// and the managed bytes allocated per frame in each.
 /// Usage: CombatBench [--enemies N] [--frames N]
 /// </summary>
 public static class Program
@@ -55,20 +55,31 @@ public static class Program
             npc.SightRange = 30; npc.LoseRange = 60;
             enemies.Add(npc);
         }
-        foreach (var e in enemies) e.Enabled = false;
-        host.Tick(30);
-        double asleep = Measure(host, frames / 3, out double asleepBytes);
-
-        foreach (var e in enemies) e.Enabled = true;
-        host.Tick(600); // warm-up: every enemy has chased, punched and been hit; every list has its size
-        int punchesBefore = Referee.Punches;
-        double fight = Measure(host, frames, out double bytes);
+        // warm-up: every enemy has chased, punched and been hit; every list and pool has its size
+        host.Tick(600);
+        // then the fight and the same scene with the enemies asleep by turns, so a busy machine weighs on both alike
+        const int Turns = 6;
+        int block = Math.Max(1, frames / Turns);
+        double fightMs = 0, asleepMs = 0, fightBytes = 0, asleepBytes = 0;
+        int punchesBefore = Referee.Punches, blowsBefore = Referee.Blows;
+        for (int turn = 0; turn < Turns; turn++)
+        {
+            fightMs += Measure(host, block, out double b);
+            fightBytes += b;
+            foreach (var e in enemies) e.Enabled = false;
+            host.Tick(10);
+            asleepMs += Measure(host, block, out b);
+            asleepBytes += b;
+            foreach (var e in enemies) e.Enabled = true;
+            host.Tick(60); // back into the fight before the next turn is measured
+        }
         int fighting = 0;
         foreach (var e in enemies) if (e.Target != null) fighting++;
 
-        Console.WriteLine($"enemies: {count}, fighting at the end: {fighting}, frames: {frames}");
-        Console.WriteLine($"asleep: {asleep:0.000} ms/frame, {asleepBytes:0.0} B/frame");
-        Console.WriteLine($"fight:  {fight:0.000} ms/frame, {bytes:0.0} B/frame, punches landed: {Referee.Punches - punchesBefore}, blows taken: {Referee.Blows}");
+        Console.WriteLine($"enemies: {count}, fighting at the end: {fighting}, frames: {block * Turns} of each, in {Turns} turns");
+        Console.WriteLine($"asleep: {asleepMs / Turns:0.000} ms/frame, {asleepBytes / Turns:0.0} B/frame");
+        Console.WriteLine($"fight:  {fightMs / Turns:0.000} ms/frame, {fightBytes / Turns:0.0} B/frame, " +
+                          $"enemy punches landed: {Referee.Punches - punchesBefore}, player's blows: {Referee.Blows - blowsBefore}");
         return 0;
     }
 
