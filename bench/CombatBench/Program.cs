@@ -57,18 +57,21 @@ public static class Program
         }
         // warm-up: every enemy has chased, punched and been hit; every list and pool has its size
         host.Tick(600);
+        // the steady fight, for the garbage per frame
+        int punchesBefore = Referee.Punches, blowsBefore = Referee.Blows;
+        double steadyMs = Measure(host, frames, out double steadyBytes);
+        int punches = Referee.Punches - punchesBefore, blows = Referee.Blows - blowsBefore;
         // then the fight and the same scene with the enemies asleep by turns, so a busy machine weighs on both alike
+        // (waking six hundred bone bodies again costs the physics some garbage: the bytes of the steady fight count)
         const int Turns = 6;
         int block = Math.Max(1, frames / Turns);
-        double fightMs = 0, asleepMs = 0, fightBytes = 0, asleepBytes = 0;
-        int punchesBefore = Referee.Punches, blowsBefore = Referee.Blows;
+        double fightMs = 0, asleepMs = 0, asleepBytes = 0;
         for (int turn = 0; turn < Turns; turn++)
         {
-            fightMs += Measure(host, block, out double b);
-            fightBytes += b;
+            fightMs += Measure(host, block, out _);
             foreach (var e in enemies) e.Enabled = false;
             host.Tick(10);
-            asleepMs += Measure(host, block, out b);
+            asleepMs += Measure(host, block, out double b);
             asleepBytes += b;
             foreach (var e in enemies) e.Enabled = true;
             host.Tick(60); // back into the fight before the next turn is measured
@@ -76,10 +79,9 @@ public static class Program
         int fighting = 0;
         foreach (var e in enemies) if (e.Target != null) fighting++;
 
-        Console.WriteLine($"enemies: {count}, fighting at the end: {fighting}, frames: {block * Turns} of each, in {Turns} turns");
-        Console.WriteLine($"asleep: {asleepMs / Turns:0.000} ms/frame, {asleepBytes / Turns:0.0} B/frame");
-        Console.WriteLine($"fight:  {fightMs / Turns:0.000} ms/frame, {fightBytes / Turns:0.0} B/frame, " +
-                          $"enemy punches landed: {Referee.Punches - punchesBefore}, player's blows: {Referee.Blows - blowsBefore}");
+        Console.WriteLine($"enemies: {count}, fighting at the end: {fighting}");
+        Console.WriteLine($"steady fight, {frames} frames: {steadyMs:0.000} ms/frame, {steadyBytes:0.0} B/frame, enemy punches landed: {punches}, player's blows: {blows}");
+        Console.WriteLine($"by turns, {block * Turns} frames of each: fight {fightMs / Turns:0.000} ms/frame, asleep {asleepMs / Turns:0.000} ms/frame ({asleepBytes / Turns:0.0} B/frame)");
         return 0;
     }
 
