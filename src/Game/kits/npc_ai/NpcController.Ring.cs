@@ -11,7 +11,7 @@ public sealed class NpcRing
 }
 
 // A crowd shares out the places round its target: the enemies holding one come in to punch from their own side, the
-// others wait a few steps out, on their own bearing, guard up, and take a place as soon as one comes free. So a big
+// others wait a few steps out (in a band, on their own bearing), guard up, and take a place as soon as one comes free. So a big
 // gang surrounds the player in a readable ring instead of piling up where they all first ran to.
 public sealed partial class NpcController
 {
@@ -19,6 +19,8 @@ public sealed partial class NpcController
     public const int RingPlaces = 8;
     /// <summary>How far out the enemies without a place wait, metres.</summary>
     public float WaitRange = 3.2f;
+    /// <summary>How deep the band is where they wait, metres.</summary>
+    public float WaitDepth = 1.6f;
 
     [NotCopied] NpcRing? ring;
     [NotCopied] int place = -1;
@@ -68,9 +70,11 @@ public sealed partial class NpcController
             float a = PlaceAngle(place);
             return t.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (AttackRange * 0.8f);
         }
+        // anywhere in a band a few steps deep will do: a crowd on one line would jostle for ever
         var from = Flat(Transform.Position - t.Position);
         float l = from.Length();
         var dir = l > 1e-4f ? from / l : -Flat(Transform.Forward).Normalized();
-        return t.Position + dir * MathF.Max(WaitRange, AttackRange + 1f);
+        float near = MathF.Max(WaitRange, AttackRange + 1f);
+        return t.Position + dir * Math.Clamp(l, near, near + WaitDepth);
     }
 }
