@@ -39,6 +39,8 @@ public static class Program
         var gm = Game_Manager._Instance!;
         var player = gm.Chrecter_Selected!;
         var health = player.GetComponent<KavoHealth>()!;
+        // a deep pool, so sixty punches landing in one frame do not finish the player before the referee heals it
+        health.maxHealth = health.health = 100_000;
         player.AddComponent<Referee>().Health = health;
 
         // the city's gangs stay where they are; the bench's enemies come in a ring round the player
