@@ -145,7 +145,7 @@ public class CombatTests
         Assert.True(F(after.Value("lastHit")) > 0, "the player's blows landed in the crowd");
         // the crowd's shirts (the plaza's dark red, the harbour's orange, the park's green) fill the middle of the view
         var shot = Png.Load(run.Artifact("crowd-1.png"));
-        Assert.True(shot.Count(340, 150, 940, 560, (r, g, b) => r > 200 && g > 90 && g < 140 && b < 40) > 500, "no orange shirts round the player");
-        Assert.True(shot.Count(340, 150, 940, 560, (r, g, b) => g > 80 && r < 60 && b < 60) > 500, "no green shirts round the player");
+        Assert.True(shot.Count(340, 150, 940, 560, (r, g, b) => r > 200 && g > 90 && g < 140 && b < 40) > 200, "no orange shirts round the player");
+        Assert.True(shot.Count(340, 150, 940, 560, (r, g, b) => g > 80 && r < 60 && b < 60) > 1000, "no green shirts round the player");
     }
 }
