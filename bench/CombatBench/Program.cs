@@ -13,8 +13,8 @@ namespace OpenCity.Bench;
 /// Fighting benchmark: the gameplay scene headless with N enemies (60 by default) brought round the player and
 /// fighting it: they chase on their path agents or straight, wind up, punch, take small hits and stagger (the
 /// player and the enemies are healed before anyone dies, so the fight goes on). It reports the milliseconds per
-/// frame of the whole engine tick with the fight and with the enemies asleep, and the managed bytes allocated per
-/// frame after the warm-up.
+/// frame of the whole engine tick with the fight and with the enemies asleep (measured by turns after a warm-up),
+/// and the managed bytes allocated per frame in each.
 /// Usage: CombatBench [--enemies N] [--frames N]
 /// </summary>
 public static class Program
@@ -39,6 +39,8 @@ public static class Program
         var gm = Game_Manager._Instance!;
         var player = gm.Chrecter_Selected!;
         var health = player.GetComponent<KavoHealth>()!;
+        // a deep pool, so sixty punches landing in one frame do not finish the player before the referee heals it
+        health.maxHealth = health.health = 100_000;
         player.AddComponent<Referee>().Health = health;
 
         // the city's gangs stay where they are; the bench's enemies come in a ring round the player
@@ -55,20 +57,33 @@ public static class Program
             npc.SightRange = 30; npc.LoseRange = 60;
             enemies.Add(npc);
         }
-        foreach (var e in enemies) e.Enabled = false;
-        host.Tick(30);
-        double asleep = Measure(host, frames / 3, out double asleepBytes);
-
-        foreach (var e in enemies) e.Enabled = true;
-        host.Tick(600); // warm-up: every enemy has chased, punched and been hit; every list has its size
-        int punchesBefore = Referee.Punches;
-        double fight = Measure(host, frames, out double bytes);
+        // warm-up: every enemy has chased, punched and been hit; every list and pool has its size
+        host.Tick(600);
+        // the steady fight, for the garbage per frame
+        int punchesBefore = Referee.Punches, blowsBefore = Referee.Blows;
+        double steadyMs = Measure(host, frames, out double steadyBytes);
+        int punches = Referee.Punches - punchesBefore, blows = Referee.Blows - blowsBefore;
+        // then the fight and the same scene with the enemies asleep by turns, so a busy machine weighs on both alike
+        // (waking six hundred bone bodies again costs the physics some garbage: the bytes of the steady fight count)
+        const int Turns = 6;
+        int block = Math.Max(1, frames / Turns);
+        double fightMs = 0, asleepMs = 0, asleepBytes = 0;
+        for (int turn = 0; turn < Turns; turn++)
+        {
+            fightMs += Measure(host, block, out _);
+            foreach (var e in enemies) e.Enabled = false;
+            host.Tick(10);
+            asleepMs += Measure(host, block, out double b);
+            asleepBytes += b;
+            foreach (var e in enemies) e.Enabled = true;
+            host.Tick(60); // back into the fight before the next turn is measured
+        }
         int fighting = 0;
         foreach (var e in enemies) if (e.Target != null) fighting++;
 
-        Console.WriteLine($"enemies: {count}, fighting at the end: {fighting}, frames: {frames}");
-        Console.WriteLine($"asleep: {asleep:0.000} ms/frame, {asleepBytes:0.0} B/frame");
-        Console.WriteLine($"fight:  {fight:0.000} ms/frame, {bytes:0.0} B/frame, punches landed: {Referee.Punches - punchesBefore}, blows taken: {Referee.Blows}");
+        Console.WriteLine($"enemies: {count}, fighting at the end: {fighting}");
+        Console.WriteLine($"steady fight, {frames} frames: {steadyMs:0.000} ms/frame, {steadyBytes:0.0} B/frame, enemy punches landed: {punches}, player's blows: {blows}");
+        Console.WriteLine($"by turns, {block * Turns} frames of each: fight {fightMs / Turns:0.000} ms/frame, asleep {asleepMs / Turns:0.000} ms/frame ({asleepBytes / Turns:0.0} B/frame)");
         return 0;
     }
 

@@ -65,6 +65,22 @@ public sealed class FrameStats
         return (Quantile(0.5), Quantile(0.95), (double)allocSum / summarised, allocMax, summarised);
     }
 
+    double worldSum, uiSum, presentSum, drawCallSum;
+    long passes;
+
+    /// <summary>One drawn frame's passes (the world, the interface, presenting) and draw calls, summed over the
+    /// frames after start-up for the report.</summary>
+    public void AddPasses(double worldMs, double uiMs, double presentMs, int drawCalls)
+    {
+        if (bins == null || Recorded < skip) return;
+        worldSum += worldMs; uiSum += uiMs; presentSum += presentMs; drawCallSum += drawCalls;
+        passes++;
+    }
+
+    /// <summary>Mean milliseconds of the world, interface and present passes and mean draw calls per drawn frame.</summary>
+    public (double world, double ui, double present, double drawCalls) PassMeans() =>
+        passes == 0 ? (0, 0, 0, 0) : (worldSum / passes, uiSum / passes, presentSum / passes, drawCallSum / passes);
+
     float Quantile(double q)
     {
         long rank = Math.Min(summarised - 1, (long)(summarised * q)), seen = 0;
@@ -311,6 +327,7 @@ public sealed class DesktopHost : IDisposable
         UiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         EndDrawing();
         PresentMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t2) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        Stats.AddPasses(WorldMs, UiMs, PresentMs, World.DrawCalls);
     }
 
     /// <summary>The immediate-mode labels of this frame, over the canvases.</summary>

@@ -49,9 +49,12 @@ public sealed class Options
                                 teleport NAME DX DZ (the character to the object's position + (DX, 0, DZ), facing it) |
                                 teleportabove NAME DY (the character DY metres over the object) |
                                 campitch DEGREES (the follow camera eases to that pitch; negative looks up) |
+                                arena N [RADIUS] [endless] (N enemies in rings round the player, going for it;
+                                endless: nobody falls) |
                                 waitui NAME [FRAMES] (wait until that UI element is shown, at most FRAMES, default 600)
           --state FILE        at exit write JSON: scene, frame count, texts of the active UI texts
-          --frame-report      at exit print median and p95 frame time and managed bytes allocated per frame (whole run)
+          --frame-report      at exit print median and p95 frame time, managed bytes allocated per frame (whole run)
+                              and the mean draw calls and times of the world, interface and present passes
           --log FILE          also write the log to FILE
           --help              show this text
 

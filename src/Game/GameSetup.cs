@@ -17,5 +17,6 @@ public static class GameSetup
         ScriptCommands.Register("teleport", TeleportCommand.Run);
         ScriptCommands.Register("craft", HelicopterBoat.CraftScriptCommands.Craft);
         ScriptCommands.Register("holdui", HelicopterBoat.CraftScriptCommands.HoldUi);
+        ScriptCommands.Register("arena", Damage.ArenaCommand.Run);
     }
 }

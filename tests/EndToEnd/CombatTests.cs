@@ -115,4 +115,37 @@ public class CombatTests
         Assert.Equal("shown", back.Value("roadBench"));
         Assert.Equal("0", back.Value("streetPropsDown"));
     }
+
+    [DesktopFact]
+    public void Twenty_enemies_brought_round_the_player_surround_it_and_fight_without_piling_up()
+    {
+        using var run = new DesktopRun("combat-crowd");
+        var r = run.Run("""
+            wait 20
+            campitch 38
+            arena 20 6 endless
+            wait 240
+            screenshot crowd-1.png
+            state crowd-1.json
+            key 2
+            wait 4
+            key F2
+            wait 60
+            screenshot crowd-2.png
+            state crowd-2.json
+            quit
+            """, Timeout, "--fixed-dt", "--scene", "Game_Play");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var s = GameState.Read(run.Artifact("crowd-1.json")) ?? throw new Xunit.Sdk.XunitException("crowd-1.json not written\n" + r);
+        Assert.True(int.Parse(s.Value("enemiesChasing")!, CultureInfo.InvariantCulture) >= 20, s.Value("enemiesChasing"));
+        // eight punch from their places round the player, the others wait their turn a few steps out
+        Assert.Equal("8", s.Value("enemiesInPlace"));
+        Assert.Equal("100", s.Value("playerHealth"));
+        var after = GameState.Read(run.Artifact("crowd-2.json"))!;
+        Assert.True(F(after.Value("lastHit")) > 0, "the player's blows landed in the crowd");
+        // the crowd's shirts (the plaza's dark red, the harbour's orange, the park's green) fill the middle of the view
+        var shot = Png.Load(run.Artifact("crowd-1.png"));
+        Assert.True(shot.Count(340, 150, 940, 560, (r, g, b) => r > 200 && g > 90 && g < 140 && b < 40) > 200, "no orange shirts round the player");
+        Assert.True(shot.Count(340, 150, 940, 560, (r, g, b) => g > 80 && r < 60 && b < 60) > 1000, "no green shirts round the player");
+    }
 }

@@ -52,6 +52,7 @@ public static partial class DamageContent
             Physics.IgnoreLayerCollision(GameLayers.Enemies, l);
         }
         var e = Characters.Build(look, parent);
+        EnemyModel.Merge(e, look);
         e.Tag = "Enemy";
         e.Transform.Position = at;
         var rig = e.GetComponent<Animator>()!.Rig!;

@@ -22,6 +22,13 @@ public static partial class DamageContent
     public static void Build(GameplayContext ctx)
     {
         DestructibleObject.BrokenCount = 0;
+        foreach (var c in ctx.Characters)
+        {
+            // the enemies' bone colliders and body sensors are for hits only: the character neither stands nor
+            // climbs on them, nor takes them for walls
+            var k = c?.GetComponent<KavoCharacterController>();
+            if (k != null) k.groundMask &= ~((1 << GameLayers.BodyParts) | (1 << GameLayers.Enemies));
+        }
         BuildGangs(ctx);
         BuildBreakables(ctx, MakeBreakables());
         if (ctx.OnFootCanvas != null) BuildFeedback(ctx.OnFootCanvas);
@@ -121,6 +128,12 @@ public static partial class DamageContent
         {
             int n = 0;
             foreach (var e in NpcController.All) if (e.Target != null) n++;
+            return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        });
+        StateReport.Set("enemiesInPlace", () =>
+        {
+            int n = 0;
+            foreach (var e in NpcController.All) if (e.Place >= 0) n++;
             return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         });
         StateReport.Set("gangs", () =>

@@ -10,6 +10,8 @@ public sealed class KavoHealthDisplay : Component
     public Image? Fill;
     public UiText? Label;
     [NotCopied] int shown = -1;
+    // the label's texts made once for every whole value up to the highest health seen, so a fight makes no garbage
+    static string?[] labels = Array.Empty<string?>();
 
     public override void OnUpdate()
     {
@@ -22,7 +24,20 @@ public sealed class KavoHealthDisplay : Component
         if (Label != null && value != shown)
         {
             shown = value;
-            Label.Text = "HP " + value.ToString(CultureInfo.InvariantCulture);
+            Label.Text = LabelFor(value);
         }
+    }
+
+    static string LabelFor(int value)
+    {
+        if (value < 0 || value > 100_000) return "HP " + value.ToString(CultureInfo.InvariantCulture);
+        var l = labels;
+        if (value >= l.Length)
+        {
+            var grown = new string?[Math.Max(value + 1, Math.Max(101, l.Length * 2))];
+            Array.Copy(l, grown, l.Length);
+            labels = l = grown;
+        }
+        return l[value] ??= "HP " + value.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -74,8 +74,8 @@ public sealed partial class NpcController : Component, IDamageReceiver
     }
 
     public override void OnEnable() { if (!all.Contains(this)) all.Add(this); }
-    public override void OnDisable() => all.Remove(this);
-    public override void OnRemove() => all.Remove(this);
+    public override void OnDisable() { all.Remove(this); LeavePlace(); }
+    public override void OnRemove() { all.Remove(this); LeavePlace(); }
 
     public override void OnStart()
     {
@@ -92,6 +92,7 @@ public sealed partial class NpcController : Component, IDamageReceiver
         if (state == NpcState.Dead) return;
         target = null;
         bridge = null;
+        LeavePlace();
         if (state != NpcState.Idle && state != NpcState.Patrol) Enter(NpcState.Idle);
     }
 
@@ -214,17 +215,20 @@ public sealed partial class NpcController : Component, IDamageReceiver
         if (target == null) { Enter(NpcState.Idle); return; }
         var to = Flat(target.Position - Transform.Position);
         float dist = to.Length();
-        if (dist <= AttackRange) { Halt(); Enter(NpcState.WindUp); return; }
-        // out in the open the last metres are run straight; further off the path agent plans round the blocks
-        // (and straight too when the target stands off the graph, where a planned path would stop short)
+        // out in the open the last metres are run straight, to the enemy's place round the target (or to where it
+        // waits for one); further off the path agent plans round the blocks (and straight too when the target
+        // stands off the graph, where a planned path would stop short)
         bool offGraph = agent != null && agent.HasPath && agent.PathStatus == PathResult.Partial;
         if (dist < DirectRange || offGraph || agent == null || agent.Graph == null)
         {
             Halt();
-            var dir = to / dist;
-            float step = MathF.Min(RunSpeed * dt, dist - AttackRange * 0.8f);
+            bool hasPlace = TakePlace(target);
+            var spot = Flat(RingSpot(target, hasPlace) - Transform.Position);
+            float gap = spot.Length();
+            if (hasPlace && dist <= AttackRange && gap < AttackRange * 0.6f) { Enter(NpcState.WindUp); return; }
+            float step = MathF.Min(RunSpeed * dt, gap);
             var pos = Transform.Position;
-            if (step > 0) pos += dir * step;
+            if (step > 1e-4f) pos += spot / gap * step;
             pos += KeepApart(pos) * MathF.Min(1f, 8f * dt);
             // follow the ground the target walks on (kerbs, the plaza's floor)
             float dy = target.Position.Y - pos.Y;
@@ -308,6 +312,7 @@ public sealed partial class NpcController : Component, IDamageReceiver
         if (agent != null) agent.Enabled = false;
         knock = Vector3.Zero;
         Enter(NpcState.Dead);
+        LeavePlace();
         fallAxis = from != null ? Flat(Transform.Position - from.Position).Normalized() : -Transform.Forward;
         if (fallAxis == Vector3.Zero) fallAxis = -Transform.Forward;
         // the fallen body is no longer hit nor in the way
