@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Animation;
 using Platform.Engine;
 using Platform.Rendering;
+using OpenCity.Scenes;
 using Platform.Ui;
 
 /// <summary>
@@ -70,6 +71,10 @@ public class MissionGuide : Component
         }
     }
 
+    static readonly char[] Arrows = { '↑', '→', '↓', '←' };
+    // the distances across the city with each arrow; a farther target makes its text each time
+    static readonly NumberTexts pointerTexts = new(4 * 4096, static k => $"{Arrows[k % 4]} {k / 4} m");
+
     void UpdatePointer(Vector3 target)
     {
         if (!Pointer.Exists()) return;
@@ -97,7 +102,7 @@ public class MissionGuide : Component
         char arrow = MathF.Abs(angle) > 135 ? '↓' : angle > 60 ? '→' : angle < -60 ? '←' : '↑';
         if (metres == shownMetres && arrow == shownArrow) return;
         shownMetres = metres; shownArrow = arrow;
-        if (PointerText.Exists()) PointerText.Text = $"{arrow} {metres} m";
+        if (PointerText.Exists()) PointerText.Text = pointerTexts[metres * 4 + Array.IndexOf(Arrows, arrow)];
     }
 
     void UpdateObjectiveText()

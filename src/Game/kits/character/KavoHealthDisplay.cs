@@ -10,6 +10,7 @@ public sealed class KavoHealthDisplay : Component
     public Image? Fill;
     public UiText? Label;
     [NotCopied] int shown = -1;
+    static readonly OpenCity.Scenes.NumberTexts texts = new(1001, static n => "HP " + n.ToString(CultureInfo.InvariantCulture));
 
     public override void OnUpdate()
     {
@@ -22,7 +23,7 @@ public sealed class KavoHealthDisplay : Component
         if (Label != null && value != shown)
         {
             shown = value;
-            Label.Text = "HP " + value.ToString(CultureInfo.InvariantCulture);
+            Label.Text = texts[value];
         }
     }
 }
