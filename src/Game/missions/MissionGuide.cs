@@ -72,8 +72,8 @@ public class MissionGuide : Component
     }
 
     static readonly char[] Arrows = { '↑', '→', '↓', '←' };
-    // the distances across the city with each arrow; a farther target makes its text each time
-    static readonly NumberTexts pointerTexts = new(4 * 4096, static k => $"{Arrows[k % 4]} {k / 4} m");
+    // every distance across the city with each arrow, made once; a farther target makes its text each time
+    static readonly NumberTexts pointerTexts = new(4 * 2048, static k => $"{Arrows[k % 4]} {k / 4} m", allNow: true);
 
     void UpdatePointer(Vector3 target)
     {
