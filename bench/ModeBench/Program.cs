@@ -12,7 +12,8 @@ namespace OpenCity.Bench;
 
 /// <summary>
 /// The gameplay scene headless, played in each mode in turn: on foot, the car, the tank, the helicopter, the boat
-/// and a street fight with the plaza gang. For each it reports the managed bytes of getting in (and out), the bytes
+/// and a street fight with the plaza gang. For each it reports the managed bytes of getting in and out (the first
+/// time, and again into the vehicle left standing), the bytes
 /// per frame after a warm-up, how many frames allocated at all, and the milliseconds per frame. Bytes are counted
 /// on the engine's thread around each tick only, so the bench's own bookkeeping is left out.
 /// Usage: ModeBench [--modes foot,car,tank,heli,boat,fight] [--warm N] [--frames N] [--list N]
@@ -46,7 +47,7 @@ public static class Program
         var gm = Game_Manager._Instance!;
         var player = gm.Chrecter_Selected!;
         var home = player.Transform.Position;
-        Console.WriteLine($"{"mode",-6} {"in B",8} {"out B",8} {"B/frame",9} {"alloc frames",13} {"ms/frame",9}");
+        Console.WriteLine($"{"mode",-6} {"in B",8} {"out B",8} {"in 2 B",8} {"out 2 B",8} {"B/frame",9} {"alloc frames",13} {"ms/frame",9}");
         foreach (var mode in modes.Split(','))
         {
             long inBytes = 0, outBytes = 0;
@@ -65,7 +66,15 @@ public static class Program
                 var tps = player.GetComponent<TPS_Collision>()!;
                 tps.OnTriggerEnter(zone);
                 tps.OnTriggerStay(zone);
+                var whoIn = new Dictionary<string, long>();
+                if (trace) host.Engine.AllocationReport = (where, o, bytes) =>
+                {
+                    string key = $"{where} {o.GetType().Name}" + (o is Component c ? $" on '{c.SceneObject?.Name}'" : "");
+                    whoIn[key] = whoIn.GetValueOrDefault(key) + bytes;
+                };
                 inBytes = Frames(host, () => host.Input.Press(Key.F), 3);
+                host.Engine.AllocationReport = null;
+                foreach (var (k, v) in whoIn.OrderByDescending(p => p.Value).Take(12)) Console.WriteLine($"   in   {v,8} B  {k}");
                 if (gm.CurrentVehicleType == VehicleType.TPS) { Console.WriteLine($"{mode,-6} did not get in"); continue; }
             }
             if (mode == "fight")
@@ -90,8 +99,19 @@ public static class Program
             foreach (var k in held) host.Input.Release(k);
             host.Tick(10);
             if (parked != null) outBytes = Frames(host, () => host.Input.Press(Key.F), 3);
+            long in2 = -1, out2 = -1;
+            if (parked != null && gm.CurrentVehicleType == VehicleType.TPS && gm.Vehicle_Selected?.Transform.Find("Triggers/GetInZone")?.SceneObject.GetComponent<Collider>() is { } left)
+            {
+                // once more, into the vehicle left standing: what getting in and out costs after the first time
+                var tps = player.GetComponent<TPS_Collision>()!;
+                tps.OnTriggerEnter(left);
+                tps.OnTriggerStay(left);
+                in2 = Frames(host, () => host.Input.Press(Key.F), 3);
+                host.Tick(30);
+                out2 = Frames(host, () => host.Input.Press(Key.F), 3);
+            }
             if (gm.CurrentVehicleType != VehicleType.TPS) Console.WriteLine($"{mode,-6} did not get out: {gm.CurrentVehicleType} button {gm.CarOutButtn?.SceneObject.ActiveInHierarchy} at {gm.Vehicle_Selected?.Transform.Position} paused {Time.TimeScale} owner {Platform.Ui.UiSystem.Of(host.Engine).KeyboardOwner?.Name}");
-            Console.WriteLine($"{mode,-6} {inBytes,8} {outBytes,8} {counts.Bytes / (double)frames,9:0.0} {counts.Frames,13} {ms,9:0.000}");
+            Console.WriteLine($"{mode,-6} {inBytes,8} {outBytes,8} {in2,8} {out2,8} {counts.Bytes / (double)frames,9:0.0} {counts.Frames,13} {ms,9:0.000}");
             for (int i = 0; i < Math.Min(list, counts.List.Count); i++) Console.WriteLine($"        frame {counts.List[i].Frame}: {counts.List[i].Bytes} B");
             foreach (var (k, v) in who.OrderByDescending(p => p.Value)) Console.WriteLine($"        {v,8} B  {k}");
             // back on foot at the start for the next mode

@@ -7,6 +7,8 @@ public class VehiclePoolManager : Component
     public static VehiclePoolManager? Instance;
 
     public Dictionary<string, Queue<SceneObject>> poolDictionary = new();
+    // the copies this pool made, and which of them wait in a queue now
+    readonly HashSet<SceneObject> made = new(), waiting = new();
 
     public override void OnCreate() => SingleInstance.Claim(ref Instance, this, removeCopy: true);
 
@@ -27,12 +29,15 @@ public class VehiclePoolManager : Component
         while (queue.Count > 0 && copy == null)
         {
             var next = queue.Dequeue();
+            waiting.Remove(next);
             if (next.Exists()) copy = next;
+            else made.Remove(next);
         }
         if (copy == null)
         {
             copy = Instantiate(template, position, rotation);
             copy.Name = name;
+            made.Add(copy);
         }
         copy.Transform.SetPositionAndRotation(position, rotation);
         copy.SetActive(true);
@@ -44,8 +49,23 @@ public class VehiclePoolManager : Component
     {
         if (!vehicle.Exists()) return;
         vehicle.SetActive(false);
+        if (!waiting.Add(vehicle)) return; // queued already
         if (!poolDictionary.TryGetValue(vehicle.Name, out var queue)) poolDictionary[vehicle.Name] = queue = new Queue<SceneObject>();
         queue.Enqueue(vehicle);
+    }
+
+    /// <summary>Whether the object is one of this pool's copies (a vehicle left standing, for instance).</summary>
+    public bool Made(SceneObject? o) => o != null && made.Contains(o);
+
+    /// <summary>Makes a copy now and queues it, switched off, so the first time one is asked for in play nothing
+    /// is copied.</summary>
+    public void Prewarm(SceneObject? template)
+    {
+        if (template == null || template.IsDestroyed) return;
+        var copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+        copy.Name = template.Name;
+        made.Add(copy);
+        ReturnVehicle(copy);
     }
 
     /// <summary>Takes a copy from the pool, or copies the template directly when the scene has no pool.</summary>
