@@ -106,7 +106,7 @@ public sealed class SteadyPlayTests : IDisposable
     }
 
     [Fact]
-    public void AStreetFightsEnemiesHitsAndBarsAllocateNothingOnceWarm()
+    public void AStreetFightAllocatesNothingOutsideThePhysicsLibraryOnceWarm()
     {
         var gm = Game_Manager._Instance!;
         var player = gm.Chrecter_Selected!;
@@ -121,12 +121,11 @@ public sealed class SteadyPlayTests : IDisposable
             var all = NpcController.All;
             for (int i = 0; i < all.Count; i++) if (all[i].Health < all[i].MaxHealth) all[i].Health = all[i].MaxHealth;
         }
-        Watch(900, Round);
+        // long enough for the blows' copies to come back round: each stays out for the skills' five seconds
+        Watch(1200, Round);
         Assert.Contains(NpcController.All, n => n.Target != null);
-        // the blows by key are let through here (a punch handed out again still allocates a little); the fight
-        // itself (the enemies' brains, their hits, the bars, the numbers) must not
-        var (bytes, who) = Watch(400, Round, (where, o) => PhysicsLibrary(where, o) || o is Platform.Ui.UiSystem);
-        Assert.True(bytes == 0, $"the fight: {bytes} B over 400 frames outside the physics step and the skill keys; {who}");
+        var (bytes, who) = Watch(400, Round, PhysicsLibrary);
+        Assert.True(bytes == 0, $"the fight: {bytes} B over 400 frames outside the physics step; {who}");
     }
 
     static Vector3 DamageGang() => OpenCity.Damage.DamageContent.Gangs[0].Home;
