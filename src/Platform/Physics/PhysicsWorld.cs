@@ -103,7 +103,9 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         tempColliders.Clear();
         ApplyProperties(rb);
         rb.wakePending = true;
-        if (reused && b.MotionType == MotionType.Dynamic) b.SetActivationState(true);
+        // a kept body woken now falls asleep again in its first step (the library still counts it as lying
+        // still since before it was switched off); woken once more after that step, it stays awake
+        if (reused && b.MotionType == MotionType.Dynamic) { b.SetActivationState(true); rb.wakeAfterStep = true; }
         rb.PushStateToBody();
         if (rb.IsSleepingRequested) rb.wakePending = false;
         rb.previousPosition = rb.currentPosition = t.Position;
@@ -113,7 +115,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
     }
 
     /// <summary>Takes a body out of the simulation. Switched off (<paramref name="keep"/>), its simulated body
-    /// stays, without shapes and static, for when it comes back.</summary>
+    /// stays, without shapes and asleep, for when it comes back.</summary>
     internal void RemoveBody(Rigidbody rb, bool keep = false)
     {
         var b = rb.body;
@@ -173,11 +175,13 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         rb.keptIn = null;
     }
 
+    // without shapes and asleep it meets nothing and costs nothing (a static one, woken later, fell asleep at once)
     static void Keep(JBody b)
     {
+        if (b.MotionType == MotionType.Static) return;
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
-        b.MotionType = MotionType.Static;
+        b.SetActivationState(false);
     }
 
     /// <summary>Whether an object above the collider (or its own) is being switched off: the flags of the objects
@@ -593,7 +597,15 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
             rb.currentPosition = objPos; rb.currentRotation = rot;
             rb.lastValidPosition = objPos; rb.lastValidRotation = rot;
         }
-        for (int i = 0; i < bodies.Count; i++) { bodies[i].syncedVersion = bodies[i].Transform.Version; bodies[i].wakePending = false; }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.syncedVersion = rb.Transform.Version;
+            rb.wakePending = false;
+            if (!rb.wakeAfterStep) continue;
+            rb.wakeAfterStep = false;
+            if (!rb.IsSleepingRequested && rb.body!.MotionType == MotionType.Dynamic) { rb.body.SetActivationState(true); rb.wakePending = true; }
+        }
         for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
 
         CollectTriggerEvents();
