@@ -108,7 +108,15 @@ public static class Program
                 tps.OnTriggerStay(left);
                 in2 = Frames(host, () => host.Input.Press(Key.F), 3);
                 host.Tick(30);
+                var whoOut = new Dictionary<string, long>();
+                if (trace) host.Engine.AllocationReport = (where, o, bytes) =>
+                {
+                    string key = $"{where} {o.GetType().Name}" + (o is Component c ? $" on '{c.SceneObject?.Name}'" : "");
+                    whoOut[key] = whoOut.GetValueOrDefault(key) + bytes;
+                };
                 out2 = Frames(host, () => host.Input.Press(Key.F), 3);
+                host.Engine.AllocationReport = null;
+                foreach (var (k, v) in whoOut.OrderByDescending(p => p.Value).Take(8)) Console.WriteLine($"   out 2 {v,8} B  {k}");
             }
             if (gm.CurrentVehicleType != VehicleType.TPS) Console.WriteLine($"{mode,-6} did not get out: {gm.CurrentVehicleType} button {gm.CarOutButtn?.SceneObject.ActiveInHierarchy} at {gm.Vehicle_Selected?.Transform.Position} paused {Time.TimeScale} owner {Platform.Ui.UiSystem.Of(host.Engine).KeyboardOwner?.Name}");
             Console.WriteLine($"{mode,-6} {inBytes,8} {outBytes,8} {in2,8} {out2,8} {counts.Bytes / (double)frames,9:0.0} {counts.Frames,13} {ms,9:0.000}");
