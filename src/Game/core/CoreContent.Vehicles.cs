@@ -134,7 +134,7 @@ public static partial class CoreContent
         var pool = vehiclePool;
         vehiclePool = null;
         if (pool != null)
-            foreach (var k in kinds.Values) { pool.Prewarm(k.Drivable); pool.Prewarm(k.Display); }
+            foreach (var k in kinds.Values) { pool.PrewarmAtStart(k.Drivable); pool.PrewarmAtStart(k.Display); }
 
         var parked = new SceneObject("AllVehiclesModelsObj");
         parked.SetActive(false); // shown one frame after the start

@@ -12,6 +12,18 @@ public class VehiclePoolManager : Component
 
     public override void OnCreate() => SingleInstance.Claim(ref Instance, this, removeCopy: true);
 
+    // the copies asked for while the scene was built are made in its first frame, once every subsystem has
+    // finished the templates (the craft add their controllers to them after the vehicles are made)
+    [NotCopied] readonly List<SceneObject> toPrewarm = new();
+    public override void OnStart()
+    {
+        foreach (var t in toPrewarm) Prewarm(t);
+        toPrewarm.Clear();
+    }
+
+    /// <summary>Asks for a copy of the template to be made at the start, before any is wanted in play.</summary>
+    public void PrewarmAtStart(SceneObject? template) { if (template != null) toPrewarm.Add(template); }
+
     public override void OnRemove() => SingleInstance.Release(ref Instance, this);
 
     /// <summary>An active copy of the template at the given place: a queued one, or a new copy under the template's name.</summary>
@@ -62,11 +74,18 @@ public class VehiclePoolManager : Component
     public void Prewarm(SceneObject? template)
     {
         if (template == null || template.IsDestroyed) return;
-        var copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+        // made under a switched-off holder, so that none of its parts starts before it is first taken (a scene
+        // loaded in stages is already live while it is built: the copy would claim the craft's single instances)
+        if (!holder.Exists()) { holder = new SceneObject("VehiclePoolHolder"); holder.SetActive(false); }
+        var copy = Instantiate(template, template.Transform.Position, template.Transform.Rotation, holder!.Transform);
         copy.Name = template.Name;
+        copy.SetActive(false);
+        copy.Transform.SetParent(null, true);
         made.Add(copy);
         ReturnVehicle(copy);
     }
+
+    [NotCopied] SceneObject? holder;
 
     /// <summary>Takes a copy from the pool, or copies the template directly when the scene has no pool.</summary>
     public static SceneObject? Take(SceneObject? template, Vector3 position, Quaternion rotation)
