@@ -164,6 +164,10 @@ public static class Program
         int frames = 0;
         float dt = FixedFrame;
         bool screenshotTaken = false;
+        // with ALLOC_DEBUG the engine also names the handlers and modules inside such a frame that allocated
+        if (AllocDebug)
+            engine.AllocationReport = static (where, who, bytes) =>
+                Console.WriteLine($"ALLOC   {bytes} B in {where} of {who.GetType().Name}{(who is Component c ? $" on '{c.SceneObject?.Name}'" : "")}");
         while (true)
         {
             if (host != null && Raylib_cs.Raylib.WindowShouldClose()) { Log.Info("Window closed."); break; }

@@ -106,6 +106,8 @@ public static partial class CoreContent
         return c;
     }
 
+    static VehiclePoolManager? vehiclePool;
+
     static void BuildVehicles(GameplayContext ctx)
     {
         var gm = ctx.Manager;
@@ -126,6 +128,13 @@ public static partial class CoreContent
             k.Display = ctx.Templates[OpenCity.Tank.TankContent.DisplayTemplate];
             k.Drivable = ctx.Templates[OpenCity.Tank.TankContent.DriveTemplate];
         }
+
+        // one copy of each vehicle to drive and to leave standing, made now rather than when first wanted
+        // (the pool's own start has not run yet while the scene is being built)
+        var pool = vehiclePool;
+        vehiclePool = null;
+        if (pool != null)
+            foreach (var k in kinds.Values) { pool.PrewarmAtStart(k.Drivable); pool.PrewarmAtStart(k.Display); }
 
         var parked = new SceneObject("AllVehiclesModelsObj");
         parked.SetActive(false); // shown one frame after the start

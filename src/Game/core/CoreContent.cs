@@ -20,7 +20,7 @@ public static partial class CoreContent
         gm.dravo_settingss = DravoSettings.Instance;
         gm.IsTpsOn = false; // the traffic spawner follows the current mode's camera (a set on-foot flag would pin it to the on-foot camera)
         ctx.Manager = gm;
-        new SceneObject("VehiclePool").AddComponent<VehiclePoolManager>();
+        vehiclePool = new SceneObject("VehiclePool").AddComponent<VehiclePoolManager>();
         if (SoundsManager.instance.Exists()) GameAudio.Configure(SoundsManager.instance);
 
         BuildLevels(ctx);

@@ -18,6 +18,14 @@ public class DestroyVehicleMange : Component
 public class DestroyObjects : Component
 {
     public float TimeToDestroy;
+    // counted from each time the object comes out (a pooled vehicle put away and taken again starts afresh)
+    [NotCopied] float dueAt = -1;
 
-    public override void OnStart() => Destroy(SceneObject, TimeToDestroy);
+    public override void OnEnable() => dueAt = -1;
+
+    public override void OnUpdate()
+    {
+        if (dueAt < 0) dueAt = Time.SinceStart + MathF.Max(0f, TimeToDestroy);
+        if (Time.SinceStart + 1e-4f >= dueAt) Destroy(SceneObject);
+    }
 }

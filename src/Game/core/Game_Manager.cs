@@ -366,7 +366,11 @@ public class Game_Manager : Component
 
         VehicleSpwn = identity.DravoModelThis;
         if (VehicleSpwn == null) return;
-        root.SceneObject.SetActive(false);
+        // a vehicle left standing earlier goes back to the pool for the next time one is left; a parked one of the
+        // level is only hidden
+        var pool = VehiclePoolManager.Instance;
+        if (pool.Exists() && pool!.Made(root.SceneObject)) pool.ReturnVehicle(root.SceneObject);
+        else root.SceneObject.SetActive(false);
         Vehicle_Selected = VehiclePoolManager.Take(VehicleSpwn, root.Position, root.Rotation);
 
         Chrecter_Selected?.GetComponent<KavoCharacterController>()?.StopSwimming();

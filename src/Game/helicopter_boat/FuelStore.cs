@@ -49,8 +49,11 @@ public abstract class FuelStore : Component
         double shown = Math.Round(CurrentFuel, MidpointRounding.AwayFromZero);
         if (shown == lastShown && ReferenceEquals(text, lastText)) return;
         lastShown = shown; lastText = text;
-        text.Text = CurrentFuel.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
+        text.Text = shown >= 0 && shown < FuelTexts.Count ? FuelTexts[(int)shown] : CurrentFuel.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
     }
+
+    // fuel only runs down between refills, so every value is made at once
+    static readonly OpenCity.Scenes.NumberTexts FuelTexts = new(1001, static n => n.ToString(System.Globalization.CultureInfo.InvariantCulture), allNow: true);
 
     [NotCopied] double lastShown = double.NaN;
     [NotCopied] UiText? lastText;

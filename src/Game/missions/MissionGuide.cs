@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform.Animation;
 using Platform.Engine;
 using Platform.Rendering;
+using OpenCity.Scenes;
 using Platform.Ui;
 
 /// <summary>
@@ -75,6 +76,10 @@ public class MissionGuide : Component
         }
     }
 
+    static readonly char[] Arrows = { '↑', '→', '↓', '←' };
+    // every distance across the city with each arrow, made once; a farther target makes its text each time
+    static readonly NumberTexts pointerTexts = new(4 * 2048, static k => $"{Arrows[k % 4]} {k / 4} m", allNow: true);
+
     void UpdatePointer(Vector3 target)
     {
         if (!Pointer.Exists()) return;
@@ -102,7 +107,7 @@ public class MissionGuide : Component
         char arrow = MathF.Abs(angle) > 135 ? '↓' : angle > 60 ? '→' : angle < -60 ? '←' : '↑';
         if (metres == shownMetres && arrow == shownArrow) return;
         shownMetres = metres; shownArrow = arrow;
-        if (PointerText.Exists()) PointerText.Text = $"{arrow} {metres} m";
+        if (PointerText.Exists()) PointerText.Text = pointerTexts[metres * 4 + Array.IndexOf(Arrows, arrow)];
     }
 
     void UpdateObjectiveText()

@@ -45,8 +45,10 @@ public sealed class AudioSource : Component
     [NotCopied] internal float time;
     /// <summary>Grows on every Play (so the host restarts the stream).</summary>
     [NotCopied] internal int playVersion;
-    [NotCopied] internal readonly List<(AudioClip clip, float volume)> pendingOneShots = new();
-    [NotCopied] internal readonly List<(AudioClip clip, float volume)> oneShotHistory = new();
+    [NotCopied] internal readonly List<(AudioClip clip, float volume)> pendingOneShots = new(MaxPendingOneShots);
+    [NotCopied] internal readonly List<(AudioClip clip, float volume)> oneShotHistory = new(65);
+    // sounds waiting for the audio device to take them; with no device (headless, a benchmark) the oldest go
+    const int MaxPendingOneShots = 32;
 
     public bool IsPlaying => playing && !paused;
     public bool IsPaused => paused;
@@ -83,6 +85,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !IsActiveAndEnabled) return;
+        if (pendingOneShots.Count >= MaxPendingOneShots) pendingOneShots.RemoveAt(0);
         pendingOneShots.Add((clip, volumeScale));
         oneShotHistory.Add((clip, volumeScale));
         if (oneShotHistory.Count > 64) oneShotHistory.RemoveAt(0);

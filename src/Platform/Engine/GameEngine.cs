@@ -140,7 +140,7 @@ public sealed partial class GameEngine : IDisposable
         deltaTime = unscaledDeltaTime * timeScale;
         time += deltaTime;
 
-        for (int i = 0; i < modules.Count; i++) Guard(modules[i], static m => m.BeginFrame());
+        for (int i = 0; i < modules.Count; i++) Guard(modules[i], static m => m.BeginFrame(), "BeginFrame");
 
         Scenes.Advance();
 
@@ -155,8 +155,10 @@ public sealed partial class GameEngine : IDisposable
             ResumeSequences(WaitKind.FixedStep);
             for (int i = 0; i < modules.Count; i++)
             {
+                long before = AllocationReport != null ? AllocatedHere() : 0;
                 try { modules[i].PhysicsStep(fixedDeltaTime); }
                 catch (Exception ex) { Log.Error($"{modules[i].GetType().Name} failed in a physics step: {ex}"); }
+                if (AllocationReport != null) ReportSince("PhysicsStep", modules[i], before);
             }
             fixedTime += fixedDeltaTime;
             accumulator -= fixedDeltaTime;
@@ -173,14 +175,18 @@ public sealed partial class GameEngine : IDisposable
 
         for (int i = 0; i < modules.Count; i++)
         {
+            long before = AllocationReport != null ? AllocatedHere() : 0;
             try { modules[i].AfterUpdate(deltaTime); }
             catch (Exception ex) { Log.Error($"{modules[i].GetType().Name} failed after the frame's handlers: {ex}"); }
+            if (AllocationReport != null) ReportSince("AfterUpdate", modules[i], before);
         }
 
         RunList(lateList, ref lateHoles, 2);
 
+        long drawBefore = AllocationReport != null ? AllocatedHere() : 0;
         try { Draw?.Invoke(); }
         catch (Exception ex) { Log.Error($"Drawing failed: {ex}"); }
+        if (AllocationReport != null && Draw != null) ReportSince("Draw", Draw, drawBefore);
 
         EndOfFrame();
     }
@@ -202,23 +208,27 @@ public sealed partial class GameEngine : IDisposable
                 else if (target is Component c) DestroyNow(c);
             }
         }
-        for (int i = 0; i < modules.Count; i++) Guard(modules[i], static m => m.EndFrame());
+        for (int i = 0; i < modules.Count; i++) Guard(modules[i], static m => m.EndFrame(), "EndFrame");
         frameCount++;
     }
 
-    static void Guard(IEngineModule m, Action<IEngineModule> a)
+    void Guard(IEngineModule m, Action<IEngineModule> a, string where)
     {
+        long before = AllocationReport != null ? AllocatedHere() : 0;
         try { a(m); }
         catch (Exception ex) { Log.Error($"{m.GetType().Name} failed: {ex}"); }
+        if (AllocationReport != null) ReportSince(where, m, before);
     }
 
     void RunList(List<Component?> list, ref bool holes, int which)
     {
         int n = list.Count;
+        var report = AllocationReport;
         for (int i = 0; i < n; i++)
         {
             var c = list[i];
             if (c == null || !c.started) continue;
+            long before = report != null ? AllocatedHere() : 0;
             try
             {
                 switch (which)
@@ -231,8 +241,9 @@ public sealed partial class GameEngine : IDisposable
             }
             catch (Exception ex)
             {
-                ReportHandlerError(c, which switch { 0 => "OnUpdate", 1 => "OnFixedUpdate", 2 => "OnLateUpdate", _ => "OnGui" }, ex);
+                ReportHandlerError(c, HandlerName(which), ex);
             }
+            if (report != null) ReportSince(HandlerName(which), c, before);
         }
         if (holes) { Compact(list, which); holes = false; }
     }
@@ -266,8 +277,10 @@ public sealed partial class GameEngine : IDisposable
             if (c.destroyed || c.started || !c.enabledCalled) continue;
             c.started = true;
             if (!c.handlers.Start) continue;
+            long before = AllocationReport != null ? AllocatedHere() : 0;
             try { c.OnStart(); }
             catch (Exception ex) { ReportHandlerError(c, "OnStart", ex); }
+            if (AllocationReport != null) ReportSince("OnStart", c, before);
         }
         pendingStart.Clear();
     }
@@ -459,7 +472,9 @@ public sealed partial class GameEngine : IDisposable
                 _ => s.kind != WaitKind.FixedStep && s.kind != WaitKind.EndOfFrame && s.Ready(this),
             };
             if (!ready) continue;
+            long before = AllocationReport != null ? AllocatedHere() : 0;
             s.Advance(this);
+            if (AllocationReport != null) ReportSince("sequence", s.owner, before);
             if (s.kind == WaitKind.Done) anyDone = true;
         }
         if (anyDone)
@@ -532,8 +547,10 @@ public sealed partial class GameEngine : IDisposable
             var s = scheduled[i];
             if (s.Cancelled || s.Owner.destroyed) { s.Cancelled = true; continue; }
             if (time + TimeSlack < s.Due || tick <= s.Frame) continue;
+            long before = AllocationReport != null ? AllocatedHere() : 0;
             try { s.Call(); }
             catch (Exception ex) { ReportHandlerError(s.Owner, s.Name, ex); }
+            if (AllocationReport != null) ReportSince(s.Name, s.Owner, before);
             if (s.Repeat > 0 && !s.Cancelled) s.Due += s.Repeat;
             else s.Cancelled = true;
         }

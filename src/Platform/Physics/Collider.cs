@@ -47,8 +47,8 @@ public abstract class Collider : Component
 
     // ---- registration with the physics world ----
     public override void OnEnable() => PhysicsWorld.Of(GameEngine.Current).AddCollider(this);
-    public override void OnDisable() => world?.RemoveCollider(this);
-    public override void OnRemove() => world?.RemoveCollider(this);
+    public override void OnDisable() => world?.RemoveCollider(this, keep: true);
+    public override void OnRemove() => world?.RemoveCollider(this, keep: false);
 
     [NotCopied] internal PhysicsWorld? world;
     /// <summary>The body carrying the shapes, or null when the collider has its own static body.</summary>
@@ -61,6 +61,13 @@ public abstract class Collider : Component
     [NotCopied] internal bool registered;
     [NotCopied] internal int staticIndex = -1;
     [NotCopied] internal bool staticMoved;
+    // the last placed shape and where it sat on its body, used again when the collider comes back unchanged (a
+    // pooled object switched on again); a static collider also keeps its shapeless body while switched off
+    [NotCopied] internal RigidBodyShape? keptPlaced;
+    [NotCopied] internal RigidBodyShape[] keptArray = Array.Empty<RigidBodyShape>();
+    [NotCopied] internal Vector3 keptScale, keptOffset;
+    [NotCopied] internal Quaternion keptRotation;
+    [NotCopied] internal JBody? keptStatic;
 
     /// <summary>The nearest active and enabled rigid body at or above this object, skipping <paramref name="except"/>.</summary>
     internal Rigidbody? FindBody(Rigidbody? except)

@@ -76,7 +76,9 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (rb.body != null || rb.IsDestroyed) return;
         rb.world = this;
         rb.physicsId = ++nextId;
-        var b = World.CreateRigidBody();
+        bool reused = rb.keptBody != null && rb.keptIn == this;
+        var b = reused ? rb.keptBody! : World.CreateRigidBody();
+        rb.keptBody = null; rb.keptIn = null;
         b.Tag = rb;
         b.Damping = (0f, 0f);
         rb.body = b;
@@ -101,6 +103,9 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         tempColliders.Clear();
         ApplyProperties(rb);
         rb.wakePending = true;
+        // a kept body woken now falls asleep again in its first step (the library still counts it as lying
+        // still since before it was switched off); woken once more after that step, it stays awake
+        if (reused && b.MotionType == MotionType.Dynamic) { b.SetActivationState(true); rb.wakeAfterStep = true; }
         rb.PushStateToBody();
         if (rb.IsSleepingRequested) rb.wakePending = false;
         rb.previousPosition = rb.currentPosition = t.Position;
@@ -109,7 +114,9 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         rb.syncedVersion = t.Version;
     }
 
-    internal void RemoveBody(Rigidbody rb)
+    /// <summary>Takes a body out of the simulation. Switched off (<paramref name="keep"/>), its simulated body
+    /// stays, without shapes and asleep, for when it comes back.</summary>
+    internal void RemoveBody(Rigidbody rb, bool keep = false)
     {
         var b = rb.body;
         if (b == null) return;
@@ -118,13 +125,15 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         tempColliders.Clear();
         tempColliders.AddRange(rb.attached);
         foreach (var c in tempColliders) DetachShapes(c);
-        World.Remove(b);
+        if (keep) Keep(b); else World.Remove(b);
+        if (keep) { rb.keptBody = b; rb.keptIn = this; }
         rb.body = null;
         bodies.Remove(rb);
-        // its colliders fall to the next body above them, or become static; those going away say goodbye
+        // its colliders fall to the next body above them, or become static; those going away say goodbye (also
+        // those below an object being switched off right now, which still look active until their turn comes)
         foreach (var c in tempColliders)
         {
-            if (c.IsActiveAndEnabled && !c.IsDestroyed)
+            if (c.IsActiveAndEnabled && !c.IsDestroyed && !BeingSwitchedOff(c))
             {
                 var other = c.FindBody(rb);
                 if (other != null) { if (other.body == null) AddBody(other); else AttachShapes(c, other); }
@@ -157,11 +166,39 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         else CreateStatic(c);
     }
 
-    internal void RemoveCollider(Collider c)
+    /// <summary>A body switched off for good (removed): its kept simulated body goes.</summary>
+    internal void DropKept(Rigidbody rb)
     {
+        if (rb.keptBody == null) return;
+        World.Remove(rb.keptBody);
+        rb.keptBody = null;
+        rb.keptIn = null;
+    }
+
+    // without shapes and asleep it meets nothing and costs nothing (a static one, woken later, fell asleep at once)
+    static void Keep(JBody b)
+    {
+        if (b.MotionType == MotionType.Static) return;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.SetActivationState(false);
+    }
+
+    /// <summary>Whether an object above the collider (or its own) is being switched off: the flags of the objects
+    /// below it are only cleared when the switch reaches them.</summary>
+    static bool BeingSwitchedOff(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (!t.SceneObject.ActiveSelf || !t.SceneObject.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    internal void RemoveCollider(Collider c, bool keep = false)
+    {
+        if (!keep && c.keptStatic != null) { World.Remove(c.keptStatic); c.keptStatic = null; }
         if (!c.registered) return;
         ForgetPairs(c);
-        DetachShapes(c);
+        DetachShapes(c, keep);
         c.registered = false;
         if (c is MeshCollider mc) meshColliders.Remove(mc);
     }
@@ -171,6 +208,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (!c.registered) return;
         ForgetPairs(c);
         DetachShapes(c);
+        c.keptPlaced = null;
         var rb = c.IsStaticMesh ? null : c.FindBody(null);
         if (rb != null && rb.body == null) AddBody(rb);
         if (c.owner != null || c.staticBody != null) return;
@@ -239,22 +277,43 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         var b = rb.body!;
         var ct = c.Transform;
         var scale = ct.LossyScale;
-        var shape = c.CreateShape(scale);
-        (c as MeshCollider)?.MarkBuilt();
-        c.owner = rb;
-        rb.attached.Add(c);
-        c.syncedScale = scale;
-        if (shape == null) { c.shapes = Array.Empty<RigidBodyShape>(); return; }
         var invBody = Quaternion.Inverse(N(b.Orientation));
         var rel = Quaternion.Normalize(invBody * ct.Rotation);
         var worldCentre = ct.Position + Vector3.Transform(c.Center * scale, ct.Rotation);
         var offset = Vector3.Transform(worldCentre - N(b.Position), invBody);
-        var placed = Place(shape, offset, rel);
-        c.shapes = new[] { placed };
+        var placed = KeptShape(c, scale, offset, rel);
+        var shape = placed != null ? null : c.CreateShape(scale);
+        (c as MeshCollider)?.MarkBuilt();
+        c.owner = rb;
+        rb.attached.Add(c);
+        c.syncedScale = scale;
+        if (placed == null && shape == null) { c.shapes = Array.Empty<RigidBodyShape>(); return; }
+        placed ??= KeepShape(c, Place(shape!, offset, rel), scale, offset, rel);
+        c.shapes = placed == c.keptPlaced ? c.keptArray : new[] { placed };
         b.AddShape(placed, MassInertiaUpdateMode.Preserve);
         shapeOwners[placed.ShapeId] = c;
         UpdateMass(rb);
         if (rb.attached.Count == 1) { b.Friction = Math.Clamp(c.Friction, 0f, 10f); b.Restitution = Math.Clamp(c.Bounciness, 0f, 1f); }
+    }
+
+    /// <summary>The collider's last shape when it is free and would sit where it sat before.</summary>
+    static RigidBodyShape? KeptShape(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var s = c.keptPlaced;
+        if (s == null || s.RigidBody != null || c.keptScale != scale) return null;
+        var d = Vector3.Abs(c.keptOffset - offset);
+        if (MathF.Max(d.X, MathF.Max(d.Y, d.Z)) > 1e-4f || MathF.Abs(Quaternion.Dot(c.keptRotation, rotation)) < 1 - 1e-7f) return null;
+        return s;
+    }
+
+    static RigidBodyShape KeepShape(Collider c, RigidBodyShape placed, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        // a mesh collider's hull follows its mesh, which may change under it: made each time
+        if (c is MeshCollider) return placed;
+        c.keptPlaced = placed;
+        c.keptArray = new[] { placed };
+        c.keptScale = scale; c.keptOffset = offset; c.keptRotation = rotation;
+        return placed;
     }
 
     static RigidBodyShape Place(RigidBodyShape shape, Vector3 offset, Quaternion rotation)
@@ -272,7 +331,8 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         c.syncedScale = scale;
         c.syncedVersion = ct.Version;
         c.owner = null;
-        var b = World.CreateRigidBody();
+        var b = c.keptStatic ?? World.CreateRigidBody();
+        c.keptStatic = null;
         b.Tag = c;
         b.MotionType = MotionType.Static;
         b.Position = J(ct.Position);
@@ -293,11 +353,13 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         }
         else
         {
-            var shape = c.CreateShape(scale);
-            if (shape != null)
+            var offset = c.Center * scale;
+            var placed = KeptShape(c, scale, offset, Quaternion.Identity);
+            var shape = placed != null ? null : c.CreateShape(scale);
+            if (placed != null || shape != null)
             {
-                var placed = Place(shape, c.Center * scale, Quaternion.Identity);
-                c.shapes = new[] { placed };
+                placed ??= KeepShape(c, Place(shape!, offset, Quaternion.Identity), scale, offset, Quaternion.Identity);
+                c.shapes = placed == c.keptPlaced ? c.keptArray : new[] { placed };
                 b.AddShape(placed, MassInertiaUpdateMode.Preserve);
             }
             else c.shapes = Array.Empty<RigidBodyShape>();
@@ -308,7 +370,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         ct.Watcher = this;
     }
 
-    void DetachShapes(Collider c)
+    void DetachShapes(Collider c, bool keep = false)
     {
         foreach (var s in c.shapes) shapeOwners.Remove(s.ShapeId);
         if (c.owner != null)
@@ -325,7 +387,13 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         }
         else if (c.staticBody != null)
         {
-            World.Remove(c.staticBody);
+            // a plain collider switched off keeps its static body without shapes; a mesh's goes with its triangles
+            if (keep && !c.IsStaticMesh)
+            {
+                foreach (var s in c.shapes) c.staticBody.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                c.keptStatic = c.staticBody;
+            }
+            else World.Remove(c.staticBody);
             c.staticBody = null;
             int i = c.staticIndex;
             if (i >= 0 && i < statics.Count && statics[i] == c)
@@ -529,7 +597,15 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
             rb.currentPosition = objPos; rb.currentRotation = rot;
             rb.lastValidPosition = objPos; rb.lastValidRotation = rot;
         }
-        for (int i = 0; i < bodies.Count; i++) { bodies[i].syncedVersion = bodies[i].Transform.Version; bodies[i].wakePending = false; }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.syncedVersion = rb.Transform.Version;
+            rb.wakePending = false;
+            if (!rb.wakeAfterStep) continue;
+            rb.wakeAfterStep = false;
+            if (!rb.IsSleepingRequested && rb.body!.MotionType == MotionType.Dynamic) { rb.body.SetActivationState(true); rb.wakePending = true; }
+        }
         for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
 
         CollectTriggerEvents();

@@ -17,6 +17,11 @@ public sealed partial class Rigidbody
 
     // ---- world link (internal) ----
     [NotCopied] internal JBody? body;
+    /// <summary>The simulated body kept (shapeless, asleep) while this one is switched off, taken again when it
+    /// comes back, so pooled and parked objects build nothing anew.</summary>
+    [NotCopied] internal JBody? keptBody;
+    [NotCopied] internal PhysicsWorld? keptIn;
+    [NotCopied] internal bool wakeAfterStep;
     /// <summary>The body's number in its world (shared with the colliders' numbers).</summary>
     [NotCopied] internal int physicsId;
     /// <summary>The step in which this kinematic body measures its own contacts (-1: not this step).</summary>

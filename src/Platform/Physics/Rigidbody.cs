@@ -48,6 +48,6 @@ public sealed partial class Rigidbody : Component
 
     // ---- registration with the physics world ----
     public override void OnEnable() => PhysicsWorld.Of(GameEngine.Current).AddBody(this);
-    public override void OnDisable() => world?.RemoveBody(this);
-    public override void OnRemove() => world?.RemoveBody(this);
+    public override void OnDisable() => world?.RemoveBody(this, keep: true);
+    public override void OnRemove() { world?.RemoveBody(this, keep: false); keptIn?.DropKept(this); }
 }

@@ -16,8 +16,25 @@ public sealed class EffectLifetime : Component
     [NotCopied] readonly List<ParticleSystem> systems = new(4);
     [NotCopied] float age;
     [NotCopied] bool finishing;
+    [NotCopied] float setLifetime = -1;
+    /// <summary>The size its particle systems were last scaled to (a pooled copy comes back at another size).</summary>
+    [NotCopied] internal float scaled = 1f;
 
-    public override void OnStart() => SceneObject.CollectInChildren(systems, includeInactive: true);
+    internal List<ParticleSystem> Systems
+    {
+        get { if (systems.Count == 0) SceneObject.CollectInChildren(systems, includeInactive: true); return systems; }
+    }
+
+    public override void OnStart() { if (systems.Count == 0) SceneObject.CollectInChildren(systems, includeInactive: true); }
+
+    // a copy from the pool starts its life again
+    public override void OnEnable()
+    {
+        if (setLifetime < 0) setLifetime = MaxLifetime;
+        MaxLifetime = setLifetime;
+        age = 0;
+        finishing = false;
+    }
 
     /// <summary>Stops the emitters and leaves the effect where it is (off any parent) to fade out.</summary>
     public void Finish()
@@ -36,13 +53,13 @@ public sealed class EffectLifetime : Component
         age += Time.DeltaTime;
         bool done = true;
         for (int i = 0; i < systems.Count && done; i++) if (!systems[i].IsDone) done = false;
-        if (done || age >= MaxLifetime) Destroy(SceneObject);
+        if (done || age >= MaxLifetime) CopyPool.Release(SceneObject);
     }
 }
 
 /// <summary>
 /// The game's particle effects, built in code once per engine as templates and copied where they happen. Each copy
-/// removes itself when done.
+/// goes back to the engine's copy pool when done and is handed out again for the next effect of its kind.
 /// </summary>
 public sealed class EffectLibrary : IEngineModule
 {
@@ -59,20 +76,28 @@ public sealed class EffectLibrary : IEngineModule
     /// <paramref name="scale"/> times its usual size, under an optional parent (a trail follows it).</summary>
     public SceneObject Spawn(EffectKind kind, Vector3 position, Quaternion rotation, float scale = 1f, Transform? parent = null)
     {
-        var o = SceneObject.Instantiate(Template(kind), position, rotation, parent);
-        o.Name = kind.ToString();
-        if (scale != 1f && float.IsFinite(scale) && scale > 0)
+        var o = CopyPool.Take(Template(kind), position, rotation, parent);
+        o.Name = Names[(int)kind];
+        if (!(float.IsFinite(scale) && scale > 0)) scale = 1f;
+        var life = o.GetComponent<EffectLifetime>();
+        float was = life?.scaled ?? 1f;
+        if (life != null && scale != was)
         {
-            var list = new List<ParticleSystem>(4);
-            o.CollectInChildren(list, includeInactive: true);
-            foreach (var ps in list)
+            // from the size it had last to the size asked for
+            float k = scale / was;
+            var list = life.Systems;
+            for (int i = 0; i < list.Count; i++)
             {
-                ps.StartSize *= scale; if (ps.EndSize > 0) ps.EndSize *= scale;
-                ps.StartSpeed *= scale; ps.EmitRadius *= scale;
+                var ps = list[i];
+                ps.StartSize *= k; if (ps.EndSize > 0) ps.EndSize *= k;
+                ps.StartSpeed *= k; ps.EmitRadius *= k;
             }
+            life.scaled = scale;
         }
         return o;
     }
+
+    static readonly string[] Names = Enum.GetNames<EffectKind>();
 
     static SceneObject Build(EffectKind kind)
     {

@@ -13,7 +13,7 @@ public class EffectTests
     [InlineData(EffectKind.MuzzleFlash, "Flash,Puff")]
     [InlineData(EffectKind.Sparks, "Sparks")]
     [InlineData(EffectKind.Dust, "Dust")]
-    public void AnEffectShowsItsPartsAndRemovesItselfWhenDone(EffectKind kind, string parts)
+    public void AnEffectShowsItsPartsAndGoesBackToThePoolWhenDone(EffectKind kind, string parts)
     {
         using var host = new HeadlessHost(0.05f);
         var fx = Effects.Spawn(kind, new Vector3(5, 1, 5));
@@ -22,11 +22,22 @@ public class EffectTests
         Assert.Equal(parts.Split(','), systems.Select(s => s.Name).ToArray());
         Assert.All(systems, s => Assert.True(s.ParticleCount > 0, s.Name + " shows nothing"));
         Assert.All(systems, s => Assert.True(Vector3.Distance(s.Live[0].Position, new Vector3(5, 1, 5)) < 2f));
-        Assert.True(host.TickUntil(() => fx.IsDestroyed, 400), kind + " did not remove itself");
+        float size = systems[0].StartSize;
+        Assert.True(host.TickUntil(() => !fx.ActiveSelf, 400), kind + " did not end");
         Assert.Empty(RenderRegistry.Of(host.Engine).Particles);
-        // the template stays for the next one, and a bigger one is bigger
-        var big = Effects.Spawn(kind, Vector3.Zero, Quaternion.Identity, scale: 3f);
-        Assert.Equal(systems[0].StartSize * 3f, big.GetComponentInChildren<ParticleSystem>()!.StartSize, 3);
+        // the next one is the same copy, shown afresh where it is asked for; a bigger one is bigger, and one of
+        // the usual size after it is back to the usual size
+        var big = Effects.Spawn(kind, new Vector3(-20, 1, 0), Quaternion.Identity, scale: 3f);
+        Assert.Same(fx, big);
+        host.Tick();
+        Assert.True(big.ActiveSelf);
+        Assert.Equal(size * 3f, big.GetComponentInChildren<ParticleSystem>()!.StartSize, 3);
+        Assert.All(systems, s => Assert.True(s.ParticleCount > 0 && Vector3.Distance(s.Live[0].Position, new Vector3(-20, 1, 0)) < 2f));
+        Assert.True(host.TickUntil(() => !fx.ActiveSelf, 400));
+        var usual = Effects.Spawn(kind, Vector3.Zero);
+        Assert.Equal(size, usual.GetComponentInChildren<ParticleSystem>()!.StartSize, 3);
+        var second = Effects.Spawn(kind, Vector3.Zero);
+        Assert.NotSame(usual, second); // one still showing is not handed out again
     }
 
     [Fact]
@@ -44,6 +55,7 @@ public class EffectTests
         SceneObject.Destroy(missile); // the carrier goes: the trail was taken off it
         host.Tick();
         Assert.False(trail.IsDestroyed);
-        Assert.True(host.TickUntil(() => trail.IsDestroyed, 200));
+        Assert.True(host.TickUntil(() => !trail.ActiveSelf, 200));
+        Assert.False(trail.IsDestroyed); // kept for the next trail
     }
 }

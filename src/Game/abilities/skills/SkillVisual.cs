@@ -22,11 +22,19 @@ public sealed class SkillVisual : Component
     [NotCopied] float age;
     [NotCopied] Transform? shape;
     [NotCopied] Vector3 baseScale;
+    [NotCopied] bool looked;
 
-    public override void OnStart()
+    // each time the effect appears (a copy from the pool appears again): its look starts over
+    public override void OnEnable()
     {
-        shape = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
-        if (shape != null) baseScale = shape.LocalScale;
+        if (!looked)
+        {
+            looked = true;
+            shape = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
+            if (shape != null) baseScale = shape.LocalScale;
+        }
+        age = 0;
+        if (shape != null && !shape.SceneObject.ActiveSelf) shape.SceneObject.SetActive(true);
         if (Burst is { } kind) Effects.Spawn(kind, Transform.Position, Transform.Rotation, BurstScale);
         Apply(0);
     }
@@ -40,7 +48,7 @@ public sealed class SkillVisual : Component
         if (age > Life)
         {
             if (shape != null) shape.SceneObject.SetActive(false);
-            if (RemoveAtEnd) Destroy(SceneObject);
+            if (RemoveAtEnd) CopyPool.Release(SceneObject);
         }
     }
 

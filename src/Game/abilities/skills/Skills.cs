@@ -4,8 +4,9 @@ using Platform.Physics;
 using Platform.Ui;
 
 /// <summary>
-/// The on-foot character's effect attacks (two punches, ice, tornado) and its two-step teleport. Each call copies
-/// an effect where the character's marker points are; what an effect does to others is the effect's own business.
+/// The on-foot character's effect attacks (two punches, ice, tornado) and its two-step teleport. Each call puts a
+/// copy of an effect where the character's marker points are (copies come back through the engine's copy pool);
+/// what an effect does to others is the effect's own business.
 /// </summary>
 public class Skills : Component
 {
@@ -39,9 +40,9 @@ public class Skills : Component
             Log.Warning(unset);
             return null;
         }
-        var copy = Instantiate(effect!, at!.Position, at.Rotation);
+        var copy = CopyPool.Take(effect!, at!.Position, at.Rotation);
         Log.Info(done);
-        if (timed) Destroy(copy, effectLifetime);
+        if (timed) CopyPool.Release(copy, effectLifetime);
         return copy;
     }
 
@@ -76,7 +77,7 @@ public class Skills : Component
 
     void Flash()
     {
-        if (teleportEffect.Exists() && tpEffectPosition.Exists()) Instantiate(teleportEffect!, tpEffectPosition!.Position, tpEffectPosition.Rotation);
+        if (teleportEffect.Exists() && tpEffectPosition.Exists()) CopyPool.Take(teleportEffect!, tpEffectPosition!.Position, tpEffectPosition.Rotation);
     }
 
     void TeleportToRandomPosition()

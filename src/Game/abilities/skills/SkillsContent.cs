@@ -139,8 +139,10 @@ public static class SkillsContent
     {
         OpenCity.Kits.NpcAi.NpcController? best = null;
         float bestD = range * range;
-        foreach (var e in OpenCity.Kits.NpcAi.NpcController.All)
+        var all = OpenCity.Kits.NpcAi.NpcController.All;
+        for (int i = 0; i < all.Count; i++)
         {
+            var e = all[i];
             var d = e.Transform.Position - who.Position;
             d.Y = 0;
             float l = d.LengthSquared();

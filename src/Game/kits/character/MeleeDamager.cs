@@ -32,6 +32,9 @@ public sealed class MeleeDamager : Component
     /// <summary>Characters hurt by the blow (tests).</summary>
     public int Hits { get; private set; }
 
+    // a pooled effect strikes again each time it appears
+    public override void OnEnable() { age = 0; struck = false; Hits = 0; }
+
     public override void OnUpdate()
     {
         if (struck) return;

@@ -23,7 +23,12 @@ public sealed class NpcHealthBar : Component
     public SceneObject? Bar => bar;
     public float Shown => fill != null && bar.Exists() && bar!.ActiveSelf ? fill.FillAmount : -1f;
 
-    public override void OnStart() => npc = GetComponent<NpcController>();
+    public override void OnStart()
+    {
+        npc = GetComponent<NpcController>();
+        // made hidden now rather than at the first blow, so a fight allocates nothing
+        if (!bar.Exists() && Layer.Exists()) { Make(); bar!.SetActive(false); }
+    }
 
     public override void OnRemove() { if (bar.Exists()) Destroy(bar); }
     public override void OnDisable() { if (bar.Exists()) bar!.SetActive(false); }

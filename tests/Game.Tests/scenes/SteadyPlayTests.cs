@@ -1,0 +1,134 @@
+using System.Numerics;
+using KavoTPS;
+using OpenCity.Kits.NpcAi;
+using OpenCity.Scenes;
+using Platform.Engine;
+using Platform.Input;
+using Platform.Physics;
+using Platform.Services;
+using Platform.Testing;
+
+namespace Game.Tests;
+
+/// <summary>
+/// The real gameplay scene, played for a while in each mode (on foot, each vehicle, a fight with the plaza gang),
+/// then watched for a few hundred frames more: none of those frames may allocate on the engine's thread. A guard
+/// against garbage coming back into the frame, not a measure of speed.
+/// </summary>
+public sealed class SteadyPlayTests : IDisposable
+{
+    readonly HeadlessHost host;
+
+    public SteadyPlayTests()
+    {
+        Game_Manager._Instance = null;
+        VehiclePoolManager.Instance = null;
+        SoundsManager.instance = null;
+        host = new HeadlessHost();
+        host.Ads.Style = AdvertStyle.Quiet; // the desktop's adverts: no panel stopping the play
+        GameScenes.RegisterAll(host.Engine);
+        Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
+        host.Tick(120);
+        Log.Enabled = false; // the log itself writes lines; what is measured is the game
+    }
+
+    public void Dispose()
+    {
+        Log.Enabled = true;
+        Game_Manager._Instance = null;
+        VehiclePoolManager.Instance = null;
+        SoundsManager.instance = null;
+        host.Dispose();
+    }
+
+    readonly (string Where, object Who, long Bytes)[] seen = new (string, object, long)[256];
+    int seenCount;
+
+    /// <summary>
+    /// Plays the frames and returns the bytes allocated outside the allowed places (the engine names every handler
+    /// and module that allocated; what no handler owns counts too), with a description of all that allocated.
+    /// </summary>
+    (long Outside, string Who) Watch(int frames, Action<int>? each = null, Func<string, object, bool>? allowed = null)
+    {
+        long total = 0;
+        seenCount = 0;
+        // kept in a ready array, so the watching itself allocates nothing
+        host.Engine.AllocationReport = (where, o, bytes) => { if (seenCount < seen.Length) seen[seenCount++] = (where, o, bytes); };
+        for (int f = 0; f < frames; f++)
+        {
+            each?.Invoke(f);
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            host.Tick();
+            total += GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        host.Engine.AllocationReport = null;
+        long outside = total;
+        var who = new List<string>();
+        for (int i = 0; i < seenCount; i++)
+        {
+            var (where, o, bytes) = seen[i];
+            if (allowed != null && allowed(where, o)) outside -= bytes;
+            who.Add($"{bytes} B in {where} of {o.GetType().Name}{(o is Component c ? $" on '{c.SceneObject?.Name}'" : "")}");
+        }
+        return (outside, $"{total} B in all: " + string.Join("; ", who.Distinct().Take(8)));
+    }
+
+    // the physics library's own sets grow now and then when bodies meet more neighbours than before
+    static bool PhysicsLibrary(string where, object who) => who is PhysicsWorld && where == "PhysicsStep";
+
+    static Collider Zone(string parked) => SceneObject.Find(parked)!.Transform.Find("Triggers/GetInZone")!.SceneObject.GetComponent<Collider>()!;
+
+    // the helicopter's enemies fire more missiles at once the longer the fight goes, and the pools of their
+    // missiles and explosions take a while to reach their size
+    [Theory]
+    [InlineData(null, 1500)]
+    [InlineData("Car_Parked", 1500)]
+    [InlineData("Tank_Parked", 1500)]
+    [InlineData("Helicopter_Parked", 4200)]
+    [InlineData("Boat_Parked", 1500)]
+    public void DrivingRoundInEachModeAllocatesNothingOutsideThePhysicsLibraryOnceWarm(string? parked, int warm)
+    {
+        var gm = Game_Manager._Instance!;
+        if (parked != null)
+        {
+            var tps = gm.Chrecter_Selected!.GetComponent<TPS_Collision>()!;
+            tps.OnTriggerEnter(Zone(parked));
+            tps.OnTriggerStay(Zone(parked));
+            host.Input.Press(Key.F);
+            host.Tick(3);
+            Assert.NotEqual(VehicleType.TPS, gm.CurrentVehicleType);
+        }
+        if (parked == "Helicopter_Parked") { host.Input.Hold(Key.Space); host.TickSeconds(3); host.Input.Release(Key.Space); }
+        // round and round: traffic comes and goes, enemy craft fire and their shots are handed out again
+        host.Input.Hold(Key.W);
+        host.Input.Hold(Key.D);
+        host.Tick(warm);
+        var (bytes, who) = Watch(400, allowed: PhysicsLibrary);
+        Assert.True(bytes == 0, $"{parked ?? "on foot"}: {bytes} B over 400 frames outside the physics step; {who}");
+    }
+
+    [Fact]
+    public void AStreetFightAllocatesNothingOutsideThePhysicsLibraryOnceWarm()
+    {
+        var gm = Game_Manager._Instance!;
+        var player = gm.Chrecter_Selected!;
+        var home = DamageGang();
+        player.Transform.Position = home + new Vector3(0, 0, -6);
+        var health = player.GetComponent<KavoHealth>()!;
+        void Round(int f)
+        {
+            // blows both ways; nobody dies, so the fight goes on
+            if (f % 20 == 0) host.Input.Press(f % 40 == 0 ? Key.Alpha1 : Key.Alpha2);
+            health.health = health.maxHealth;
+            var all = NpcController.All;
+            for (int i = 0; i < all.Count; i++) if (all[i].Health < all[i].MaxHealth) all[i].Health = all[i].MaxHealth;
+        }
+        // long enough for the blows' copies to come back round: each stays out for the skills' five seconds
+        Watch(1200, Round);
+        Assert.Contains(NpcController.All, n => n.Target != null);
+        var (bytes, who) = Watch(400, Round, PhysicsLibrary);
+        Assert.True(bytes == 0, $"the fight: {bytes} B over 400 frames outside the physics step; {who}");
+    }
+
+    static Vector3 DamageGang() => OpenCity.Damage.DamageContent.Gangs[0].Home;
+}
