@@ -35,7 +35,11 @@ public sealed class CraftPool : IEngineModule
             }
         }
         Created++;
-        return SceneObject.Instantiate(template, position, rotation);
+        var copy = SceneObject.Instantiate(template, position, rotation);
+        // its parts and its pool's stack are made now, beside the copy's own garbage, not on its first return
+        copy.GetComponent<Pooled>()?.Look();
+        if (key != null && !free.ContainsKey(key)) free[key] = new Stack<Pooled>(32);
+        return copy;
     }
 
     /// <summary>Copies handed out again and copies made (tests and the benchmark).</summary>
@@ -85,7 +89,7 @@ public sealed class Pooled : Component
         if (giveAt >= 0 && Time.SinceStart >= giveAt) { giveAt = -1; CraftPool.Give(SceneObject); }
     }
 
-    void Look()
+    internal void Look()
     {
         if (looked) return;
         looked = true;

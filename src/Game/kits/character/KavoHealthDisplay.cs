@@ -10,8 +10,16 @@ public sealed class KavoHealthDisplay : Component
     public Image? Fill;
     public UiText? Label;
     [NotCopied] int shown = -1;
-    // the label's texts made once for every whole value up to the highest health seen, so a fight makes no garbage
-    static string?[] labels = Array.Empty<string?>();
+    // the label's texts made once: every value of a normal health pool up front, higher ones when first seen, so a
+    // fight makes no garbage
+    static string?[] labels = MakeLabels(101);
+
+    static string?[] MakeLabels(int count)
+    {
+        var l = new string?[count];
+        for (int i = 0; i < count; i++) l[i] = "HP " + i.ToString(CultureInfo.InvariantCulture);
+        return l;
+    }
 
     public override void OnUpdate()
     {
