@@ -65,17 +65,22 @@ public sealed partial class TrafficCar : Component
         var l = net.Lanes[lane];
         var p = l.Start + l.Direction * along + new Vector3(0, 0.05f, 0);
         var rot = MathX.LookRotation(l.Direction, Vector3.UnitY);
+        // looked up on the first placing (the traffic's first fill), not when the car is first parked in play
+        renderers ??= SceneObject.GetComponentsInChildren<Renderer>(true);
+        wheels ??= SceneObject.GetComponentsInChildren<WheelCollider>(true);
+        var v = Vehicle;
+        // the body turns dynamic where it stands, before the move: turned where its transform is not, its shapes
+        // would be built again
+        if (v?.RigidBody != null) v.RigidBody.IsKinematic = false;
         Transform.SetPositionAndRotation(p, rot);
         if (parked) Show(true);
         parked = false;
         SceneObject.SetActive(true);
-        var v = Vehicle;
         if (v == null) return;
         v.UseDefaultInputs = false;
         v.IsOn = true;
         if (v.RigidBody != null)
         {
-            v.RigidBody.IsKinematic = false;
             v.RigidBody.Position = p; v.RigidBody.Rotation = rot;
             v.RigidBody.Velocity = l.Direction * cruiseSpeed * 0.8f;
             v.RigidBody.AngularVelocity = Vector3.Zero;
