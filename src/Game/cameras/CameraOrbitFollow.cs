@@ -14,6 +14,9 @@ public class CameraOrbitFollow : Component
     public float xSpeed = 250f, ySpeed = 120f;
     public float yMinLimit = -20f, yMaxLimit = 80f;
     public float autoRotationSpeed;
+    /// <summary>Metres one notch of the mouse wheel (or a two-finger pinch step) moves the camera in; 0 for no zoom.</summary>
+    public float zoomSpeed;
+    public float distanceMin = 2f, distanceMax = 100f;
     public float followSmoothTime = 0.1f;
     public bool blockOverUI = true;
     [NotCopied] float x, y;
@@ -33,14 +36,22 @@ public class CameraOrbitFollow : Component
             Enabled = false;
             return;
         }
-        var e = Transform.Rotation.ToEuler();
-        x = e.Y; y = e.X;
+        ReadAngles();
         var rb = GetComponent<Rigidbody>();
         if (rb != null) rb.Constraints = RigidbodyConstraints.FreezeRotation;
         UpdateCameraPosition(true);
     }
 
     public override void OnUpdate() => HandleInput();
+
+    /// <summary>Starts orbiting from where the camera is now: its angles and its distance to the target.</summary>
+    public void BeginFromCurrentView()
+    {
+        if (target == null || !target.Exists()) return;
+        ReadAngles();
+        distance = MathX.Clamp(Vector3.Distance(Transform.Position, target.Position), distanceMin, distanceMax);
+        currentVelocity = Vector3.Zero;
+    }
 
     public override void OnLateUpdate()
     {
@@ -55,6 +66,8 @@ public class CameraOrbitFollow : Component
         if (!App.IsMobilePlatform)
         {
             if (blockOverUI && ui.PointerOverUi) return;
+            float wheel = zoomSpeed > 0 ? Input.GetAxis("Mouse ScrollWheel") : 0f;
+            if (wheel != 0) distance = MathX.Clamp(distance - wheel * 10f * zoomSpeed, distanceMin, distanceMax);
             if (Input.GetMouseButton(0))
             {
                 isDragging = true;
@@ -74,6 +87,13 @@ public class CameraOrbitFollow : Component
             }
         }
         y = ClampAngle(y, yMinLimit, yMaxLimit);
+    }
+
+    void ReadAngles()
+    {
+        var e = Transform.Rotation.ToEuler();
+        // a camera looking up a little reads as 350 degrees of pitch: -10 to the limits
+        x = e.Y; y = ClampAngle(e.X > 180f ? e.X - 360f : e.X, yMinLimit, yMaxLimit);
     }
 
     static float ClampAngle(float angle, float min, float max)

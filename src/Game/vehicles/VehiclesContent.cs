@@ -18,6 +18,7 @@ namespace OpenCity.Vehicles;
 public static partial class VehiclesContent
 {
     public const string SpeedText = "DravoSpeed", GearText = "DravoGear", TouchControls = "DravoTouchControls";
+    public const string PhotoHint = "DravoPhotoHint";
     public const string KitCar = "KitCar_Parked", KitBike = "KitBike_Parked", Traffic = "TrafficSpawner";
     /// <summary>Cars the traffic keeps around the player.</summary>
     public static int TrafficCars = 30;
@@ -30,7 +31,7 @@ public static partial class VehiclesContent
     }
 
     static string Hint() =>
-        $"{KeysOf(MoveForward, MoveBack)} or arrows: drive / reverse   {KeysOf(MoveLeft, MoveRight)}: steer   {KeyOf(Handbrake)}: brake   {KeyOf(GetInOut)}: get out   drag: look round";
+        $"{KeysOf(MoveForward, MoveBack)} or arrows: drive / reverse   {KeysOf(MoveLeft, MoveRight)}: steer   {KeyOf(Handbrake)}: brake   {KeyOf(GetInOut)}: get out   {KeyOf(PhotoView)}: photo   drag: look round";
 
     public static void Build(GameplayContext ctx)
     {
@@ -41,6 +42,23 @@ public static partial class VehiclesContent
         orbit.orbitReset = true;
         orbit.TPSDistance = 7.5f;
         orbit.TPSHeight = 2.6f;
+        // the photo view: the same camera orbiting the standing car instead of chasing it
+        var photo = dcam.AddComponent<CameraOrbitFollow>();
+        photo.Enabled = false;
+        photo.distance = 8f;
+        photo.distanceMin = 3.5f;
+        photo.distanceMax = 20f;
+        photo.zoomSpeed = 1f;
+        photo.yMinLimit = -5f;
+        photo.yMaxLimit = 75f;
+        photo.followSmoothTime = 0.05f;
+        var view = dcam.AddComponent<CarPhotoView>();
+        view.chase = orbit;
+        view.orbit = photo;
+        var hint = Text(dcanvas.Transform, PhotoHint, $"Photo view   drag: go round the car   wheel: closer / farther   {KeyOf(PhotoView)}: back",
+            TopCentre, new Vector2(0, 150), new Vector2(900, 44), 28);
+        hint.SceneObject.SetActive(false);
+        view.hint = hint.SceneObject;
         var scheme = Button(dcanvas.Transform, "ControlSchemeButton", WithKey("Touch pad", ControlScheme), TopLeft, new Vector2(UiStyle.Margin, UiStyle.Margin),
             new Vector2(320, 90), UiStyle.Blue, CoreContent.WithClick(gm.Control_Change_GP), shortcut: ControlScheme);
         scheme.SceneObject.AddComponent<ControlSchemeLabel>().label = scheme.GetComponentInChildren<UiText>();
