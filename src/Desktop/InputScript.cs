@@ -44,7 +44,7 @@ public sealed class InputScript
             var cmd = (sp < 0 ? l : l[..sp]).ToLowerInvariant();
             var arg = sp < 0 ? "" : l[(sp + 1)..].Trim();
             s.commands.Add((i + 1, cmd, arg));
-            if (cmd is "move" or "click" or "clickui" or "closead") s.UsesMouse = true;
+            if (cmd is "move" or "click" or "clickui" or "closead" or "mousedown" or "mouseup" or "scroll") s.UsesMouse = true;
         }
         return s;
     }
@@ -105,6 +105,17 @@ public sealed class InputScript
             case "move":
                 if (!TryPoint(arg, out var p)) return Bad(line, cmd, arg);
                 Input.Move(p); return 1;
+            case "mousedown" or "mouseup":
+                {
+                    // a drag: mousedown, moves, mouseup (the left button unless another is named)
+                    int button = arg.Length == 0 ? 0 : arg.ToLowerInvariant() switch { "left" => 0, "right" => 1, "middle" => 2, _ => -1 };
+                    if (button < 0) return Bad(line, cmd, arg);
+                    if (cmd == "mousedown") Input.MouseDown(button); else Input.MouseUp(button);
+                    return 1;
+                }
+            case "scroll":
+                if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) || !float.IsFinite(notches)) return Bad(line, cmd, arg);
+                Input.Scroll(notches); return 1;
             case "click":
                 {
                     // an optional third word picks the button

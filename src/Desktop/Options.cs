@@ -43,7 +43,8 @@ public sealed class Options
           --fixed-dt          tick with a fixed 1/60 s frame time (reproducible runs)
           --script FILE       replay an input script, one command a line:
                                 wait N | waitfile FILE | key NAME | hold NAME | release NAME | move X Y |
-                                click X Y [left|right|middle] | touch ID began|moved|ended|canceled X Y |
+                                click X Y [left|right|middle] | mousedown [BUTTON] | mouseup [BUTTON] |
+                                scroll NOTCHES (the mouse wheel; positive rolls it away from you) | touch ID began|moved|ended|canceled X Y |
                                 clickui NAME | type TEXT | screenshot FILE | state FILE | quit |
                                 pad BUTTON | padhold BUTTON | padrelease BUTTON (South, East, West, North, DpadUp, ...) |
                                 stick X Y (left stick, -1..1) | tabto NAME | padto NAME (Tab or the right bumper until

@@ -17,6 +17,8 @@ public class CameraOrbitFollow : Component
     /// <summary>Metres one notch of the mouse wheel (or a two-finger pinch step) moves the camera in; 0 for no zoom.</summary>
     public float zoomSpeed;
     public float distanceMin = 2f, distanceMax = 100f;
+    /// <summary>The point orbited, from the target's origin (world axes): a car is orbited round its middle, not its wheels' contact.</summary>
+    public Vector3 targetOffset;
     public float followSmoothTime = 0.1f;
     public bool blockOverUI = true;
     [NotCopied] float x, y;
@@ -49,7 +51,7 @@ public class CameraOrbitFollow : Component
     {
         if (target == null || !target.Exists()) return;
         ReadAngles();
-        distance = MathX.Clamp(Vector3.Distance(Transform.Position, target.Position), distanceMin, distanceMax);
+        distance = MathX.Clamp(Vector3.Distance(Transform.Position, target.Position + targetOffset), distanceMin, distanceMax);
         currentVelocity = Vector3.Zero;
     }
 
@@ -107,7 +109,7 @@ public class CameraOrbitFollow : Component
     {
         if (!isDragging && autoRotationSpeed != 0) x += autoRotationSpeed * Time.DeltaTime * xSpeed * 0.02f;
         rotation = MathX.Euler(y, x, 0);
-        desiredPosition = target!.Position + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        desiredPosition = target!.Position + targetOffset + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
         Transform.Position = instant ? desiredPosition : MathX.SmoothDamp(Transform.Position, desiredPosition, ref currentVelocity, followSmoothTime, Time.DeltaTime);
         Transform.Rotation = rotation;
     }

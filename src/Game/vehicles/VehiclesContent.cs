@@ -49,14 +49,16 @@ public static partial class VehiclesContent
         photo.distanceMin = 3.5f;
         photo.distanceMax = 20f;
         photo.zoomSpeed = 1f;
-        photo.yMinLimit = -5f;
+        // never under the street: the lowest view is a little above the car's middle
+        photo.targetOffset = new Vector3(0, 0.9f, 0);
+        photo.yMinLimit = 3f;
         photo.yMaxLimit = 75f;
         photo.followSmoothTime = 0.05f;
         var view = dcam.AddComponent<CarPhotoView>();
         view.chase = orbit;
         view.orbit = photo;
         var hint = Text(dcanvas.Transform, PhotoHint, $"Photo view   drag: go round the car   wheel: closer / farther   {KeyOf(PhotoView)}: back",
-            TopCentre, new Vector2(0, 150), new Vector2(900, 44), 28);
+            BottomCentre, new Vector2(0, -250), new Vector2(900, 44), 28);
         hint.SceneObject.SetActive(false);
         view.hint = hint.SceneObject;
         var scheme = Button(dcanvas.Transform, "ControlSchemeButton", WithKey("Touch pad", ControlScheme), TopLeft, new Vector2(UiStyle.Margin, UiStyle.Margin),
