@@ -5,7 +5,7 @@ namespace OpenCity.EndToEnd;
 
 /// <summary>
 /// Cars and bikes on their wheels in the real window: the character gets on a parked car, drives it through the
-/// traffic, turns, brakes and gets off; rides the parked bike; then takes the car mode's car along the street. The
+/// traffic, turns, brakes and gets off; rides the parked bike; then takes the car mode's car up to the harbour and along it. The
 /// screenshots show the driver on the seat, the turning wheels and the traffic in its lanes.
 /// </summary>
 public class DrivingTests
