@@ -132,6 +132,12 @@ public static partial class VehiclesContent
     {
         var map = ctx.Map;
         spawner.Network = TrafficNetwork.FromStreets(map.StreetXs, map.StreetZs, CityLayout.IsRemovedSegmentAlongZ);
+        // the barriers standing in some crossings (4 m by 1 m, across the x axis of their spot): the traffic drives round them
+        foreach (var h in map.HazardSpots)
+        {
+            var across = Vector3.Transform(Vector3.UnitX, h.Rotation) * 2f;
+            spawner.Network.AddObstacle(h.Position - across, h.Position + across, 0.5f);
+        }
         spawner.carCount = Math.Clamp(count, 0, 40);
         var root = new SceneObject("Traffic");
         Color[] paints = { new(0.2f, 0.3f, 0.7f), new(0.85f, 0.85f, 0.8f), new(0.15f, 0.15f, 0.17f), new(0.6f, 0.1f, 0.1f), new(0.3f, 0.55f, 0.3f), new(0.8f, 0.55f, 0.2f) };

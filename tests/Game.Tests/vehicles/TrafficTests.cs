@@ -3,6 +3,7 @@ using OpenCity.Kits.Traffic;
 using OpenCity.Scenes;
 using OpenCity.Vehicles;
 using Platform.Engine;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Testing;
 
@@ -66,8 +67,10 @@ public class TrafficTests
         finally { Game_Manager._Instance = null; }
     }
 
-    [Fact]
-    public void CarsMeetingAtACrossingFromEveryWayAllKeepGoingFor120Seconds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a barrier across the middle of the crossing, as the city has in some
+    public void CarsMeetingAtACrossingFromEveryWayAllKeepGoingFor120Seconds(bool barrier)
     {
         using var f = new VehicleFixture();
         Game_Manager._Instance = null;
@@ -78,6 +81,13 @@ public class TrafficTests
         spawner.Network = net;
         spawner.carCount = 0;
         int centre = net.Junctions.FindIndex(j => j == new Vector3(60, 0, 60));
+        if (barrier)
+        {
+            var wall = new SceneObject("Barrier");
+            wall.Transform.Position = new Vector3(60, 0.6f, 60);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4, 1.2f, 1);
+            net.AddObstacle(new Vector3(58, 0, 60), new Vector3(62, 0, 60), 0.5f);
+        }
         var cars = new List<TrafficCar>();
         // two cars queued in every lane into the crossing, arriving together, and a few elsewhere
         for (int i = 0; i < net.Lanes.Count; i++)

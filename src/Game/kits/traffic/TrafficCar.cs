@@ -259,8 +259,8 @@ public sealed partial class TrafficCar : Component
         for (int k = 0; k < outs.Count; k++)
         {
             int i = outs[(start + k) % outs.Count];
-            // no turning back into the street it came from
-            if (Vector3.Dot(net!.Lanes[i].Direction, from.Direction) < -0.5f) continue;
+            // no turning back into the street it came from, nor a way blocked by what stands in the junction
+            if (Vector3.Dot(net!.Lanes[i].Direction, from.Direction) < -0.5f || !net.Passable(lane, i)) continue;
             return i;
         }
         return outs[start % outs.Count];

@@ -20,6 +20,41 @@ public sealed class TrafficNetwork
 
     public int AddJunction(Vector3 p) { Junctions.Add(p); leaving.Add(new List<int>()); inside.Add(new TrafficCar?[MaxInside]); return Junctions.Count - 1; }
 
+    // things standing in a junction (a barrier across its middle): the ways through that would touch them are closed
+    readonly List<(int Junction, Vector2 A, Vector2 B, float HalfWidth)> obstacles = new();
+    const float CarHalfWidth = 1.05f;
+
+    /// <summary>Something fixed in the junction nearest <paramref name="from"/>: the wall from <paramref name="from"/>
+    /// to <paramref name="to"/>, <paramref name="halfWidth"/> thick each side. Nothing happens when no junction is
+    /// within <paramref name="reach"/> metres.</summary>
+    public void AddObstacle(Vector3 from, Vector3 to, float halfWidth, float reach = 8f)
+    {
+        var mid = (Flat(from) + Flat(to)) * 0.5f;
+        int best = -1;
+        float bestD = reach;
+        for (int j = 0; j < Junctions.Count; j++)
+        {
+            float d = Vector2.Distance(Flat(Junctions[j]), mid);
+            if (d < bestD) { bestD = d; best = j; }
+        }
+        if (best >= 0) obstacles.Add((best, Flat(from), Flat(to), halfWidth));
+    }
+
+    /// <summary>Whether a car can drive from the lane in to the lane out without touching what stands in the junction.</summary>
+    public bool Passable(int from, int to)
+    {
+        int j = Lanes[from].ToJunction;
+        if (obstacles.Count == 0 || Lanes[to].FromJunction != j) return true;
+        Way(from, to, out var p0, out var p1, out var p2);
+        foreach (var o in obstacles)
+        {
+            if (o.Junction != j) continue;
+            float clear = o.HalfWidth + CarHalfWidth;
+            if (SegmentDistance(p0, p1, o.A, o.B) < clear || SegmentDistance(p1, p2, o.A, o.B) < clear) return false;
+        }
+        return true;
+    }
+
     // the cars in each junction now; a car goes in only when its way through crosses none of theirs
     const int MaxInside = 4;
     readonly List<TrafficCar?[]> inside = new();
