@@ -8,16 +8,18 @@ public sealed partial class TrafficCar
 {
     // where the player's vehicle is and how fast it goes, worked out once a frame for every traffic car
     static int playerFrame = -1;
-    static GameEngine? playerEngine;
+    // which engine the figures belong to, by its identity number (a reference would keep a finished engine alive)
+    static int playerEngine;
     static bool playerDriving;
     static Vector3 playerAt, playerVelocity, playerLast;
 
     static void UpdatePlayer()
     {
-        if (playerFrame == Time.FrameCount && playerEngine == GameEngine.Current) return;
-        bool wasDriving = playerDriving && playerEngine == GameEngine.Current;
+        int engine = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(GameEngine.Current);
+        if (playerFrame == Time.FrameCount && playerEngine == engine) return;
+        bool wasDriving = playerDriving && playerEngine == engine;
         playerFrame = Time.FrameCount;
-        playerEngine = GameEngine.Current;
+        playerEngine = engine;
         playerDriving = false;
         var gm = Game_Manager._Instance;
         if (gm == null) return;

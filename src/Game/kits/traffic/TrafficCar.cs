@@ -30,7 +30,6 @@ public sealed partial class TrafficCar : Component
     [NotCopied] bool crossing, parked, atStopLine;
     [NotCopied] float waited, exitWait;
     [NotCopied] uint seed;
-    static uint seeds;
 
     public Vehicle? Vehicle => vehicle ??= GetComponent<Vehicle>();
     public int Lane => lane;
@@ -54,7 +53,13 @@ public sealed partial class TrafficCar : Component
     bool ReadyAt(int junction) =>
         InTraffic && !crossing && ticket > 0 && nextLane >= 0 && waited >= junctionWait && net!.Lanes[lane].ToJunction == junction;
 
-    public override void OnCreate() => seed = 2654435761u * ++seeds;
+    public override void OnCreate()
+    {
+        // from the name, so a car's choices do not hang on how many cars were made before it
+        uint h = 2166136261u;
+        foreach (char ch in Name) h = (h ^ ch) * 16777619u;
+        seed = h;
+    }
 
     public void Place(TrafficNetwork network, int laneIndex, float along)
     {
