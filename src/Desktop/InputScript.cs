@@ -9,8 +9,8 @@ namespace OpenCity.Desktop;
 
 /// <summary>
 /// Replays an input script at frame boundaries, one command a line:
-/// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y [left|right|middle], mousedown X Y
-/// [BUTTON] and mouseup [BUTTON] (a drag: moves in between), clickui NAME,
+/// wait N, waitfile FILE, key NAME, hold NAME, release NAME, move X Y, click X Y [left|right|middle], mousedown [X Y]
+/// [BUTTON] and mouseup [BUTTON] (a drag: moves in between), scroll NOTCHES, clickui NAME,
 /// touch ID PHASE X Y (PHASE: began, moved, ended or canceled; a finger stays down from began to ended), type TEXT, screenshot FILE,
 /// state FILE, pad BUTTON, padhold BUTTON, padrelease BUTTON, stick X Y, tabto NAME, padto NAME, waitscene NAME, waitchange TEXTNAME, closead (waits for the advert overlay and closes it), quit. Blank lines and lines starting with # are skipped; unknown or malformed commands are logged
 /// and skipped.
@@ -45,7 +45,7 @@ public sealed class InputScript
             var cmd = (sp < 0 ? l : l[..sp]).ToLowerInvariant();
             var arg = sp < 0 ? "" : l[(sp + 1)..].Trim();
             s.commands.Add((i + 1, cmd, arg));
-            if (cmd is "move" or "click" or "clickui" or "closead" or "mousedown" or "mouseup") s.UsesMouse = true;
+            if (cmd is "move" or "click" or "clickui" or "closead" or "mousedown" or "mouseup" or "scroll") s.UsesMouse = true;
         }
         return s;
     }
@@ -106,6 +106,9 @@ public sealed class InputScript
             case "move":
                 if (!TryPoint(arg, out var p)) return Bad(line, cmd, arg);
                 Input.Move(p); return 1;
+            case "scroll":
+                if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out float notches) || !float.IsFinite(notches)) return Bad(line, cmd, arg);
+                Input.Scroll(notches); return 1;
             case "click":
                 {
                     // an optional third word picks the button
@@ -116,12 +119,14 @@ public sealed class InputScript
                 }
             case "mousedown" or "mouseup":
                 {
-                    // a button pressed at a point and held (moves in between drag), or let go where the mouse is
+                    // a button pressed (at a point, or where the mouse is) and held: moves in between drag; mouseup lets
+                    // it go where the mouse is. The left button unless another is named.
                     var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    int named = cmd == "mousedown" ? 2 : 0;
+                    int named = cmd == "mousedown" && parts.Length >= 2 ? 2 : 0;
                     int button = parts.Length == named + 1 ? parts[named].ToLowerInvariant() switch { "left" => 0, "right" => 1, "middle" => 2, _ => -1 } : 0;
                     if (parts.Length < named || parts.Length > named + 1 || button < 0) return Bad(line, cmd, arg);
                     if (cmd == "mouseup") { Input.MouseUp(button); return 1; }
+                    if (named == 0) { Input.MouseDown(button); return 1; }
                     if (!TryPoint(parts[0] + " " + parts[1], out p)) return Bad(line, cmd, arg);
                     Input.Move(p).MouseDown(button); return 1;
                 }

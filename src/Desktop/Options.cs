@@ -14,6 +14,8 @@ public sealed class Options
     public string? Script, State, LogFile, Record, Replay;
     /// <summary>"full" or "quiet" from --adverts; null leaves it to the player's setting (quiet unless changed).</summary>
     public string? Adverts;
+    /// <summary>AI cars the traffic keeps round the player (--traffic); -1 leaves the game's own number.</summary>
+    public int Traffic = -1;
     public readonly List<string> Errors = new();
     /// <summary>The largest window side asked for on the command line; the window is then fitted to the screen.</summary>
     public const int MaxSide = 16384;
@@ -35,12 +37,14 @@ public sealed class Options
           --record FILE       write this session's input with its frame times to FILE
           --replay FILE       play a recorded session back (same frame times, same input) from its first scene;
                               a file cut short or from another version is refused and the game starts normally
+          --traffic N         AI cars the traffic keeps driving round the player (0 to 40; the game's own number
+                              otherwise)
           --headless          no window: run the engine with a fixed 1/60 s frame time and draw nothing
           --fixed-dt          tick with a fixed 1/60 s frame time (reproducible runs)
           --script FILE       replay an input script, one command a line:
                                 wait N | waitfile FILE | key NAME | hold NAME | release NAME | move X Y |
-                                click X Y [left|right|middle] | mousedown X Y [BUTTON] | mouseup [BUTTON] |
-                                touch ID began|moved|ended|canceled X Y |
+                                click X Y [left|right|middle] | mousedown [X Y] [BUTTON] | mouseup [BUTTON] |
+                                scroll NOTCHES (the mouse wheel; positive rolls it away from you) | touch ID began|moved|ended|canceled X Y |
                                 clickui NAME | type TEXT | screenshot FILE | state FILE | quit |
                                 pad BUTTON | padhold BUTTON | padrelease BUTTON (South, East, West, North, DpadUp, ...) |
                                 stick X Y (left stick, -1..1) | tabto NAME | padto NAME (Tab or the right bumper until
@@ -103,6 +107,7 @@ public sealed class Options
                     o.Adverts = Next();
                     if (o.Adverts != null && o.Adverts is not ("full" or "quiet")) o.Errors.Add($"--adverts needs full or quiet, not '{o.Adverts}'");
                     break;
+                case "--traffic": { int n = NextInt(0, 40); if (n >= 0) o.Traffic = n; break; }
                 case "--fixed-dt": o.FixedDt = true; break;
                 case "--script": o.Script = Next(); break;
                 case "--state": o.State = Next(); break;

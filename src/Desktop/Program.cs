@@ -64,6 +64,7 @@ public static class Program
         if (o.DataDir != null) DataDirectory.Override = o.DataDir;
         var engine = new GameEngine();
         OpenCity.GameSetup.Register(engine);
+        if (o.Traffic >= 0) OpenCity.GameSetup.TrafficCars = o.Traffic;
         ReplayPlayer? replay = null;
         if (o.Replay != null)
         {

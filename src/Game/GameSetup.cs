@@ -11,6 +11,13 @@ public static class GameSetup
     /// <summary>The scene a launch without a chosen scene starts in.</summary>
     public static string StartScene => GameScenes.StartScene;
 
+    /// <summary>AI cars the traffic keeps round the player in the gameplay scenes loaded from now on (0 to 40).</summary>
+    public static int TrafficCars
+    {
+        get => Vehicles.VehiclesContent.TrafficCars;
+        set => Vehicles.VehiclesContent.TrafficCars = Math.Clamp(value, 0, 40);
+    }
+
     public static void Register(GameEngine engine)
     {
         GameScenes.RegisterAll(engine);

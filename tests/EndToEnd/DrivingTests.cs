@@ -5,7 +5,7 @@ namespace OpenCity.EndToEnd;
 
 /// <summary>
 /// Cars and bikes on their wheels in the real window: the character gets on a parked car, drives it through the
-/// traffic, turns, brakes and gets off; rides the parked bike; then takes the car mode's car along the street. The
+/// traffic, turns, brakes and gets off; rides the parked bike; then takes the car mode's car up to the harbour and along it. The
 /// screenshots show the driver on the seat, the turning wheels and the traffic in its lanes.
 /// </summary>
 public class DrivingTests
@@ -20,6 +20,13 @@ public class DrivingTests
     }
 
     static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+    // the street grid: centre lines every 90 m from -270, asphalt 7 m each side
+    static bool OnStreet(Vector3 p)
+    {
+        static bool Near(float v) { float m = ((v + 270f) % 90f + 90f) % 90f; return m < 7.5f || m > 82.5f; }
+        return Near(p.X) || Near(p.Z);
+    }
+
     static bool White(byte r, byte g, byte b) => r > 225 && g > 225 && b > 225;
     static bool Red(byte r, byte g, byte b) => r > 150 && r > g + 80 && r > b + 80;
 
@@ -74,9 +81,55 @@ public class DrivingTests
             wait 30
             state dravo-0-in.json
             hold W
-            wait 300
+            wait 100
+            state path-01.json
+            wait 100
+            state path-02.json
+            wait 100
+            state path-03.json
             screenshot dravo-1-driving.png
-            wait 560
+            wait 100
+            state path-04.json
+            wait 100
+            state path-05.json
+            wait 100
+            state path-06.json
+            wait 100
+            state path-07.json
+            wait 100
+            state path-08.json
+            wait 50
+            state path-09.json
+            release W
+            hold S
+            wait 70
+            release S
+            state path-10.json
+            wait 60
+            state path-11.json
+            hold D
+            hold W
+            wait 85
+            release D
+            state path-12.json
+            wait 40
+            state path-13.json
+            wait 40
+            state path-14.json
+            wait 40
+            state path-15.json
+            wait 40
+            state path-16.json
+            wait 40
+            state path-17.json
+            wait 40
+            state path-18.json
+            wait 40
+            state path-19.json
+            wait 40
+            state path-20.json
+            wait 40
+            state path-21.json
             release W
             state dravo-2-far.json
             hold Space
@@ -117,11 +170,20 @@ public class DrivingTests
         Assert.Equal("Dravo", inCar.Value("mode"));
         Assert.Equal("Car_Drive", inCar.Value("vehicle"));
         Assert.NotNull(inCar.Value("driver"));
+        // up the street to the harbour, right at the harbour front and along it: 300 m of street, never off it
         var from = Vec(inCar.Value("vehiclePosition"));
-        var far = S("dravo-2-far");
-        var to = Vec(far.Value("vehiclePosition"));
-        // up the street to the harbour (about 200 m) when the junctions are clear; crossing traffic may hold it sooner
-        Assert.True(Flat(from, to) > 50f, $"the car mode's car got from {from} to {to}");
+        var prev = from;
+        float travelled = 0;
+        for (int i = 1; i <= 21; i++)
+        {
+            var at = Vec(S($"path-{i:00}").Value("vehiclePosition"));
+            Assert.True(OnStreet(at), $"the car mode's car left the street at {at} (sample {i})");
+            travelled += Flat(prev, at);
+            prev = at;
+        }
+        var to = Vec(S("dravo-2-far").Value("vehiclePosition"));
+        travelled += Flat(prev, to);
+        Assert.True(travelled > 300f, $"the car mode's car drove {travelled:0} m from {from} to {to}");
         Assert.InRange(to.Y, -0.1f, 0.1f);
         Assert.True(double.Parse(S("dravo-3-stopped").Value("speed")!, CultureInfo.InvariantCulture) < 3, "still moving after the brake");
 

@@ -14,6 +14,11 @@ public class CameraOrbitFollow : Component
     public float xSpeed = 250f, ySpeed = 120f;
     public float yMinLimit = -20f, yMaxLimit = 80f;
     public float autoRotationSpeed;
+    /// <summary>Metres one notch of the mouse wheel (or a two-finger pinch step) moves the camera in; 0 for no zoom.</summary>
+    public float zoomSpeed;
+    public float distanceMin = 2f, distanceMax = 100f;
+    /// <summary>The point orbited, from the target's origin (world axes): a car is orbited round its middle, not its wheels' contact.</summary>
+    public Vector3 targetOffset;
     public float followSmoothTime = 0.1f;
     public bool blockOverUI = true;
     [NotCopied] float x, y;
@@ -33,14 +38,22 @@ public class CameraOrbitFollow : Component
             Enabled = false;
             return;
         }
-        var e = Transform.Rotation.ToEuler();
-        x = e.Y; y = e.X;
+        ReadAngles();
         var rb = GetComponent<Rigidbody>();
         if (rb != null) rb.Constraints = RigidbodyConstraints.FreezeRotation;
         UpdateCameraPosition(true);
     }
 
     public override void OnUpdate() => HandleInput();
+
+    /// <summary>Starts orbiting from where the camera is now: its angles and its distance to the target.</summary>
+    public void BeginFromCurrentView()
+    {
+        if (target == null || !target.Exists()) return;
+        ReadAngles();
+        distance = MathX.Clamp(Vector3.Distance(Transform.Position, target.Position + targetOffset), distanceMin, distanceMax);
+        currentVelocity = Vector3.Zero;
+    }
 
     public override void OnLateUpdate()
     {
@@ -55,6 +68,8 @@ public class CameraOrbitFollow : Component
         if (!App.IsMobilePlatform)
         {
             if (blockOverUI && ui.PointerOverUi) return;
+            float wheel = zoomSpeed > 0 ? Input.GetAxis("Mouse ScrollWheel") : 0f;
+            if (wheel != 0) distance = MathX.Clamp(distance - wheel * 10f * zoomSpeed, distanceMin, distanceMax);
             if (Input.GetMouseButton(0))
             {
                 isDragging = true;
@@ -76,6 +91,13 @@ public class CameraOrbitFollow : Component
         y = ClampAngle(y, yMinLimit, yMaxLimit);
     }
 
+    void ReadAngles()
+    {
+        var e = Transform.Rotation.ToEuler();
+        // a camera looking up a little reads as 350 degrees of pitch: -10 to the limits
+        x = e.Y; y = ClampAngle(e.X > 180f ? e.X - 360f : e.X, yMinLimit, yMaxLimit);
+    }
+
     static float ClampAngle(float angle, float min, float max)
     {
         if (angle < -360f) angle += 360f;
@@ -87,7 +109,7 @@ public class CameraOrbitFollow : Component
     {
         if (!isDragging && autoRotationSpeed != 0) x += autoRotationSpeed * Time.DeltaTime * xSpeed * 0.02f;
         rotation = MathX.Euler(y, x, 0);
-        desiredPosition = target!.Position + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+        desiredPosition = target!.Position + targetOffset + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
         Transform.Position = instant ? desiredPosition : MathX.SmoothDamp(Transform.Position, desiredPosition, ref currentVelocity, followSmoothTime, Time.DeltaTime);
         Transform.Rotation = rotation;
     }

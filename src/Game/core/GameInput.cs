@@ -23,6 +23,7 @@ public static class GameInput
     // vehicles
     public const string Handbrake = "handbrake", EnterExitBike = "enter or leave a parked vehicle";
     public const string Climb = "climb", Sink = "sink", ControlScheme = "control scheme", RideCamera = "ride camera";
+    public const string PhotoView = "photo view";
     public const string ThrottleUp = "throttle up", ThrottleDown = "throttle down", CraftCamera = "craft camera", CraftMissile = "craft missile";
     public const string TankLeft = "tank left", TankRight = "tank right", TankForward = "tank forward", TankBack = "tank back", TankStop = "tank stop";
     // the mini-map and compass
@@ -82,6 +83,7 @@ public static class GameInput
         t.Define(Sink, "Sink", K(Key.LeftControl, Key.PageDown), padButtons: P(PadButton.West));
         t.Define(ControlScheme, "Car control scheme", K(Key.L), padButtons: P(PadButton.North));
         t.Define(RideCamera, "Ride camera", K(Key.I));
+        t.Define(PhotoView, "Car: photo view", K(Key.I));
         t.Define(ThrottleUp, "Helicopter: more throttle", K(Key.Space), padButtons: P(PadButton.South));
         t.Define(ThrottleDown, "Helicopter: less throttle", K(Key.LeftShift), padButtons: P(PadButton.West));
         t.Define(CraftCamera, "Helicopter and boat: camera", K(Key.I));
@@ -173,7 +175,7 @@ public static class GameInput
     {
         ("on foot", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, LookLeft, LookRight, Run, Jump, Crouch, GetInOut, Fly, Hook, Fire, Dance1, Dance2, Dance3,
             AltitudeUp, AltitudeDown, Menu, PunchRight, PunchLeft, Ice, Tornado, Slash1, Slash2, Slash3, Teleport, EnterExitBike }),
-        ("car", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut, ControlScheme, Handbrake }),
+        ("car", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, GetInOut, ControlScheme, Handbrake, PhotoView }),
         ("helicopter", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, ThrottleUp, ThrottleDown, CraftCamera, CraftMissile, GetInOut }),
         ("tank", new[] { TankForward, TankLeft, TankBack, TankRight, TankStop, GetInOut }),
         ("boat", new[] { MoveForward, MoveLeft, MoveBack, MoveRight, CraftCamera, CraftMissile, GetInOut }),
@@ -201,6 +203,7 @@ public static class GameInput
         ("Map: compass, show, full screen", new[] { MapCompass, MapToggle, MapFullScreen }),
         ("Map: circles", new[] { MapCircles }),
         ("Ride camera", new[] { RideCamera }),
+        ("Car: photo view", new[] { PhotoView }),
         ("Save panel: save, jump", new[] { Confirm, SaveJump }),
         ("Pause", new[] { Pause }),
     };

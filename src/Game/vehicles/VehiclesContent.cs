@@ -18,6 +18,7 @@ namespace OpenCity.Vehicles;
 public static partial class VehiclesContent
 {
     public const string SpeedText = "DravoSpeed", GearText = "DravoGear", TouchControls = "DravoTouchControls";
+    public const string PhotoHint = "DravoPhotoHint";
     public const string KitCar = "KitCar_Parked", KitBike = "KitBike_Parked", Traffic = "TrafficSpawner";
     /// <summary>Cars the traffic keeps around the player.</summary>
     public static int TrafficCars = 30;
@@ -30,7 +31,7 @@ public static partial class VehiclesContent
     }
 
     static string Hint() =>
-        $"{KeysOf(MoveForward, MoveBack)} or arrows: drive / reverse   {KeysOf(MoveLeft, MoveRight)}: steer   {KeyOf(Handbrake)}: brake   {KeyOf(GetInOut)}: get out   drag: look round";
+        $"{KeysOf(MoveForward, MoveBack)} or arrows: drive / reverse   {KeysOf(MoveLeft, MoveRight)}: steer   {KeyOf(Handbrake)}: brake   {KeyOf(GetInOut)}: get out   {KeyOf(PhotoView)}: photo   drag: look round";
 
     public static void Build(GameplayContext ctx)
     {
@@ -41,6 +42,25 @@ public static partial class VehiclesContent
         orbit.orbitReset = true;
         orbit.TPSDistance = 7.5f;
         orbit.TPSHeight = 2.6f;
+        // the photo view: the same camera orbiting the standing car instead of chasing it
+        var photo = dcam.AddComponent<CameraOrbitFollow>();
+        photo.Enabled = false;
+        photo.distance = 8f;
+        photo.distanceMin = 3.5f;
+        photo.distanceMax = 20f;
+        photo.zoomSpeed = 1f;
+        // never under the street: the lowest view is a little above the car's middle
+        photo.targetOffset = new Vector3(0, 0.9f, 0);
+        photo.yMinLimit = 3f;
+        photo.yMaxLimit = 75f;
+        photo.followSmoothTime = 0.05f;
+        var view = dcam.AddComponent<CarPhotoView>();
+        view.chase = orbit;
+        view.orbit = photo;
+        var hint = Text(dcanvas.Transform, PhotoHint, $"Photo view   drag: go round the car   wheel: closer / farther   {KeyOf(PhotoView)}: back",
+            BottomCentre, new Vector2(0, -250), new Vector2(900, 44), 28);
+        hint.SceneObject.SetActive(false);
+        view.hint = hint.SceneObject;
         var scheme = Button(dcanvas.Transform, "ControlSchemeButton", WithKey("Touch pad", ControlScheme), TopLeft, new Vector2(UiStyle.Margin, UiStyle.Margin),
             new Vector2(320, 90), UiStyle.Blue, CoreContent.WithClick(gm.Control_Change_GP), shortcut: ControlScheme);
         scheme.SceneObject.AddComponent<ControlSchemeLabel>().label = scheme.GetComponentInChildren<UiText>();
@@ -112,6 +132,12 @@ public static partial class VehiclesContent
     {
         var map = ctx.Map;
         spawner.Network = TrafficNetwork.FromStreets(map.StreetXs, map.StreetZs, CityLayout.IsRemovedSegmentAlongZ);
+        // the barriers standing in some crossings (4 m by 1 m, across the x axis of their spot): the traffic drives round them
+        foreach (var h in map.HazardSpots)
+        {
+            var across = Vector3.Transform(Vector3.UnitX, h.Rotation) * 2f;
+            spawner.Network.AddObstacle(h.Position - across, h.Position + across, 0.5f);
+        }
         spawner.carCount = Math.Clamp(count, 0, 40);
         var root = new SceneObject("Traffic");
         Color[] paints = { new(0.2f, 0.3f, 0.7f), new(0.85f, 0.85f, 0.8f), new(0.15f, 0.15f, 0.17f), new(0.6f, 0.1f, 0.1f), new(0.3f, 0.55f, 0.3f), new(0.8f, 0.55f, 0.2f) };

@@ -3,6 +3,7 @@ using OpenCity.Kits.Traffic;
 using OpenCity.Scenes;
 using OpenCity.Vehicles;
 using Platform.Engine;
+using Platform.Physics;
 using Platform.Rendering;
 using Platform.Testing;
 
@@ -66,6 +67,61 @@ public class TrafficTests
         finally { Game_Manager._Instance = null; }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a barrier across the middle of the crossing, as the city has in some
+    public void CarsMeetingAtACrossingFromEveryWayAllKeepGoingFor120Seconds(bool barrier)
+    {
+        using var f = new VehicleFixture();
+        Game_Manager._Instance = null;
+        // three streets each way: the middle junction is a crossing of four lanes in and four out
+        var net = TrafficNetwork.FromStreets(new[] { 0f, 60f, 120f }, new[] { 0f, 60f, 120f }, (_, _) => false);
+        var spawner = new SceneObject("Spawner").AddComponent<TrafficSpawner>();
+        spawner.Transform.Position = new Vector3(60, 0, 60);
+        spawner.Network = net;
+        spawner.carCount = 0;
+        int centre = net.Junctions.FindIndex(j => j == new Vector3(60, 0, 60));
+        if (barrier)
+        {
+            var wall = new SceneObject("Barrier");
+            wall.Transform.Position = new Vector3(60, 0.6f, 60);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4, 1.2f, 1);
+            net.AddObstacle(new Vector3(58, 0, 60), new Vector3(62, 0, 60), 0.5f);
+        }
+        var cars = new List<TrafficCar>();
+        // two cars queued in every lane into the crossing, arriving together, and a few elsewhere
+        for (int i = 0; i < net.Lanes.Count; i++)
+        {
+            var l = net.Lanes[i];
+            int n = l.ToJunction == centre ? 2 : l.FromJunction == centre && i % 2 == 0 ? 1 : 0;
+            for (int k = 0; k < n; k++)
+            {
+                var c = AiCar(spawner, cars.Count);
+                c.Place(net, i, l.Length - 4f - k * 9f);
+                cars.Add(c);
+            }
+        }
+        var still = new float[cars.Count];
+        var longest = new float[cars.Count];
+        for (int t = 0; t < 120 * 50; t++)
+        {
+            f.Host.Tick();
+            for (int i = 0; i < cars.Count; i++)
+            {
+                still[i] = MathF.Abs(cars[i].Vehicle!.ForwardSpeed) < 0.5f ? still[i] + VehicleFixture.Dt : 0;
+                longest[i] = MathF.Max(longest[i], still[i]);
+            }
+        }
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var c = cars[i];
+            Assert.True(c.InTraffic, $"{c.Name} was taken away as stuck");
+            Assert.True(longest[i] < 30f, $"{c.Name} stood {longest[i]:0} s in a row (lane {c.Lane}, holding {c.Holding})");
+            Assert.True(c.LanesDone >= 3, $"{c.Name} drove only {c.LanesDone} lanes");
+            Assert.True(c.Transform.Up.Y > 0.9f, $"{c.Name} tipped");
+        }
+    }
+
     [Fact]
     public void TheGameplaySceneKeepsTrafficAroundTheCameraOutOfViewAndDropsItFarAway()
     {
@@ -81,7 +137,7 @@ public class TrafficTests
         var cam = Camera.Main!;
         foreach (var c in spawner.Cars)
         {
-            if (!c.SceneObject.ActiveSelf) continue;
+            if (!c.InTraffic) continue;
             var p = c.Transform.Position;
             Assert.True(Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(centre.X, 0, centre.Z)) < spawner.radius + 35f);
             Assert.True(c.Transform.Up.Y > 0.9f, $"{c.Name} tipped");
@@ -90,7 +146,7 @@ public class TrafficTests
             float offZ = MathF.Abs(p.Z - Nearest(p.Z, CityLayout.StreetZ, CityLayout.StreetZCount));
             Assert.True(MathF.Abs(offX - 1.75f) < 1.5f || MathF.Abs(offZ - 1.75f) < 1.5f || offX < 9 && offZ < 9, $"{c.Name} at {p} is not in a lane");
         }
-        Assert.True(spawner.Cars.TrueForAll(c => !c.SceneObject.ActiveSelf || Vector3.Distance(c.Transform.Position, cam.Transform.Position) > 30f),
+        Assert.True(spawner.Cars.TrueForAll(c => !c.InTraffic || Vector3.Distance(c.Transform.Position, cam.Transform.Position) > 30f),
             "a car appeared next to the camera");
 
         // the player goes far away: the cars left behind are taken away
@@ -100,7 +156,7 @@ public class TrafficTests
         var far = spawner.Transform.Position;
         Assert.True(Vector3.Distance(far, centre) > 200, "the spawner follows the camera");
         foreach (var c in spawner.Cars)
-            if (c.SceneObject.ActiveSelf)
+            if (c.InTraffic)
                 Assert.True(Vector3.Distance(c.Transform.Position, far) < spawner.radius + 60f, $"{c.Name} left behind at {c.Transform.Position}");
         Game_Manager._Instance = null;
         VehiclePoolManager.Instance = null;

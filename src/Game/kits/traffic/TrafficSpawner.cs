@@ -4,58 +4,11 @@ using Platform.Rendering;
 
 namespace OpenCity.Kits.Traffic;
 
-/// <summary>One driving lane: from the stop line after a junction to the stop line before the next.</summary>
-public readonly record struct TrafficLane(Vector3 Start, Vector3 End, int FromJunction, int ToJunction)
-{
-    public Vector3 Direction => Vector3.Normalize(End - Start);
-    public float Length => Vector3.Distance(Start, End);
-}
-
-/// <summary>The lanes of the city's streets the traffic drives in, and which lanes leave each junction.</summary>
-public sealed class TrafficNetwork
-{
-    public readonly List<TrafficLane> Lanes = new();
-    public readonly List<Vector3> Junctions = new();
-    readonly List<List<int>> leaving = new();
-
-    public IReadOnlyList<int> LanesFrom(int junction) => leaving[junction];
-
-    public int AddJunction(Vector3 p) { Junctions.Add(p); leaving.Add(new List<int>()); return Junctions.Count - 1; }
-
-    public void AddLane(Vector3 start, Vector3 end, int from, int to)
-    {
-        Lanes.Add(new TrafficLane(start, end, from, to));
-        leaving[from].Add(Lanes.Count - 1);
-    }
-
-    /// <summary>The inner lane each way of every street (the outer lanes are kept for parking).</summary>
-    public static TrafficNetwork FromStreets(float[] xs, float[] zs, Func<int, int, bool> removedAlongZ, float laneOffset = 1.75f, float stopLine = 9f)
-    {
-        var n = new TrafficNetwork();
-        var id = new int[xs.Length, zs.Length];
-        for (int i = 0; i < xs.Length; i++) for (int j = 0; j < zs.Length; j++) id[i, j] = n.AddJunction(new Vector3(xs[i], 0, zs[j]));
-        for (int i = 0; i < xs.Length; i++)
-            for (int j = 0; j + 1 < zs.Length; j++)
-            {
-                if (removedAlongZ(i, j)) continue;
-                float x = xs[i], z0 = zs[j], z1 = zs[j + 1];
-                n.AddLane(new Vector3(x + laneOffset, 0, z0 + stopLine), new Vector3(x + laneOffset, 0, z1 - stopLine), id[i, j], id[i, j + 1]);
-                n.AddLane(new Vector3(x - laneOffset, 0, z1 - stopLine), new Vector3(x - laneOffset, 0, z0 + stopLine), id[i, j + 1], id[i, j]);
-            }
-        for (int j = 0; j < zs.Length; j++)
-            for (int i = 0; i + 1 < xs.Length; i++)
-            {
-                float z = zs[j], x0 = xs[i], x1 = xs[i + 1];
-                n.AddLane(new Vector3(x0 + stopLine, 0, z - laneOffset), new Vector3(x1 - stopLine, 0, z - laneOffset), id[i, j], id[i + 1, j]);
-                n.AddLane(new Vector3(x1 - stopLine, 0, z + laneOffset), new Vector3(x0 + stopLine, 0, z + laneOffset), id[i + 1, j], id[i, j]);
-            }
-        return n;
-    }
-}
-
 /// <summary>
 /// The traffic kit's spawner: keeps a number of AI cars driving in the lanes around itself (the game moves it with
-/// the player's camera). Cars are put in out of the camera's view and taken away when they get far.
+/// the player's camera). Cars are put in out of the camera's view and taken away when they get far, or when they
+/// have stood stuck a long while out of view. A car taken away is parked out of the city and is the next one put in:
+/// after the first fill the traffic makes no new objects.
 /// </summary>
 public sealed class TrafficSpawner : Component
 {
@@ -64,6 +17,8 @@ public sealed class TrafficSpawner : Component
     /// <summary>Nearest a car is put in, metres.</summary>
     public float spawnMin = 55f;
     public int carCount = 30;
+    /// <summary>Seconds a car may stand stuck (wedged, or behind a parked car) before it is taken away out of view.</summary>
+    public float stuckLimit = 20f;
     public TrafficNetwork? Network;
     /// <summary>The cars (made once; parked inactive when not in use).</summary>
     public readonly List<TrafficCar> Cars = new();
@@ -81,11 +36,15 @@ public sealed class TrafficSpawner : Component
         var cam = ViewCamera();
         int active = 0;
         float far = radius + 30f;
-        foreach (var c in Cars)
+        for (int i = 0; i < Cars.Count; i++)
         {
-            if (!c.SceneObject.ActiveSelf) continue;
-            var d = c.Transform.Position - centre; d.Y = 0;
-            if (d.LengthSquared() > far * far || c.Transform.Position.Y < -20f || c.Transform.Up.Y < 0.3f && !Visible(cam, c.Transform.Position)) { c.SceneObject.SetActive(false); continue; }
+            var c = Cars[i];
+            if (!c.InTraffic) continue;
+            var p = c.Transform.Position;
+            var d = p - centre; d.Y = 0;
+            bool gone = d.LengthSquared() > far * far || p.Y < -20f
+                || (c.Transform.Up.Y < 0.3f || c.StuckTime > stuckLimit) && !Visible(cam, p);
+            if (gone) { c.Park(ParkingSpot(i)); continue; }
             active++;
         }
         // at most two new cars per check, so a jump across the city does not make them all at once
@@ -93,12 +52,15 @@ public sealed class TrafficSpawner : Component
         for (int i = 0; i < Cars.Count && active < want && made < 2; i++)
         {
             var c = Cars[i];
-            if (c.SceneObject.ActiveSelf) continue;
+            if (c.InTraffic) continue;
             if (!TryPlace(c, centre, cam)) break;
             active++; made++;
         }
         ActiveCount = active;
     }
+
+    /// <summary>Where the i-th car waits while it is not in the streets: far under the city, apart from the others.</summary>
+    public static Vector3 ParkingSpot(int i) => new(i * 12f, -400f, 0);
 
     [NotCopied] SceneObject? camObject;
     [NotCopied] Camera? cam;
@@ -146,7 +108,7 @@ public sealed class TrafficSpawner : Component
     bool Crowded(Vector3 p, float gap)
     {
         foreach (var c in Cars)
-            if (c.SceneObject.ActiveSelf && Vector3.DistanceSquared(c.Transform.Position, p) < gap * gap) return true;
+            if (c.InTraffic && Vector3.DistanceSquared(c.Transform.Position, p) < gap * gap) return true;
         var gm = Game_Manager._Instance;
         var player = gm?.Vehicle_Selected;
         return player.Exists() && Vector3.DistanceSquared(player!.Transform.Position, p) < gap * gap;
