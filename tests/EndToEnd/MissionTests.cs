@@ -94,9 +94,17 @@ public class MissionTests
             screenshot 4-fight.png
             state 4-fight.json
             {string.Join("\n", Enumerable.Repeat(Round, 5))}
+            state 5-during-1.json
+            screenshot 5-during-1.png
             {FightAt("KILLENEMIES_Member3", 6)}
+            state 5-during-2.json
+            screenshot 5-during-2.png
             {FightAt("KILLENEMIES_Member4", 6)}
+            state 5-during-3.json
+            screenshot 5-during-3.png
             {FightAt("KILLENEMIES_Member2", 4)}
+            state 5-during-4.json
+            screenshot 5-during-4.png
             wait 150
             screenshot 5-paid.png
             state 5-paid.json
@@ -138,9 +146,13 @@ public class MissionTests
         Assert.Equal("0", paid.Value("gangStanding"));
         Assert.Equal("KILLENEMIES completed 4/4", paid.Value("mission"));
         Assert.Equal("50", paid.Value("coins"));
-        Assert.Equal("shown", paid.Value("missionComplete"));
-        Assert.Equal("50", paid.Text("MissionRewardText"));
-        Assert.Equal("50", paid.Text("MissionTotalText"));
+        // the completion card shows for 6 s, 2 s after the last blow: the gang may fall early in the scripted rounds,
+        // so it is looked for in every snapshot taken since (never more than 4 s apart)
+        var snapshots = new[] { "5-during-1", "5-during-2", "5-during-3", "5-during-4", "5-paid" };
+        var card = snapshots.Select(S).FirstOrDefault(g => g.Value("missionComplete") == "shown");
+        Assert.True(card != null, "the completion card never showed");
+        Assert.Equal("50", card!.Text("MissionRewardText"));
+        Assert.Equal("50", card.Text("MissionTotalText"));
     }
 
     [DesktopFact]
