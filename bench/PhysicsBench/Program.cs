@@ -51,6 +51,9 @@ void FairBySize()
 {
     int fairSteps = Math.Min(steps, 600);
     Console.WriteLine($"fair overhead by size ({fairSteps} steps, rounds alternating):");
+    // warm both sides first, so the first size does not pay for compiling either
+    drops = BuildDrops(300);
+    RunEngine(false, 100); RunBare(100);
     foreach (int n in new[] { 300, 1000, 3000 })
     {
         drops = BuildDrops(n);
