@@ -99,6 +99,21 @@ public sealed class Transform : EngineObject
     public Vector3 Right { get => Vector3.Transform(Vector3.UnitX, Rotation); set => Rotation = MathX.FromToRotation(Vector3.UnitX, value); }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+
+    /// <summary>
+    /// Puts the object at a world pose whose rotation is already normalised and whose values are known to be finite
+    /// (the physics step's write-back): one change stamp and one walk of the subtree instead of two.
+    /// </summary>
+    internal void SetWorldPoseTrusted(Vector3 position, Quaternion rotation)
+    {
+        if (parent == null) { localPosition = position; localRotation = rotation; }
+        else
+        {
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            localPosition = parent.InverseTransformPoint(position);
+        }
+        Invalidate();
+    }
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation) { LocalPosition = position; LocalRotation = rotation; }
 
     // ---- conversions ----
