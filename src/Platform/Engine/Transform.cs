@@ -101,12 +101,13 @@ public sealed class Transform : EngineObject
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
 
     /// <summary>
-    /// Puts the object at a world pose whose rotation is already normalised and whose values are known to be finite
-    /// (the physics step's write-back): one change stamp and one walk of the subtree instead of two.
+    /// Puts the object at a world pose whose values are known to be finite (the physics step's write-back): one
+    /// change stamp and one walk of the subtree instead of two.
     /// </summary>
     internal void SetWorldPoseTrusted(Vector3 position, Quaternion rotation)
     {
-        if (parent == null) { localPosition = position; localRotation = rotation; }
+        // normalised again like the rotation setter does, so the result is the same to the last bit
+        if (parent == null) { localPosition = position; localRotation = Quaternion.Normalize(rotation); }
         else
         {
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
