@@ -10,16 +10,18 @@ using Platform.Testing;
 
 // 300 dynamic bodies falling into a city of 3000 static boxes: milliseconds and managed bytes per physics step of
 // the engine's physics layer, against a bare World.Step of the same bodies in the same run.
-//   dotnet run -c Release --project bench/PhysicsBench [-- steps]
+//   dotnet run -c Release --project bench/PhysicsBench [-- steps] [fair]   (fair: only the overhead by size)
 // Then the tank case (TankCase.cs): the tanks' cost per frame against the same scene without them.
 
 int steps = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 1500;
+bool fairOnly = args.Contains("fair");
 const float Dt = 0.02f;
 const int Statics = 3000;
 int Dynamics = 300;
 
 var city = BuildCity();
 var drops = BuildDrops(Dynamics);
+if (fairOnly) { FairBySize(); return; }
 Console.WriteLine($"City of {Statics} static boxes, {Dynamics} dynamic bodies, {steps} steps of {Dt} s, single-threaded, deterministic.");
 
 // alternate the order so neither side always runs on a warmer machine
@@ -51,12 +53,16 @@ void FairBySize()
 {
     int fairSteps = Math.Min(steps, 600);
     Console.WriteLine($"fair overhead by size ({fairSteps} steps, rounds alternating):");
+    // warm both sides first, so the first size does not pay for compiling either
+    drops = BuildDrops(300);
+    RunEngine(false, 100); RunBare(100);
     foreach (int n in new[] { 300, 1000, 3000 })
     {
         drops = BuildDrops(n);
         var e = new List<Result>(); var b = new List<Result>();
         Vector3[]? endE = null, endB = null;
-        for (int round = 0; round < 3; round++)
+        // five rounds: on a shared machine three left the figure swinging by several points
+        for (int round = 0; round < 5; round++)
         {
             if (round % 2 == 0) { e.Add(RunEngine(false, fairSteps, x => endE = x)); b.Add(RunBare(fairSteps, x => endB = x)); }
             else { b.Add(RunBare(fairSteps, x => endB = x)); e.Add(RunEngine(false, fairSteps, x => endE = x)); }

@@ -21,6 +21,7 @@ namespace OpenCity.Bench;
 /// drawing into a 256 px texture is made here.
 /// --own-map 1 uses the bench's camera (every layer drawn) even when the scene has a mini-map.
 /// Usage: SceneBench [--cars N] [--characters M] [--particles K] [--rounds R] [--block F] [--minimap PX] [--view street|rooftop]
+///        [--cases "full (100, 0),lod (0, 60)"] (only the cases whose names start so)
 /// </summary>
 public static class Program
 {
@@ -30,7 +31,7 @@ public static class Program
         public int Cars, Characters, Particles;
         public bool MiniMap, StaticChange, Lods;
         public readonly List<double> Times = new();
-        public long Bytes; public int Counted;
+        public long Bytes, Draws; public int Counted;
     }
 
     /// <summary>
@@ -68,6 +69,7 @@ public static class Program
         string view = "street";
         float hitches = 0;
         string? shots = null;
+        string[]? only = null;
         bool ownMap = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -82,6 +84,7 @@ public static class Program
                 case "--view": view = args[i + 1]; break;
                 case "--shots": shots = args[i + 1]; break;
                 case "--own-map": ownMap = args[i + 1] == "1"; break;
+                case "--cases": only = args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -173,6 +176,7 @@ public static class Program
                 cases.Add(new Case { Name = $"{tag} ({cars}, {chars}) + mini-map + {particles} particles", Cars = cars, Characters = chars, MiniMap = true, Particles = particles, Lods = lods });
         }
         if (particles > 0) cases.Add(new Case { Name = $"full (0, 0) + {particles} particles", Particles = particles });
+        if (only != null) cases.RemoveAll(c => !only.Any(o => c.Name.StartsWith(o, StringComparison.Ordinal)));
         var lodGroups = new List<LodGroup>();
         foreach (var g in carRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
         foreach (var g in charRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
@@ -221,6 +225,18 @@ public static class Program
                     host.ScreenshotRequests.Add(Path.Combine(shots, $"scene_{vn}_{(c.Lods ? "lod" : "full")}.png"));
                     Step(c, false); Step(c, false);
                 }
+            // close up: the first car and the first character, from beside and a little above
+            var busy = cases.FirstOrDefault(c => c.Cars > 0 && c.Characters > 0 && !c.Lods && !c.StaticChange && c.Particles == 0);
+            if (busy != null)
+            {
+                Setup(busy);
+                foreach (var (name, target, from, at) in new[] { ("car", carList[0], new Vector3(3.2f, 1.9f, 4.2f), new Vector3(0, 0.7f, 0)), ("character", charList[0], new Vector3(1.1f, 1.5f, 1.8f), new Vector3(0, 1.1f, 0)) })
+                {
+                    for (int i = 0; i < 3; i++) { eye = target.Position + from; look = target.Position + at; Step(busy, false); }
+                    host.ScreenshotRequests.Add(Path.Combine(shots, $"closeup_{name}.png"));
+                    Step(busy, false); Step(busy, false);
+                }
+            }
             return 0;
         }
         var clock = Stopwatch.StartNew();
@@ -248,16 +264,17 @@ public static class Program
             double ms = Stopwatch.GetElapsedTime(ts).TotalMilliseconds;
             if (!count) return;
             c.Bytes += GC.GetTotalAllocatedBytes(true) - a0; c.Counted++;
+            c.Draws += host.World.DrawCalls;
             c.Times.Add(ms);
         }
 
-        Console.WriteLine($"{"case",-46} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8}");
+        Console.WriteLine($"{"case",-46} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8} {"draws",6}");
         foreach (var c in cases)
         {
             if (c.Times.Count == 0) continue;
             var s = c.Times.ToArray(); Array.Sort(s);
             double med = s[s.Length / 2], mean = s.Average(), p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
-            Console.WriteLine($"{c.Name,-46} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0}");
+            Console.WriteLine($"{c.Name,-46} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0}");
         }
         Console.WriteLine($"ratios are what to compare (load on the machine swings absolute times); total {clock.Elapsed.TotalSeconds:0} s");
         return 0;

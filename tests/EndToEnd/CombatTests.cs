@@ -113,7 +113,11 @@ public class CombatTests
         Assert.Equal("hidden", down.Value("roadBench"));
         var back = S("bench-2-back");
         Assert.Equal("shown", back.Value("roadBench"));
-        Assert.Equal("0", back.Value("streetPropsDown"));
+        // every prop the car knocked down on the way is back (the car may have rolled into another one since)
+        var knocked = (down.Value("streetPropsDownNames") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        Assert.NotEmpty(knocked);
+        var stillDown = (back.Value("streetPropsDownNames") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Empty(knocked.Intersect(stillDown));
     }
 
     [DesktopFact]

@@ -166,5 +166,19 @@ public static partial class DamageContent
             for (int i = 0; i < root.Transform.ChildCount; i++) if (!root.Transform.GetChild(i).SceneObject.ActiveSelf) n++;
             return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         });
+        StateReport.Set("streetPropsDownNames", () =>
+        {
+            var root = SceneObject.Find(StreetPropsRoot);
+            if (root == null) return null;
+            var names = new System.Text.StringBuilder();
+            for (int i = 0; i < root.Transform.ChildCount; i++)
+            {
+                var o = root.Transform.GetChild(i).SceneObject;
+                if (o.ActiveSelf) continue;
+                if (names.Length > 0) names.Append(',');
+                names.Append(o.Name);
+            }
+            return names.ToString();
+        });
     }
 }

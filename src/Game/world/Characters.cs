@@ -52,16 +52,23 @@ public static class Characters
         var neck = Bone("Neck", chest, new Vector3(0, 0.22f * h, 0));
         Part(neck, PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.1f, 0.04f, 0.1f), skin);
         var head = Bone("Head", neck, new Vector3(0, 0.08f, 0));
-        Part(head, PrimitiveType.Sphere, new Vector3(0, 0.12f, 0), new Vector3(0.24f, 0.27f, 0.25f), skin);
-        Part(head, PrimitiveType.Sphere, new Vector3(0, 0.18f, -0.02f), new Vector3(0.26f, 0.2f, 0.26f), hair);
+        // the head's parts move together: one mesh with the eyes up close ("Head_mesh"), one without them at mid range
+        var face = new RigidParts(head).Add(PrimitiveType.Sphere, new Vector3(0, 0.12f, 0), new Vector3(0.24f, 0.27f, 0.25f), skin)
+            .Add(PrimitiveType.Sphere, new Vector3(0, 0.18f, -0.02f), new Vector3(0.26f, 0.2f, 0.26f), hair);
+        var midHead = new RigidParts(head).Add(PrimitiveType.Sphere, new Vector3(0, 0.12f, 0), new Vector3(0.24f, 0.27f, 0.25f), skin)
+            .Add(PrimitiveType.Sphere, new Vector3(0, 0.18f, -0.02f), new Vector3(0.26f, 0.2f, 0.26f), hair);
         // eyes, so the face reads from a distance
-        var eye = new Material(new Color(0.08f, 0.08f, 0.1f), "eye");
-        Part(head, PrimitiveType.Sphere, new Vector3(-0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), eye);
-        Part(head, PrimitiveType.Sphere, new Vector3(0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), eye);
-        foreach (var mount in new[] { "Masks", "Caps", "Glasses", "FacialHair" })
+        face.Add(PrimitiveType.Sphere, new Vector3(-0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
+        face.Add(PrimitiveType.Sphere, new Vector3(0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
+        string looks = FormattableString.Invariant($"{look.Skin.R:R} {look.Skin.G:R} {look.Skin.B:R} {look.Hair.R:R} {look.Hair.G:R} {look.Hair.B:R}");
+        var headFull = face.Build("Head_mesh", "head " + looks)[0];
+        var headMid = midHead.Build("Head_mid", "head mid " + looks)[0];
+        var mounts = new Transform[4];
+        foreach (var (mount, at) in new[] { ("Masks", 0), ("Caps", 1), ("Glasses", 2), ("FacialHair", 3) })
         {
             var m = new SceneObject(mount, head);
             m.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
+            mounts[at] = m.Transform;
         }
 
         for (int side = -1; side <= 1; side += 2)
@@ -84,19 +91,30 @@ public static class Characters
 
         // far off a character is one box in its shirt colour; at mid range the small parts go
         var farBox = Part(root.Transform, PrimitiveType.Box, new Vector3(0, 0.5f * h, 0), new Vector3(0.42f, h, 0.26f), shirt, "Lod_Far").GetComponent<MeshRenderer>()!;
+        var full = new List<Renderer>(20);
         var mid = new List<Renderer>(16);
         foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
         {
+            if (r == farBox || r == headMid) continue;
+            full.Add(r);
             var n = r.SceneObject.Name;
             bool small = r.Transform.LocalScale.X < 0.05f || n.Contains("Hand", StringComparison.Ordinal) || n.StartsWith("Neck", StringComparison.Ordinal);
-            if (r != farBox && !small) mid.Add(r);
+            if (r != headFull && !small) mid.Add(r);
         }
-        VehicleModels.AddLods(root.Transform, h, mid, farBox);
+        mid.Add(headMid);
+        var g = root.AddComponent<LodGroup>();
+        g.Size = h;
+        g.AddLevel(VehicleModels.FullShare, full.ToArray()).AddLevel(VehicleModels.MidShare, mid.ToArray()).AddLevel(VehicleModels.FarShare, farBox);
+        // what the wardrobe hangs on the head goes with the levels too: a mask or a cap as far as the mid-range
+        // body, glasses and a beard (small, like the eyes) only up close; the far box wears nothing
+        g.AddMount(mounts[0], 1).AddMount(mounts[1], 1).AddMount(mounts[2], 0).AddMount(mounts[3], 0);
 
         var animator = root.AddComponent<Animator>();
         animator.Rig = HumanoidRig.FromHierarchy(root.Transform);
         return root;
     }
+
+    static readonly Material Eye = new(new Color(0.08f, 0.08f, 0.1f), "eye");
 
     static Transform Bone(string name, Transform parent, Vector3 localPos)
     {

@@ -20,20 +20,10 @@ public static class VehicleModels
     static Renderer R(SceneObject o) => o.GetComponent<MeshRenderer>()!;
 
     /// <summary>
-    /// Three levels for a model under <paramref name="model"/>: every part up close, <paramref name="mid"/> (the
-    /// body and the parts that shape it) from about 15 model sizes away, one box from about 60; the box only ever
-    /// shows far off, so nothing changes next to the camera.
+    /// Shares of the view's height where a model changes level (at 60 degrees a share is 0.87 x size / distance):
+    /// every part up close, the body and the parts that shape it from about 15 model sizes away, one box from about
+    /// 60; the box only ever shows far off, so nothing changes next to the camera.
     /// </summary>
-    internal static void AddLods(Transform model, float size, List<Renderer> mid, Renderer far)
-    {
-        var full = new List<Renderer>(32);
-        foreach (var r in model.SceneObject.GetComponentsInChildren<MeshRenderer>(true)) if (r != far) full.Add(r);
-        var g = model.SceneObject.AddComponent<LodGroup>();
-        g.Size = size;
-        g.AddLevel(FullShare, full.ToArray()).AddLevel(MidShare, mid.ToArray()).AddLevel(FarShare, far);
-    }
-
-    /// <summary>Shares of the view's height where a model changes level (at 60 degrees a share is 0.87 x size / distance).</summary>
     internal const float FullShare = 0.06f, MidShare = 0.015f, FarShare = 0.002f;
 
     static Transform Group(Transform parent, string name, Vector3 pos = default)
@@ -47,37 +37,74 @@ public static class VehicleModels
     static readonly Quaternion Lengthways = MathX.Euler(90, 0, 0);
 
     /// <summary>An open-top car, about 2 x 1.3 x 4.3 m: the driver shows over the doors. Each wheel is a pivot
-    /// ("Wheel_FL" ...) at its centre holding the tyre, so the wheel physics can turn and spin it.</summary>
+    /// ("Wheel_FL" ...) at its centre holding the tyre, so the wheel physics can turn and spin it. The parts fixed to
+    /// the body are built as one mesh per look ("Body", "Body Lamp", "Body RearLamp"); the steering wheel and the
+    /// wheels stay apart because they move.</summary>
     public static Transform Car(Transform root, Color paint)
     {
         var body = new Material(paint, "CarPaint");
         var m = Group(root, "Model");
-        var mid = new List<Renderer>(10);
-        mid.Add(R(P(m, "Body", PrimitiveType.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.62f, 4.3f), body)));
-        mid.Add(R(P(m, "Bonnet", PrimitiveType.Box, new Vector3(0, 0.96f, 1.35f), new Vector3(1.8f, 0.06f, 1.5f), body)));
-        mid.Add(R(P(m, "Boot", PrimitiveType.Box, new Vector3(0, 0.96f, -1.6f), new Vector3(1.8f, 0.06f, 1.0f), body)));
-        mid.Add(R(P(m, "Windscreen", PrimitiveType.Box, new Vector3(0, 1.18f, 0.55f), new Vector3(1.7f, 0.42f, 0.05f), Glass, MathX.Euler(-25, 0, 0))));
-        mid.Add(R(P(m, "Seats", PrimitiveType.Box, new Vector3(0, 1.05f, -0.55f), new Vector3(1.6f, 0.5f, 0.18f), Dark)));
-        P(m, "SteeringWheel", PrimitiveType.Cylinder, new Vector3(-0.45f, 1.1f, 0.3f), new Vector3(0.36f, 0.03f, 0.36f), Dark, MathX.Euler(-65, 0, 0));
-        P(m, "Bumper_F", PrimitiveType.Box, new Vector3(0, 0.42f, 2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
-        P(m, "Bumper_R", PrimitiveType.Box, new Vector3(0, 0.42f, -2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
+        // the full body and the mid-range one (the parts that shape it) are two merges of the same pieces
+        var full = new RigidParts(m);
+        var near = new RigidParts(m);
+        void Both(PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null)
+        {
+            full.Add(type, pos, scale, mat, rot);
+            near.Add(type, pos, scale, mat, rot);
+        }
+        Both(PrimitiveType.Box, new Vector3(0, 0.62f, 0), new Vector3(1.9f, 0.62f, 4.3f), body);
+        Both(PrimitiveType.Box, new Vector3(0, 0.96f, 1.35f), new Vector3(1.8f, 0.06f, 1.5f), body);
+        Both(PrimitiveType.Box, new Vector3(0, 0.96f, -1.6f), new Vector3(1.8f, 0.06f, 1.0f), body);
+        Both(PrimitiveType.Box, new Vector3(0, 1.18f, 0.55f), new Vector3(1.7f, 0.42f, 0.05f), Glass, MathX.Euler(-25, 0, 0));
+        Both(PrimitiveType.Box, new Vector3(0, 1.05f, -0.55f), new Vector3(1.6f, 0.5f, 0.18f), Dark);
+        full.Add(PrimitiveType.Box, new Vector3(0, 0.42f, 2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
+        full.Add(PrimitiveType.Box, new Vector3(0, 0.42f, -2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
+        var fullParts = new List<Renderer>(12);
+        var mid = new List<Renderer>(6);
+        fullParts.Add(R(P(m, "SteeringWheel", PrimitiveType.Cylinder, new Vector3(-0.45f, 1.1f, 0.3f), new Vector3(0.36f, 0.03f, 0.36f), Dark, MathX.Euler(-65, 0, 0))));
         for (int s = -1; s <= 1; s += 2)
         {
-            P(m, "Lamp_F" + s, PrimitiveType.Sphere, new Vector3(0.65f * s, 0.72f, 2.14f), new Vector3(0.32f, 0.18f, 0.08f), Lamp);
-            P(m, "Lamp_R" + s, PrimitiveType.Box, new Vector3(0.7f * s, 0.75f, -2.15f), new Vector3(0.34f, 0.14f, 0.06f), Rear);
+            full.Add(PrimitiveType.Sphere, new Vector3(0.65f * s, 0.72f, 2.14f), new Vector3(0.32f, 0.18f, 0.08f), Lamp);
+            full.Add(PrimitiveType.Box, new Vector3(0.7f * s, 0.75f, -2.15f), new Vector3(0.34f, 0.14f, 0.06f), Rear);
             for (int e = -1; e <= 1; e += 2)
             {
-                var w = Wheel(m, $"Wheel_{(e > 0 ? "F" : "R")}{(s > 0 ? "R" : "L")}", new Vector3(0.93f * s, 0.36f, 1.35f * e), 0.72f, 0.26f);
-                mid.Add(w.Find("Tyre")!.SceneObject.GetComponent<MeshRenderer>()!);
+                var (wheel, tyre) = Wheel(m, $"Wheel_{(e > 0 ? "F" : "R")}{(s > 0 ? "R" : "L")}", new Vector3(0.93f * s, 0.36f, 1.35f * e), 0.72f, 0.26f);
+                fullParts.Add(wheel);
+                mid.Add(tyre);
             }
         }
+        string key = Key(paint);
+        fullParts.AddRange(full.Build("Body", "car body " + key));
+        mid.AddRange(near.Build("Body_Mid", "car body mid " + key));
         var far = R(P(m, "Lod_Far", PrimitiveType.Box, new Vector3(0, 0.7f, 0), new Vector3(1.9f, 1.0f, 4.3f), body));
-        AddLods(m, 4.5f, mid, far);
+        var g = m.SceneObject.AddComponent<LodGroup>();
+        g.Size = 4.5f;
+        g.AddLevel(FullShare, fullParts.ToArray()).AddLevel(MidShare, mid.ToArray()).AddLevel(FarShare, far);
         return m;
     }
 
+    static string Key(Color c) => FormattableString.Invariant($"{c.R:R} {c.G:R} {c.B:R} {c.A:R}");
+
+    /// <summary>
+    /// A car's wheel pivot with its tyre, hub and the spoke that shows it turning, all one mesh ("Wheel"), and the
+    /// bare tyre ("Tyre", for the middle distance) beside it.
+    /// </summary>
+    static (Renderer Wheel, Renderer Tyre) Wheel(Transform parent, string name, Vector3 at, float diameter, float width)
+    {
+        var pivot = Group(parent, name, at);
+        var tyre = RigidParts.Place(Vector3.Zero, new Vector3(diameter, width, diameter), Sideways);
+        string key = FormattableString.Invariant($"car wheel {diameter:R} {width:R}");
+        var whole = new RigidParts(pivot)
+            .Add(Mesh.Primitive(PrimitiveType.Cylinder), tyre, Tyre)
+            .Add(Mesh.Primitive(PrimitiveType.Cylinder), RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(width * 1.12f, diameter * 0.85f, diameter * 0.14f), Chrome)
+            .Build("Wheel", key);
+        var bare = new RigidParts(pivot).Add(Mesh.Primitive(PrimitiveType.Cylinder), tyre, Tyre).Build("Tyre", key + " tyre");
+        return (whole[0], bare[0]);
+    }
+
     /// <summary>A wheel pivot with its tyre, hub and a spoke that shows it turning.</summary>
-    static Transform Wheel(Transform parent, string name, Vector3 at, float diameter, float width)
+    static Transform WheelParts(Transform parent, string name, Vector3 at, float diameter, float width)
     {
         var pivot = Group(parent, name, at);
         var tyre = P(pivot, "Tyre", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(diameter, width, diameter), Tyre, Sideways);
@@ -99,8 +126,8 @@ public static class VehicleModels
         P(lean, "Fork", PrimitiveType.Cylinder, new Vector3(0, 0.75f, 0.78f), new Vector3(0.08f, 0.45f, 0.08f), Chrome, MathX.Euler(-20, 0, 0));
         P(lean, "Bars", PrimitiveType.Cylinder, new Vector3(0, 1.15f, 0.62f), new Vector3(0.06f, 0.36f, 0.06f), Dark, Sideways);
         P(lean, "Lamp", PrimitiveType.Sphere, new Vector3(0, 1.0f, 0.85f), new Vector3(0.2f, 0.2f, 0.1f), Lamp);
-        Wheel(m, "Wheel_F", new Vector3(0, 0.34f, 0.9f), 0.66f, 0.12f);
-        Wheel(m, "Wheel_R", new Vector3(0, 0.34f, -0.8f), 0.66f, 0.14f);
+        WheelParts(m, "Wheel_F", new Vector3(0, 0.34f, 0.9f), 0.66f, 0.12f);
+        WheelParts(m, "Wheel_R", new Vector3(0, 0.34f, -0.8f), 0.66f, 0.14f);
         return m;
     }
 

@@ -63,7 +63,18 @@ public sealed class SceneObject : EngineObject
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>Layer number 0..31.</summary>
-    public int Layer { get => layer; set => layer = Math.Clamp(value, 0, 31); }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            int v = Math.Clamp(value, 0, 31);
+            if (v == layer) return;
+            layer = v;
+            // colliders keep their own copy for the physics pair filter
+            for (int i = 0; i < components.Count; i++) if (components[i] is Physics.Collider c) c.layer = v;
+        }
+    }
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
@@ -159,12 +170,20 @@ public sealed class SceneObject : EngineObject
         c.SceneObject = this;
         c.handlers = HandlerSet.Of(c.GetType());
         components.Add(c);
+        if (c.handlers.Contact) Interlocked.Increment(ref ContactListenersChanged);
         if (registered) GameEngine.Current.Registry.AddComponent(c);
         if (activate && activeInHierarchy) GameEngine.Current.ComponentActivated(c);
         return c;
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        if (components.Remove(c) && c.handlers.Contact) Interlocked.Increment(ref ContactListenersChanged);
+    }
+
+    /// <summary>Rises whenever a component that handles contacts joins or leaves any object, so whoever asks
+    /// "does anything here listen to contacts?" can keep the answer until it does.</summary>
+    internal static int ContactListenersChanged;
 
     public IReadOnlyList<Component> Components => components;
 

@@ -99,6 +99,22 @@ public sealed class Transform : EngineObject
     public Vector3 Right { get => Vector3.Transform(Vector3.UnitX, Rotation); set => Rotation = MathX.FromToRotation(Vector3.UnitX, value); }
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+
+    /// <summary>
+    /// Puts the object at a world pose whose values are known to be finite (the physics step's write-back): one
+    /// change stamp and one walk of the subtree instead of two.
+    /// </summary>
+    internal void SetWorldPoseTrusted(Vector3 position, Quaternion rotation)
+    {
+        // normalised again like the rotation setter does, so the result is the same to the last bit
+        if (parent == null) { localPosition = position; localRotation = Quaternion.Normalize(rotation); }
+        else
+        {
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
+            localPosition = parent.InverseTransformPoint(position);
+        }
+        Invalidate();
+    }
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation) { LocalPosition = position; LocalRotation = rotation; }
 
     // ---- conversions ----

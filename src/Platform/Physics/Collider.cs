@@ -68,6 +68,14 @@ public abstract class Collider : Component
     [NotCopied] internal Vector3 keptScale, keptOffset;
     [NotCopied] internal Quaternion keptRotation;
     [NotCopied] internal JBody? keptStatic;
+    /// <summary>The object's layer, kept here so the pair filter reads one object per side.</summary>
+    [NotCopied] internal int layer;
+    /// <summary>Counted among the world's triggers (as registered; follows <see cref="IsTrigger"/>).</summary>
+    [NotCopied] internal bool countedTrigger;
+    // whether anything listens to this collider's contacts, as of a listener stamp and the body it was on
+    [NotCopied] internal int wantsStamp = -1;
+    [NotCopied] internal Rigidbody? wantsOwner;
+    [NotCopied] internal bool wants;
 
     /// <summary>The nearest active and enabled rigid body at or above this object, skipping <paramref name="except"/>.</summary>
     internal Rigidbody? FindBody(Rigidbody? except)

@@ -72,13 +72,15 @@ public sealed partial class PhysicsWorld
         readonly PhysicsWorld w;
         public PairFilter(PhysicsWorld w) { this.w = w; }
 
+        // Runs for every pair of overlapping boxes in every step, sleeping ones too: it reads as few objects as it can
+        // (the collider through the body's tag, its cached layer), the common case being a plain solid pair.
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            var ca = ColliderOf(sa); var cb = ColliderOf(sb);
+            var ca = Owner(sa); var cb = Owner(sb);
             if (ca == null || cb == null) return true;
             if (ca == cb) return false;
-            if ((w.state.Matrix.IgnoreMask[ca.SceneObject.Layer] & (1 << cb.SceneObject.Layer)) != 0) return false;
+            if ((w.state.Matrix.IgnoreMask[ca.layer] & (1 << cb.layer)) != 0) return false;
             if (ca.IsTrigger || cb.IsTrigger)
             {
                 if (ca.owner != null && ca.owner == cb.owner) return false;
@@ -89,6 +91,14 @@ public sealed partial class PhysicsWorld
             var ra = ca.owner; var rb = cb.owner;
             if (ra != null && rb != null && (ra.joints.Count > 0 || rb.joints.Count > 0) && Joined(ra, rb)) return false;
             return true;
+        }
+
+        static Collider? Owner(RigidBodyShape s)
+        {
+            // static bodies carry their collider, moving ones their rigidbody
+            var tag = s.RigidBody?.Tag;
+            if (tag is Rigidbody rb) return rb.soleCollider ?? ColliderOf(s);
+            return tag as Collider;
         }
 
         internal static bool Joined(Rigidbody a, Rigidbody b)
@@ -185,8 +195,8 @@ public sealed partial class PhysicsWorld
         var tag = b.Tag;
         if (tag is Collider c) return c;
         if (tag is not Rigidbody rb) return null;
+        if (rb.soleCollider != null) return rb.soleCollider;
         var list = rb.attached;
-        if (list.Count == 1) return list[0];
         for (int i = 0; i < list.Count; i++)
         {
             var sh = list[i].shapes;
@@ -198,10 +208,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether anything on the body's object or its colliders' objects listens to contacts (once per step).</summary>
     bool BodyWants(Rigidbody rb)
     {
-        if (rb.wantsStamp == stepIndex) return rb.wants;
+        int v = SceneObject.ContactListenersChanged;
+        if (rb.wantsStamp == v) return rb.wants;
         bool w = Listens(rb.SceneObject, contact: true);
         for (int i = 0; i < rb.attached.Count && !w; i++) w = Listens(rb.attached[i].SceneObject, contact: true);
-        rb.wantsStamp = stepIndex; rb.wants = w;
+        rb.wantsStamp = v; rb.wants = w;
         return w;
     }
 
@@ -306,9 +317,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether anything on the collider's object or its body's object listens to contacts.</summary>
     static bool Wants(Collider c)
     {
-        if (Listens(c.SceneObject, contact: true)) return true;
+        int v = SceneObject.ContactListenersChanged;
         var rb = c.owner;
-        return rb != null && rb.SceneObject != c.SceneObject && Listens(rb.SceneObject, contact: true);
+        if (c.wantsStamp == v && c.wantsOwner == rb) return c.wants;
+        bool w = Listens(c.SceneObject, contact: true) || (rb != null && rb.SceneObject != c.SceneObject && Listens(rb.SceneObject, contact: true));
+        c.wantsStamp = v; c.wantsOwner = rb; c.wants = w;
+        return w;
     }
 
     static bool Listens(SceneObject o, bool contact)

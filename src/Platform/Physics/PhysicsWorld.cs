@@ -41,6 +41,10 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
     readonly Dictionary<ulong, Collider> shapeOwners = new(512);
     readonly List<Collider> tempColliders = new(16);
     int nextId, stepIndex, matrixVersion;
+    // the pair filter is only asked when it can turn a pair down: a trigger, a layer pair that does not collide, a joint
+    readonly PairFilter pairFilter;
+    int triggerColliders;
+    bool matrixIgnores;
     // the owning engine's gravity and layer matrix
     readonly EngineState state;
     float stepDt = 0.02f;
@@ -53,8 +57,10 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         World.SolveMode = SolveMode.Deterministic;
         World.ThreadModel = World.ThreadModelType.Regular;
         World.Gravity = J(state.Gravity);
-        World.BroadPhaseFilter = new PairFilter(this);
+        pairFilter = new PairFilter(this);
+        World.BroadPhaseFilter = pairFilter;
         matrixVersion = state.Matrix.Version;
+        matrixIgnores = AnyIgnored(state.Matrix);
         ReserveSleepQueue(World, 4096);
     }
 
@@ -155,6 +161,8 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (c.registered || c.IsDestroyed) return;
         c.registered = true;
         c.world = this;
+        c.layer = c.SceneObject.Layer;
+        CountTrigger(c);
         c.physicsId = ++nextId;
         if (c is MeshCollider mc) meshColliders.Add(mc);
         var rb = c.IsStaticMesh ? null : c.FindBody(null);
@@ -200,12 +208,14 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         ForgetPairs(c);
         DetachShapes(c, keep);
         c.registered = false;
+        if (c.countedTrigger) { c.countedTrigger = false; triggerColliders--; }
         if (c is MeshCollider mc) meshColliders.Remove(mc);
     }
 
     internal void ColliderShapeChanged(Collider c)
     {
         if (!c.registered) return;
+        CountTrigger(c);
         ForgetPairs(c);
         DetachShapes(c);
         c.keptPlaced = null;
@@ -214,6 +224,19 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (c.owner != null || c.staticBody != null) return;
         if (rb != null && rb.body != null) AttachShapes(c, rb);
         else CreateStatic(c);
+    }
+
+    void CountTrigger(Collider c)
+    {
+        if (c.countedTrigger == c.IsTrigger) return;
+        c.countedTrigger = c.IsTrigger;
+        triggerColliders += c.IsTrigger ? 1 : -1;
+    }
+
+    static bool AnyIgnored(LayerMatrix m)
+    {
+        for (int i = 0; i < m.IgnoreMask.Length; i++) if (m.IgnoreMask[i] != 0) return true;
+        return false;
     }
 
     internal void BodyPropertiesChanged(Rigidbody rb)
@@ -286,6 +309,8 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         (c as MeshCollider)?.MarkBuilt();
         c.owner = rb;
         rb.attached.Add(c);
+        rb.soleCollider = rb.attached.Count == 1 ? c : null;
+        rb.wantsStamp = -1;
         c.syncedScale = scale;
         if (placed == null && shape == null) { c.shapes = Array.Empty<RigidBodyShape>(); return; }
         placed ??= KeepShape(c, Place(shape!, offset, rel), scale, offset, rel);
@@ -383,6 +408,8 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
                 UpdateMass(rb);
             }
             else rb.attached.Remove(c);
+            rb.soleCollider = rb.attached.Count == 1 ? rb.attached[0] : null;
+            rb.wantsStamp = -1;
             c.owner = null;
         }
         else if (c.staticBody != null)
@@ -445,8 +472,8 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (tag is Collider c) return c;
         if (tag is Rigidbody rb)
         {
+            if (rb.soleCollider != null) return rb.soleCollider;
             var list = rb.attached;
-            if (list.Count == 1) return list[0];
             for (int i = 0; i < list.Count; i++)
             {
                 var sh = list[i].shapes;
@@ -454,204 +481,6 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
             }
         }
         return null;
-    }
-
-    // ================= the step =================
-
-    void IEngineModule.PhysicsStep(float dt) => Step(dt);
-
-    void Step(float dt)
-    {
-        if (!(dt > 0) || !float.IsFinite(dt)) return;
-        stepDt = dt;
-        stepIndex++;
-        World.Gravity = J(state.Gravity);
-        ApplyMatrixChanges();
-
-        // mesh colliders whose mesh was replaced or edited
-        for (int i = 0; i < meshColliders.Count; i++) if (meshColliders[i].Stale) ColliderShapeChanged(meshColliders[i]);
-
-        // statics follow their transforms (those that told us they moved)
-        for (int i = 0; i < movedStatics.Count; i++)
-        {
-            var c = movedStatics[i];
-            c.staticMoved = false;
-            var t = c.Transform;
-            if (c.staticBody == null || !c.registered || t.IsDestroyed || t.Version == c.syncedVersion) continue;
-            c.syncedVersion = t.Version;
-            if (t.LossyScale != c.syncedScale) { ColliderShapeChanged(c); continue; }
-            var b = c.staticBody;
-            b.Position = J(t.Position);
-            b.Orientation = J(t.Rotation);
-            WakeTouching(b);
-        }
-        movedStatics.Clear();
-
-        // bodies follow moved transforms: dynamic ones teleport, kinematic ones travel there over this step
-        float inv = 1f / dt;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var b = rb.body!;
-            var t = rb.Transform;
-            if (b.MotionType == MotionType.Kinematic)
-            {
-                if (t.Version != rb.syncedVersion)
-                {
-                    var target = J(BodyOrigin(rb));
-                    b.Velocity = (target - b.Position) * inv;
-                    b.AngularVelocity = J(AngularVelocityBetween(N(b.Orientation), t.Rotation, dt));
-                    rb.teleported = true; // reached exactly after the step
-                }
-                else if (b.Velocity != JVector.Zero || b.AngularVelocity != JVector.Zero)
-                {
-                    b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
-                }
-                continue;
-            }
-            if (t.Version != rb.syncedVersion) SyncBodyFromTransform(rb, true);
-        }
-
-        for (int i = 0; i < joints.Count; i++) joints[i].BeforeStep(this);
-
-        // wheels: every force from the same state first, then applied together
-        for (int i = 0; i < wheels.Count; i++) wheels[i].ComputeForces(this, dt);
-        for (int i = 0; i < wheels.Count; i++) wheels[i].ApplyForces();
-
-        // forces land in this step as velocity changes; game-style drag
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var b = rb.body!;
-            if (b.MotionType != MotionType.Dynamic) { rb.stepStartVelocity = N(b.Velocity); continue; }
-            bool hasForce = rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero || rb.pendingAngularAcceleration != Vector3.Zero;
-            if (hasForce)
-            {
-                var dv = rb.pendingForce * (dt / rb.Mass) * rb.LinearMask;
-                var dw = (rb.ApplyInverseInertia(rb.pendingTorque) + rb.pendingAngularAcceleration) * dt * rb.AngularMask;
-                rb.pendingForce = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
-                b.Velocity += J(dv);
-                b.AngularVelocity += J(dw);
-                // the spin limit holds while the step integrates, not only when it is read afterwards
-                float maxSpin = rb.MaxAngularVelocity;
-                var spin = b.AngularVelocity;
-                float spin2 = spin.LengthSquared();
-                if (spin2 > maxSpin * maxSpin && spin2 > 0) b.AngularVelocity = spin * (maxSpin / MathF.Sqrt(spin2));
-            }
-            if (!b.IsActive) { rb.stepStartVelocity = Vector3.Zero; continue; }
-            // straight on the body data: the property setters would also restart the sleep timer
-            ref var data = ref b.Data;
-            float drag = rb.Drag, adrag = rb.AngularDrag;
-            if (drag > 0) data.Velocity *= 1f / (1f + drag * dt);
-            if (adrag > 0) data.AngularVelocity *= float.IsPositiveInfinity(adrag) ? 0f : 1f / (1f + adrag * dt);
-            rb.stepStartVelocity = N(data.Velocity);
-        }
-
-        triggerStep = stepIndex;
-        World.Step(dt, false);
-
-        // after the step: clamp spin, refuse broken states, write poses back
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            var b = rb.body!;
-            var t = rb.Transform;
-            if (b.MotionType == MotionType.Kinematic)
-            {
-                if (rb.teleported)
-                {
-                    rb.teleported = false;
-                    b.Position = J(BodyOrigin(rb));
-                    b.Orientation = J(t.Rotation);
-                }
-                rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
-                rb.currentPosition = t.Position; rb.currentRotation = t.Rotation;
-                continue;
-            }
-            if (!b.IsActive)
-            {
-                rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
-                continue;
-            }
-            float max = rb.MaxAngularVelocity;
-            var w = b.AngularVelocity;
-            float w2 = w.LengthSquared();
-            if (w2 > max * max && w2 > 0) b.Data.AngularVelocity = w * (max / MathF.Sqrt(w2));
-
-            var pos = N(b.Position);
-            var rot = N(b.Orientation);
-            if (!Finite(pos) || !Finite(rot) || !Finite(N(b.Velocity)) || !Finite(N(b.AngularVelocity)))
-            {
-                Log.Warning($"Rigidbody '{rb.Name}': the simulation produced an invalid state; the last valid pose is kept.");
-                t.Position = rb.lastValidPosition; t.Rotation = rb.lastValidRotation;
-                b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
-                SyncBodyFromTransform(rb, true);
-                continue;
-            }
-            rot = Quaternion.Normalize(rot);
-            var com = rb.CenterOfMass;
-            var objPos = com == Vector3.Zero ? pos : pos - Vector3.Transform(com * t.LossyScale, rot);
-            t.Rotation = rot;
-            t.Position = objPos;
-            rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
-            rb.currentPosition = objPos; rb.currentRotation = rot;
-            rb.lastValidPosition = objPos; rb.lastValidRotation = rot;
-        }
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            rb.syncedVersion = rb.Transform.Version;
-            rb.wakePending = false;
-            if (!rb.wakeAfterStep) continue;
-            rb.wakeAfterStep = false;
-            if (!rb.IsSleepingRequested && rb.body!.MotionType == MotionType.Dynamic) { rb.body.SetActivationState(true); rb.wakePending = true; }
-        }
-        for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
-
-        CollectTriggerEvents();
-        FindKinematicContacts();
-        CollectContactEvents();
-        DeliverEvents();
-    }
-
-    void ITransformWatcher.TransformChanged(Transform t)
-    {
-        var comps = t.SceneObject.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.staticBody != null && !c.staticMoved && c.world == this)
-            {
-                c.staticMoved = true;
-                movedStatics.Add(c);
-            }
-    }
-
-    void WakeTouching(JBody staticBody)
-    {
-        foreach (var a in staticBody.Contacts)
-        {
-            var other = a.Body1 == staticBody ? a.Body2 : a.Body1;
-            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
-        }
-    }
-
-    void ApplyMatrixChanges()
-    {
-        var m = state.Matrix;
-        int v = m.Version;
-        if (v == matrixVersion) return;
-        int mask = v - matrixVersion > LayerMatrix.ChangeRing ? -1 : 0;
-        if (mask == 0) for (int k = matrixVersion + 1; k <= v; k++) mask |= m.ChangeMasks[k % LayerMatrix.ChangeRing];
-        matrixVersion = v;
-        // an existing contact stays until the contact cache is dropped and the body woken
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            bool hit = false;
-            for (int k = 0; k < rb.attached.Count && !hit; k++) hit = (mask & (1 << rb.attached[k].SceneObject.Layer)) != 0;
-            if (!hit) continue;
-            rb.body!.ClearContactCache();
-            rb.body.SetActivationState(true);
-        }
     }
 
     void IEngineModule.SceneUnloaded(Scene scene) { }

@@ -28,6 +28,8 @@ public sealed partial class Rigidbody
     [NotCopied] internal int kinematicQueryStep = -1, kinematicTouchStep = -2;
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal readonly List<Collider> attached = new(2);
+    /// <summary>The one collider on the body, or null when it has none or several (kept with <see cref="attached"/>).</summary>
+    [NotCopied] internal Collider? soleCollider;
     [NotCopied] internal readonly List<Joint> joints = new(1);
     [NotCopied] internal int syncedVersion = -1;
     [NotCopied] internal int depth;
@@ -40,6 +42,7 @@ public sealed partial class Rigidbody
     [NotCopied] internal bool wakePending;
     /// <summary>Velocity at the start of the last step (contacts report the speed they were hit with).</summary>
     [NotCopied] internal Vector3 stepStartVelocity;
+    // whether anything listens to this body's contacts, as of a listener stamp (-1 when its colliders changed)
     [NotCopied] internal int wantsStamp = -1;
     [NotCopied] internal bool wants;
 

@@ -22,6 +22,26 @@ public sealed class LodGroup : Component
     /// <summary>The level shown now; <see cref="Levels"/>.Count when none, -1 while there are no levels.</summary>
     public int Current { get; private set; } = -1;
 
+    sealed class Mount
+    {
+        public Transform Point = null!;
+        public int LastLevel;
+    }
+
+    readonly List<Mount> mounts = new(4);
+    int mountsVersion = -1;
+
+    /// <summary>
+    /// A place where parts are hung on the model later (a character's cap or glasses): whatever hangs under
+    /// <paramref name="point"/> shows up to level <paramref name="lastLevel"/> and is hidden from the coarser ones.
+    /// </summary>
+    public LodGroup AddMount(Transform point, int lastLevel)
+    {
+        if (point != null) mounts.Add(new Mount { Point = point, LastLevel = lastLevel });
+        mountsVersion = -1;
+        return this;
+    }
+
     public LodGroup AddLevel(float minScreenShare, params Renderer[] renderers)
     {
         Levels.Add(new Level { MinScreenShare = minScreenShare, Renderers = renderers ?? Array.Empty<Renderer>() });
@@ -45,17 +65,49 @@ public sealed class LodGroup : Component
         if (Levels.Count == 0) return -1;
         int pick = LevelFor(screenShare);
         if (pick != Current) Show(pick);
+        else if (mounts.Count > 0) HideMounted(false);
         return pick;
     }
 
     /// <summary>The coarsest level that draws something (views that want only an outline of moving things).</summary>
-    public int SelectCoarsest() { if (Levels.Count == 0) return -1; if (Current != Levels.Count - 1) Show(Levels.Count - 1); return Current; }
+    public int SelectCoarsest()
+    {
+        if (Levels.Count == 0) return -1;
+        if (Current != Levels.Count - 1) Show(Levels.Count - 1);
+        else if (mounts.Count > 0) HideMounted(false);
+        return Current;
+    }
 
     void Show(int level)
     {
         for (int i = 0; i < Levels.Count; i++) SetHidden(Levels[i].Renderers, true);
         if (level < Levels.Count) SetHidden(Levels[level].Renderers, false);
         Current = level;
+        if (mounts.Count > 0) HideMounted(true);
+    }
+
+    /// <summary>
+    /// Hides or shows what hangs on the mounts for the current level: walked again when the level changed or when
+    /// renderers came or went anywhere (something may have been hung on, or taken off).
+    /// </summary>
+    void HideMounted(bool levelChanged)
+    {
+        int v = registry?.Version ?? 0;
+        if (!levelChanged && v == mountsVersion) return;
+        mountsVersion = v;
+        for (int i = 0; i < mounts.Count; i++)
+        {
+            var m = mounts[i];
+            if (m.Point == null || m.Point.IsDestroyed) continue;
+            HideUnder(m.Point, Current > m.LastLevel);
+        }
+    }
+
+    static void HideUnder(Transform t, bool hidden)
+    {
+        var comps = t.SceneObject.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Renderer r) r.LodHidden = hidden;
+        for (int i = 0; i < t.ChildCount; i++) HideUnder(t.GetChild(i), hidden);
     }
 
     /// <summary>The share of a perspective view's height a model of <paramref name="size"/> covers at <paramref name="distance"/>.</summary>
@@ -65,12 +117,20 @@ public sealed class LodGroup : Component
     /// <summary>The share of an orthographic view's height (half height <paramref name="orthographicSize"/>) a model covers.</summary>
     public static float OrthographicShare(float size, float orthographicSize) => size / (2f * MathF.Max(0.01f, orthographicSize));
 
-    public override void OnEnable() => RenderRegistry.Of(GameEngine.Current).LodGroups.Add(this);
+    RenderRegistry? registry;
+
+    public override void OnEnable()
+    {
+        registry = RenderRegistry.Of(GameEngine.Current);
+        registry.LodGroups.Add(this);
+        mountsVersion = -1;
+    }
 
     public override void OnDisable()
     {
         RenderRegistry.Of(GameEngine.Current).LodGroups.Remove(this);
         if (Levels.Count > 0) Show(0);
+        for (int i = 0; i < mounts.Count; i++) if (mounts[i].Point != null && !mounts[i].Point.IsDestroyed) HideUnder(mounts[i].Point, false);
     }
 
     static void SetHidden(Renderer[] list, bool hidden)
