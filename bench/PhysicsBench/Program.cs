@@ -68,9 +68,12 @@ void FairBySize()
             else { b.Add(RunBare(fairSteps, x => endB = x)); e.Add(RunEngine(false, fairSteps, x => endE = x)); }
         }
         double me = Median(e, r => r.MeanMs), mb = Median(b, r => r.MeanMs);
+        // a burst of load on the shared machine lands in one round: the best time of each step over the rounds
+        // leaves it out on both sides alike
+        double be = BestSum(e), bb = BestSum(b);
         float worst = 0, sumE = 0, sumB = 0;
         for (int i = 0; i < n; i++) { worst = MathF.Max(worst, Vector3.Distance(endE![i], endB![i])); sumE += endE[i].Y; sumB += endB[i].Y; }
-        Console.WriteLine($"  {n,5} bodies: engine {me:F3} ms/step, bare {mb:F3} ms/step, overhead {(me / mb - 1) * 100:F1} %; end state: mean height {sumE / n:F3} / {sumB / n:F3} m, largest gap between twins {worst:F3} m; bytes/step last third {Median(e, r => r.SettledBytes):F0} / {Median(b, r => r.SettledBytes):F0}");
+        Console.WriteLine($"  {n,5} bodies: engine {me:F3} ms/step, bare {mb:F3} ms/step, overhead {(me / mb - 1) * 100:F1} % (best of each step: {(be / bb - 1) * 100:F1} %); end state: mean height {sumE / n:F3} / {sumB / n:F3} m, largest gap between twins {worst:F3} m; bytes/step last third {Median(e, r => r.SettledBytes):F0} / {Median(b, r => r.SettledBytes):F0}");
     }
 }
 
@@ -197,13 +200,20 @@ static Result Measure(int steps, Action step)
     int third = steps / 3;
     return new Result(
         times.Average(), times.Skip(steps - third).Average(), times.Max(),
-        bytes.Average(), bytes.Skip(steps - third).Average(), bytes.Skip(steps - third).Max());
+        bytes.Average(), bytes.Skip(steps - third).Average(), bytes.Skip(steps - third).Max(), times);
 }
 
 static void Report(string name, List<Result> rs)
 {
     foreach (var r in rs)
         Console.WriteLine($"{name,-13} mean {r.MeanMs,6:F3} ms/step, last third {r.SettledMs,6:F3} ms, worst {r.MaxMs,6:F2} ms | bytes/step mean {r.MeanBytes,8:F0}, last third mean {r.SettledBytes,6:F0} max {r.SettledMaxBytes}");
+}
+
+static double BestSum(List<Result> rs)
+{
+    double sum = 0;
+    for (int i = 0; i < rs[0].Steps.Length; i++) sum += rs.Min(r => r.Steps[i]);
+    return sum;
 }
 
 static double Median(List<Result> rs, Func<Result, double> f)
@@ -244,7 +254,7 @@ static List<(Vector3 Pos, bool Sphere)> BuildDrops(int count)
     return list;
 }
 
-readonly record struct Result(double MeanMs, double SettledMs, double MaxMs, double MeanBytes, double SettledBytes, long SettledMaxBytes);
+readonly record struct Result(double MeanMs, double SettledMs, double MaxMs, double MeanBytes, double SettledBytes, long SettledMaxBytes, double[] Steps);
 
 sealed class ContactCounter : Component
 {
