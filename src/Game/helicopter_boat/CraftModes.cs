@@ -81,23 +81,11 @@ public static class CraftModes
         Text("ThrottleLabel", g, $"Throttle\n{K(GameInput.ThrottleUp)} / {K(GameInput.ThrottleDown)}", MidLeft, new Vector2(520, -220), new Vector2(240, 80), 24);
         gc.slider_Propeller.OnValueChanged.AddListener(_ => gc.Propeller_Height_Update());
 
-        var fuel = Box("HeliFuelPanel", g, TopLeft, new Vector2(40, 20), new Vector2(420, 80), Panel, 20);
+        (gc.Slider_CurrentFuel, gc.Text_CurrentFuel, var fuel) = GaugePanel("HeliFuel", "FUEL", g, 20, Orange);
         gc.GasolineUI = fuel.SceneObject;
-        Text("HeliFuelLabel", fuel.Transform, "FUEL", MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
-        gc.Slider_CurrentFuel = Gauge("HeliFuelGauge", fuel.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), Orange, vertical: false, 100, interactable: false);
-        gc.Text_CurrentFuel = Text("HeliFuelText", fuel.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
-
-        var ammo = Box("HeliAmmoPanel", g, TopLeft, new Vector2(40, 110), new Vector2(330, 80), Panel, 20);
-        Text("HeliGunAmmoLabel", ammo.Transform, "GUN", MidLeft, new Vector2(50, -19), new Vector2(100, 36), 24);
-        gc.Text_Ammo_Machinegun = Text("HeliGunAmmoText", ammo.Transform, "240", MidLeft, new Vector2(140, -19), new Vector2(120, 36), 28);
-        Text("HeliMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 19), new Vector2(100, 36), 24);
-        gc.Text_Ammo_Missile = Text("HeliMissileAmmoText", ammo.Transform, "20", MidLeft, new Vector2(140, 19), new Vector2(120, 36), 28);
-
-        var gun = Button(HeliFireGun, g, $"Gun (LMB / {GameInput.KeyOf(GameInput.Fire)})", BottomRight, new Vector2(-330, -440), new Vector2(240, 110), Red, GameInput.Fire);
-        var missile = Button(HeliFireMissile, g, $"Missile (RMB / {GameInput.KeyOf(GameInput.CraftMissile)})", BottomRight, new Vector2(-70, -440), new Vector2(250, 110), Red, GameInput.CraftMissile);
-        gc.button_Machinegun = gun; gc.button_Missile = missile;
-        Hold(gun.SceneObject, gc.Click_Button_MachineGun_Down, gc.Click_Button_Guns_Up);
-        Hold(missile.SceneObject, gc.Click_Button_Missle_Down, gc.Click_Button_Guns_Up);
+        (gc.Text_Ammo_Machinegun, gc.Text_Ammo_Missile) = AmmoPanel("Heli", g, 110);
+        (gc.button_Machinegun, gc.button_Missile) = FireButtons(HeliFireGun, HeliFireMissile, g,
+            gc.Click_Button_MachineGun_Down, gc.Click_Button_Missle_Down, gc.Click_Button_Guns_Up);
         gc.button_CameraChange = Button(HeliCamera, g, "Camera", TopRight, new Vector2(-290, 40), new Vector2(220, 90), Blue);
         gc.button_CameraChange.OnClick.AddListener(gc.Click_Button_CameraSwitch);
 
@@ -148,28 +136,12 @@ public static class CraftModes
         bc.Text_Speed = Text("BoatSpeedText", dial.Transform, "0", Center, new Vector2(0, -12), new Vector2(160, 70), 56);
         Text("BoatSpeedUnit", dial.Transform, "km/h", Center, new Vector2(0, 40), new Vector2(160, 40), 24, false);
 
-        var health = Box("BoatHealthPanel", g, TopLeft, new Vector2(40, 20), new Vector2(420, 80), Panel, 20);
-        Text("BoatHealthLabel", health.Transform, "HULL", MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
-        bc.Slider_Health = Gauge("BoatHealthGauge", health.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), Green, vertical: false, 100, interactable: false);
-        bc.Text_Health = Text("BoatHealthText", health.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
-
-        var fuel = Box("BoatFuelPanel", g, TopLeft, new Vector2(40, 110), new Vector2(420, 80), Panel, 20);
+        (bc.Slider_Health, bc.Text_Health, _) = GaugePanel("BoatHealth", "HULL", g, 20, Green);
+        (bc.Slider_CurrentFuel, bc.Text_CurrentFuel, var fuel) = GaugePanel("BoatFuel", "FUEL", g, 110, Orange);
         bc.GasolineUI = fuel.SceneObject;
-        Text("BoatFuelLabel", fuel.Transform, "FUEL", MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
-        bc.Slider_CurrentFuel = Gauge("BoatFuelGauge", fuel.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), Orange, vertical: false, 100, interactable: false);
-        bc.Text_CurrentFuel = Text("BoatFuelText", fuel.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
-
-        var ammo = Box("BoatAmmoPanel", g, TopLeft, new Vector2(40, 200), new Vector2(330, 80), Panel, 20);
-        Text("BoatGunAmmoLabel", ammo.Transform, "GUN", MidLeft, new Vector2(50, -19), new Vector2(100, 36), 24);
-        bc.Text_Ammo_Machinegun = Text("BoatGunAmmoText", ammo.Transform, "240", MidLeft, new Vector2(140, -19), new Vector2(120, 36), 28);
-        Text("BoatMissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 19), new Vector2(100, 36), 24);
-        bc.Text_Ammo_Missile = Text("BoatMissileAmmoText", ammo.Transform, "20", MidLeft, new Vector2(140, 19), new Vector2(120, 36), 28);
-
-        var gun = Button(BoatFireGun, g, $"Gun (LMB / {GameInput.KeyOf(GameInput.Fire)})", BottomRight, new Vector2(-330, -440), new Vector2(240, 110), Red, GameInput.Fire);
-        var missile = Button(BoatFireMissile, g, $"Missile (RMB / {GameInput.KeyOf(GameInput.CraftMissile)})", BottomRight, new Vector2(-70, -440), new Vector2(250, 110), Red, GameInput.CraftMissile);
-        bc.button_Machinegun = gun; bc.button_Missile = missile;
-        Hold(gun.SceneObject, bc.Click_Button_MachineGun_Down, bc.Click_Button_Guns_Up);
-        Hold(missile.SceneObject, bc.Click_Button_Missle_Down, bc.Click_Button_Guns_Up);
+        (bc.Text_Ammo_Machinegun, bc.Text_Ammo_Missile) = AmmoPanel("Boat", g, 200);
+        (bc.button_Machinegun, bc.button_Missile) = FireButtons(BoatFireGun, BoatFireMissile, g,
+            bc.Click_Button_MachineGun_Down, bc.Click_Button_Missle_Down, bc.Click_Button_Guns_Up);
         bc.button_CameraChange = Button(BoatCamera, g, "Camera", TopRight, new Vector2(-290, 40), new Vector2(220, 90), Blue);
         bc.button_CameraChange.OnClick.AddListener(bc.Click_Button_CameraSwitch);
 
@@ -189,6 +161,39 @@ public static class CraftModes
     }
 
     static string K(string action) => GameInput.KeyOf(action);
+
+    // the craft HUD's pieces, the same in both modes: named after the mode's prefix, stacked down the top left
+
+    /// <summary>A labelled bar with its number (fuel, hull) at a height down the top left.</summary>
+    static (Slider Gauge, UiText Number, Image Panel) GaugePanel(string prefix, string label, Transform g, float y, Color fill)
+    {
+        var panel = Box(prefix + "Panel", g, TopLeft, new Vector2(40, y), new Vector2(420, 80), Panel, 20);
+        Text(prefix + "Label", panel.Transform, label, MidLeft, new Vector2(60, 0), new Vector2(100, 60), 28);
+        var gauge = Gauge(prefix + "Gauge", panel.Transform, MidLeft, new Vector2(230, 0), new Vector2(200, 40), fill, vertical: false, 100, interactable: false);
+        var number = Text(prefix + "Text", panel.Transform, "100", MidRight, new Vector2(-40, 0), new Vector2(80, 60), 30);
+        return (gauge, number, panel);
+    }
+
+    /// <summary>The gun's and the missiles' counts, one above the other.</summary>
+    static (UiText Gun, UiText Missile) AmmoPanel(string prefix, Transform g, float y)
+    {
+        var ammo = Box(prefix + "AmmoPanel", g, TopLeft, new Vector2(40, y), new Vector2(330, 80), Panel, 20);
+        Text(prefix + "GunAmmoLabel", ammo.Transform, "GUN", MidLeft, new Vector2(50, -19), new Vector2(100, 36), 24);
+        var gun = Text(prefix + "GunAmmoText", ammo.Transform, "240", MidLeft, new Vector2(140, -19), new Vector2(120, 36), 28);
+        Text(prefix + "MissileAmmoLabel", ammo.Transform, "MSL", MidLeft, new Vector2(50, 19), new Vector2(100, 36), 24);
+        var missile = Text(prefix + "MissileAmmoText", ammo.Transform, "20", MidLeft, new Vector2(140, 19), new Vector2(120, 36), 28);
+        return (gun, missile);
+    }
+
+    /// <summary>The hold-to-fire gun and missile buttons, bottom right.</summary>
+    static (Button Gun, Button Missile) FireButtons(string gunName, string missileName, Transform g, Action gunDown, Action missileDown, Action up)
+    {
+        var gun = Button(gunName, g, $"Gun (LMB / {GameInput.KeyOf(GameInput.Fire)})", BottomRight, new Vector2(-330, -440), new Vector2(240, 110), Red, GameInput.Fire);
+        var missile = Button(missileName, g, $"Missile (RMB / {GameInput.KeyOf(GameInput.CraftMissile)})", BottomRight, new Vector2(-70, -440), new Vector2(250, 110), Red, GameInput.CraftMissile);
+        Hold(gun.SceneObject, gunDown, up);
+        Hold(missile.SceneObject, missileDown, up);
+        return (gun, missile);
+    }
 
     static void Hold(SceneObject button, Action down, Action up)
     {
