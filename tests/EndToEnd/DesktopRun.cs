@@ -64,6 +64,26 @@ public sealed class GameState
 /// </summary>
 public sealed class DesktopRun : IDisposable
 {
+    /// <summary>Script lines from the start point in the city up to the parked car (turn, run, step right, run on),
+    /// used by the runs that get into it.</summary>
+    public const string WalkToParkedCar = """
+        hold E
+        wait 45
+        release E
+        hold Shift
+        hold W
+        wait 90
+        release W
+        hold D
+        wait 30
+        release D
+        hold W
+        wait 60
+        release W
+        release Shift
+        wait 25
+        """;
+
     public static string DesktopDll => Meta("DesktopDll");
     public static string ArtifactsRoot => Path.Combine(Meta("ProjectDir"), "artifacts");
     /// <summary>Why end-to-end tests cannot run here, or null when they can.</summary>

@@ -50,21 +50,7 @@ public class GamePlayTests
         var r = run.Run($"""
             wait 30
             state start.json
-            hold E
-            wait 45
-            release E
-            hold Shift
-            hold W
-            wait 90
-            release W
-            hold D
-            wait 30
-            release D
-            hold W
-            wait 60
-            release W
-            release Shift
-            wait 25
+            {DesktopRun.WalkToParkedCar}
             screenshot car-1-zone.png
             state car-1-zone.json
             clickui CarInButton

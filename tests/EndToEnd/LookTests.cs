@@ -13,25 +13,11 @@ public class LookTests
     {
         using var run = new DesktopRun($"look-{width}x{height}") { Width = width, Height = height, AdvertStyle = "quiet" };
         // the walk to the parked car's get-in zone of the driving tests
-        var r = run.Run("""
+        var r = run.Run($"""
             wait 60
             state foot.json
             screenshot foot.png
-            hold E
-            wait 45
-            release E
-            hold Shift
-            hold W
-            wait 90
-            release W
-            hold D
-            wait 30
-            release D
-            hold W
-            wait 60
-            release W
-            release Shift
-            wait 25
+            {DesktopRun.WalkToParkedCar}
             clickui CarInButton
             wait 40
             hold W

@@ -16,23 +16,9 @@ public class ReplayTests
         using var rec = new DesktopRun("replay-record") { AdvertStyle = "quiet" };
         var file = rec.Artifact("drive.ocr");
         // the walk to the parked car is timed for 1/60 s frames; the recording keeps whatever frame times ran
-        var r1 = rec.Run("""
+        var r1 = rec.Run($"""
             wait 30
-            hold E
-            wait 45
-            release E
-            hold Shift
-            hold W
-            wait 90
-            release W
-            hold D
-            wait 30
-            release D
-            hold W
-            wait 60
-            release W
-            release Shift
-            wait 25
+            {DesktopRun.WalkToParkedCar}
             clickui CarInButton
             wait 30
             hold W
