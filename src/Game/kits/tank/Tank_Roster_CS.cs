@@ -23,7 +23,10 @@ public class Tank_Roster_CS : Component
         Layer_Settings_CS.Layers_Collision_Settings();
         if (General_Settings_CS.fixFrameRate)
         {
-            App.TargetFrameRate = App.IsMobilePlatform ? General_Settings_CS.targetFrameRateMobile : General_Settings_CS.targetFrameRate;
+            // the player's frame cap (the settings screen, "no cap" included) owns the frame rate once it is applied;
+            // the tank's fixed rate fills in only where nothing chose one
+            if (App.TargetFrameRate < 0 || App.IsMobilePlatform)
+                App.TargetFrameRate = App.IsMobilePlatform ? General_Settings_CS.targetFrameRateMobile : General_Settings_CS.targetFrameRate;
             Time.FixedDeltaTime = App.IsMobilePlatform ? General_Settings_CS.fixedTimestepMobile : General_Settings_CS.fixedTimestep;
         }
     }
