@@ -34,7 +34,14 @@ public sealed class MapBlips : Component
     }
 
     // once, when the scene starts: the traffic is made by another part of the scene
-    public override void OnStart() => traffic ??= SceneObject.FindObjectOfType<TrafficSpawner>();
+    public override void OnStart()
+    {
+        traffic ??= SceneObject.FindObjectOfType<TrafficSpawner>();
+        // a mark for every car the traffic can show, made now rather than as the streets fill
+        int cars = traffic.Exists() ? traffic!.Cars.Count : 0;
+        for (int i = carMarks.Count; i < cars; i++) Lay(carMarks, i, Transform, ref carLook, carColour, carSize);
+        Hide(carMarks, 0);
+    }
 
     public override void OnLateUpdate()
     {
@@ -47,7 +54,7 @@ public sealed class MapBlips : Component
             {
                 var list = traffic!.Cars;
                 for (int i = 0; i < list.Count; i++)
-                    if (list[i].Exists() && list[i].SceneObject.ActiveInHierarchy) Lay(carMarks, cars++, list[i].Transform, ref carLook, carColour, carSize);
+                    if (list[i].Exists() && list[i].InTraffic && list[i].SceneObject.ActiveInHierarchy) Lay(carMarks, cars++, list[i].Transform, ref carLook, carColour, carSize);
             }
             for (int i = tracked.Count - 1; i >= 0; i--)
             {

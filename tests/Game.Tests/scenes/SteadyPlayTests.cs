@@ -130,5 +130,24 @@ public sealed class SteadyPlayTests : IDisposable
         Assert.True(bytes == 0, $"the fight: {bytes} B over 400 frames outside the physics step; {who}");
     }
 
+    [Fact]
+    public void TheTrafficFillsTheStreetsWithoutMakingNewObjects()
+    {
+        var spawner = SceneObject.FindObjectOfType<OpenCity.Kits.Traffic.TrafficSpawner>()!;
+        Assert.InRange(spawner.ActiveCount, 1, spawner.carCount - 4); // still filling two cars a check
+        Watch(360);
+        Assert.Equal(spawner.carCount, spawner.ActiveCount);
+        long traffic = 0;
+        var who = new List<string>();
+        for (int i = 0; i < seenCount; i++)
+        {
+            var (where, o, bytes) = seen[i];
+            if (o is not (OpenCity.Kits.Traffic.TrafficSpawner or OpenCity.Kits.Traffic.TrafficCar or KavoTPS.VehicleSystem.Vehicle or OpenCity.Missions.MapBlips)) continue;
+            traffic += bytes;
+            who.Add($"{bytes} B in {where} of {o.GetType().Name}");
+        }
+        Assert.True(traffic == 0, $"the traffic's fill allocated {traffic} B: " + string.Join("; ", who.Distinct().Take(8)));
+    }
+
     static Vector3 DamageGang() => OpenCity.Damage.DamageContent.Gangs[0].Home;
 }

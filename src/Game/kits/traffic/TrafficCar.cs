@@ -37,7 +37,9 @@ public sealed partial class TrafficCar : Component
     public int NextLane => nextLane;
     public bool Crossing => crossing;
     /// <summary>Driving in the streets (not parked away in the pool).</summary>
-    public bool InTraffic => !parked && SceneObject.ActiveSelf;
+    public bool InTraffic => !parked && !Warming && SceneObject.ActiveSelf;
+    /// <summary>Switched on by the spawner at the start only to be parked the next frame (never driving).</summary>
+    [NotCopied] public bool Warming;
     /// <summary>Why the car stands: 0 driving, 1 something ahead, 2 the junction.</summary>
     public int Holding { get; private set; }
     /// <summary>Seconds the car has stood while it wanted to drive.</summary>

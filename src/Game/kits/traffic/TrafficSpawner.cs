@@ -30,6 +30,7 @@ public sealed class TrafficSpawner : Component
     public override void OnUpdate()
     {
         if (Network == null || Network.Lanes.Count == 0) return;
+        if (warmStage < 2) { WarmUp(); return; }
         if (Time.SinceStart < nextCheck) return;
         nextCheck = Time.SinceStart + 0.25f;
         var centre = Transform.Position;
@@ -57,6 +58,30 @@ public sealed class TrafficSpawner : Component
             active++; made++;
         }
         ActiveCount = active;
+    }
+
+    [NotCopied] int warmStage;
+
+    /// <summary>
+    /// The first two frames switch every car on once and park it, so each car's first-time work (its components
+    /// starting, its physics body and shapes) is done while the scene starts, not when the car first drives in.
+    /// </summary>
+    void WarmUp()
+    {
+        for (int i = 0; i < Cars.Count; i++)
+        {
+            var c = Cars[i];
+            if (!c.Exists()) continue;
+            if (warmStage == 0)
+            {
+                if (c.SceneObject.ActiveSelf) continue; // already placed by someone
+                c.Transform.SetPositionAndRotation(ParkingSpot(i), Quaternion.Identity);
+                c.SceneObject.SetActive(true);
+                c.Warming = true;
+            }
+            else if (c.Warming) { c.Warming = false; c.Park(ParkingSpot(i)); }
+        }
+        warmStage++;
     }
 
     /// <summary>Where the i-th car waits while it is not in the streets: far under the city, apart from the others.</summary>
