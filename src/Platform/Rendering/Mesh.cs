@@ -127,19 +127,27 @@ public sealed class MeshBuilder
 
     public void AddTriangle(int a, int b, int c) { idx.Add(a); idx.Add(b); idx.Add(c); }
 
-    /// <summary>Appends a mesh transformed by a matrix and tinted by a colour.</summary>
+    /// <summary>
+    /// Appends a mesh transformed by a matrix and tinted by a colour. Normals go through the inverse transpose, so
+    /// they stay at right angles to the surface under uneven scale; a mirroring matrix turns the triangles round.
+    /// </summary>
     public void Append(Mesh m, Matrix4x4 transform, Color tint)
     {
         int start = v.Count;
+        var normalMatrix = Matrix4x4.Invert(transform, out var inv) ? Matrix4x4.Transpose(inv) : transform;
         for (int i = 0; i < m.Vertices.Length; i++)
         {
             v.Add(Vector3.Transform(m.Vertices[i], transform));
-            var nn = Vector3.TransformNormal(m.Normals.Length > i ? m.Normals[i] : Vector3.UnitY, transform);
+            var nn = Vector3.TransformNormal(m.Normals.Length > i ? m.Normals[i] : Vector3.UnitY, normalMatrix);
             n.Add(nn.LengthSquared() > 0 ? Vector3.Normalize(nn) : Vector3.UnitY);
             uv.Add(m.Uvs.Length > i ? m.Uvs[i] : Vector2.Zero);
             col.Add(m.Colors.Length > i ? m.Colors[i] * tint : tint);
         }
-        foreach (var i in m.Indices) idx.Add(start + i);
+        var ind = m.Indices;
+        if (transform.GetDeterminant() < 0)
+            for (int t = 0; t + 2 < ind.Length; t += 3) { idx.Add(start + ind[t]); idx.Add(start + ind[t + 2]); idx.Add(start + ind[t + 1]); }
+        else
+            foreach (var i in ind) idx.Add(start + i);
     }
 
     public Mesh Build(string name = "Mesh")
