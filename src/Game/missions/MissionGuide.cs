@@ -74,6 +74,9 @@ public class MissionGuide : Component
             messageLeft -= Time.DeltaTime;
             if (messageLeft <= 0 && MessageText.Exists()) MessageText.SceneObject.SetActive(false);
         }
+        // a line someone says takes the objective's place for its few seconds; the two never print over each other
+        bool objective = messageLeft <= 0 || !MessageText.Exists();
+        if (ObjectiveText.Exists() && ObjectiveText.SceneObject.ActiveSelf != objective) ObjectiveText.SceneObject.SetActive(objective);
     }
 
     static readonly char[] Arrows = { '↑', '→', '↓', '←' };

@@ -91,7 +91,7 @@ public static partial class MissionsContent
         var distance = FillText(pointer.Transform, DistanceText, "", Style.BodySize, new Color(0.1f, 0.08f, 0.02f));
         distance.ShadowColor = Color.Clear;
         var objective = Text(t, ObjectiveText, "", TopCentre, new Vector2(0, 228), new Vector2(1000, 48), Style.BodySize, bold: true, pivot: TopCentre);
-        var message = Text(t, MessageText, "", TopCentre, new Vector2(0, 222), new Vector2(1300, 48), Style.BodySize, color: Style.Gold, pivot: TopCentre);
+        var message = Text(t, MessageText, "", TopCentre, new Vector2(0, 228), new Vector2(1000, 48), Style.BodySize, color: Style.Gold, pivot: TopCentre);
         message.SceneObject.SetActive(false);
 
         // the countdown (shown on levels that have one), under the map: the left column holds the health and the item

@@ -9,7 +9,7 @@ using Platform.Ui;
 namespace Game.Tests;
 
 /// <summary>The gameplay HUD with everything it can show at once (mission offer and pop-up, brief, countdown, save
-/// confirmation, skills, map and compass): no two of its visible pieces cover each other, on foot or driving.</summary>
+/// confirmation, a line someone says, skills, map and compass): no two of its visible pieces cover each other, on foot or driving.</summary>
 public sealed class GamePlayHudLayoutTests : IDisposable
 {
     readonly HeadlessHost host = new(instantAds: false);
@@ -91,6 +91,7 @@ public sealed class GamePlayHudLayoutTests : IDisposable
         clock.SetActive(true);
         clock.GetComponentInChildren<UiText>()!.Text = "0:45";
         SaveGameUI.instance!.savedConfirmation!.SetActive(true);
+        MissionGuide.Say("Marco: over here, by the east street!");
         host.Tick();
         var overlaps = Overlaps();
         Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
