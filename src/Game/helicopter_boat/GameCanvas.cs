@@ -64,10 +64,18 @@ public class GameCanvas : Component
     public void Configure_For_PCConsole()
     {
         if (joystick.Exists()) joystick.SetActive(false);
-        if (button_CameraChange != null)
-            // the label names the key the camera action really has (C belongs to the map's compass here)
-            foreach (var t in button_CameraChange.GetComponentsInChildren<UiText>(true)) t.Text = $"Camera ({OpenCity.GameInput.KeyOf(OpenCity.GameInput.CraftCamera)})";
+        if (button_CameraChange == null) return;
+        // the label names the key the camera action really has (C belongs to the map's compass here); made again
+        // only when that key was changed, as this runs on every boarding
+        var key = OpenCity.GameInput.KeyOf(OpenCity.GameInput.CraftCamera);
+        if (key != cameraKey) { cameraKey = key; cameraLabel = $"Camera ({key})"; }
+        cameraTexts.Clear();
+        button_CameraChange.SceneObject.CollectInChildren(cameraTexts, true);
+        foreach (var t in cameraTexts) t.Text = cameraLabel!;
     }
+
+    [NotCopied] string? cameraKey, cameraLabel;
+    [NotCopied] readonly List<UiText> cameraTexts = new();
 
     /// <summary>The throttle slider's change handler.</summary>
     public void Propeller_Height_Update()
