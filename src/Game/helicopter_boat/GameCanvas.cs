@@ -36,6 +36,8 @@ public class GameCanvas : Component
 
     public override void OnStart()
     {
+        // labelled at the start too (the craft are started while the scene starts), so a boarding changes nothing
+        cameraLabel.Apply(button_CameraChange);
         var m = HelicopterSystemManager.Instance;
         if (m == null) return;
         if (CockpitUI.Exists()) CockpitUI.SetActive(m.ShowCockpit);
@@ -64,18 +66,10 @@ public class GameCanvas : Component
     public void Configure_For_PCConsole()
     {
         if (joystick.Exists()) joystick.SetActive(false);
-        if (button_CameraChange == null) return;
-        // the label names the key the camera action really has (C belongs to the map's compass here); made again
-        // only when that key was changed, as this runs on every boarding
-        var key = OpenCity.GameInput.KeyOf(OpenCity.GameInput.CraftCamera);
-        if (key != cameraKey) { cameraKey = key; cameraLabel = $"Camera ({key})"; }
-        cameraTexts.Clear();
-        button_CameraChange.SceneObject.CollectInChildren(cameraTexts, true);
-        foreach (var t in cameraTexts) t.Text = cameraLabel!;
+        cameraLabel.Apply(button_CameraChange);
     }
 
-    [NotCopied] string? cameraKey, cameraLabel;
-    [NotCopied] readonly List<UiText> cameraTexts = new();
+    [NotCopied] readonly OpenCity.HelicopterBoat.CameraButtonLabel cameraLabel = new();
 
     /// <summary>The throttle slider's change handler.</summary>
     public void Propeller_Height_Update()
