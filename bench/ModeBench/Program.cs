@@ -16,7 +16,9 @@ namespace OpenCity.Bench;
 /// time, and again into the vehicle left standing), the bytes
 /// per frame after a warm-up, how many frames allocated at all, and the milliseconds per frame. Bytes are counted
 /// on the engine's thread around each tick only, so the bench's own bookkeeping is left out.
-/// Usage: ModeBench [--modes foot,car,tank,heli,boat,fight] [--warm N] [--frames N] [--list N]
+/// Usage: ModeBench [--modes foot,car,tank,heli,boat,fight] [--warm N] [--frames N] [--list N] [--settle N]
+///   --settle N plays N more frames on foot after the scene starts, before the first mode (the first entry then
+///   meets a warm scene: traffic and gangs have made their own first-time copies already)
 ///   --list N prints the first N frames that allocated in each mode (frame number and bytes)
 ///   --trace 1 names the handlers and modules that allocated while measuring (their own bytes, summed)
 /// </summary>
@@ -25,8 +27,8 @@ public static class Program
     public static int Main(string[] args)
     {
         string modes = "foot,car,tank,heli,boat,fight";
-        int warm = 600, frames = 1200, list = 0;
-        bool trace = false;
+        int warm = 600, frames = 1200, list = 0, settle = 0;
+        bool trace = false, dissect = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
             switch (args[i])
             {
@@ -35,6 +37,8 @@ public static class Program
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--list": list = int.Parse(args[i + 1]); break;
                 case "--trace": trace = args[i + 1] == "1"; break;
+                case "--dissect": dissect = args[i + 1] == "1"; break;
+                case "--settle": settle = int.Parse(args[i + 1]); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
 
@@ -42,7 +46,7 @@ public static class Program
         host.Ads.Style = Platform.Services.AdvertStyle.Quiet; // as on the desktop: no advert panels stopping the play
         GameScenes.RegisterAll(host.Engine);
         host.Engine.Scenes.LoadNow(GameScenes.GamePlay);
-        host.Tick(120);
+        host.Tick(120 + settle);
         Log.Enabled = false;
         var gm = Game_Manager._Instance!;
         var player = gm.Chrecter_Selected!;
@@ -66,6 +70,7 @@ public static class Program
                 var tps = player.GetComponent<TPS_Collision>()!;
                 tps.OnTriggerEnter(zone);
                 tps.OnTriggerStay(zone);
+                if (dissect) DissectEntry(gm, mode);
                 var whoIn = new Dictionary<string, long>();
                 if (trace) host.Engine.AllocationReport = (where, o, bytes) =>
                 {
@@ -106,7 +111,15 @@ public static class Program
                 var tps = player.GetComponent<TPS_Collision>()!;
                 tps.OnTriggerEnter(left);
                 tps.OnTriggerStay(left);
+                var whoIn2 = new Dictionary<string, long>();
+                if (trace) host.Engine.AllocationReport = (where, o, bytes) =>
+                {
+                    string key = $"{where} {o.GetType().Name}" + (o is Component c ? $" on '{c.SceneObject?.Name}'" : "");
+                    whoIn2[key] = whoIn2.GetValueOrDefault(key) + bytes;
+                };
                 in2 = Frames(host, () => host.Input.Press(Key.F), 3);
+                host.Engine.AllocationReport = null;
+                foreach (var (k, v) in whoIn2.OrderByDescending(p => p.Value).Take(8)) Console.WriteLine($"   in 2  {v,8} B  {k}");
                 host.Tick(30);
                 var whoOut = new Dictionary<string, long>();
                 if (trace) host.Engine.AllocationReport = (where, o, bytes) =>
@@ -127,6 +140,24 @@ public static class Program
             host.Tick(30);
         }
         return 0;
+    }
+
+    // switches the mode's objects on once ahead of the entry, naming what their first switching on costs
+    static void DissectEntry(Game_Manager gm, string mode)
+    {
+        var root = mode switch { "car" => gm.DravoAllObj, "tank" => gm.TankAllObj, "heli" => gm.HelicopterAllObj, _ => gm.BoatControllerObj };
+        if (root == null) return;
+        Dissect.Activate(root, root.Name);
+        root.SetActive(false);
+        var pool = VehiclePoolManager.Instance;
+        string drive = mode switch { "car" => "Car_Drive", "tank" => "Tank_Drive", "heli" => "Helicopter_Drive", _ => "Boat_Drive" };
+        if (pool != null && pool.poolDictionary.TryGetValue(drive, out var q) && q.Count > 0)
+        {
+            var copy = q.Peek();
+            Dissect.Activate(copy, copy.Name);
+            copy.SetActive(false);
+        }
+        else Console.WriteLine($"   no pooled {drive}: {string.Join(",", pool?.poolDictionary.Keys ?? Enumerable.Empty<string>())}");
     }
 
     sealed class Counter

@@ -21,6 +21,7 @@ public static partial class CoreContent
         gm.IsTpsOn = false; // the traffic spawner follows the current mode's camera (a set on-foot flag would pin it to the on-foot camera)
         ctx.Manager = gm;
         vehiclePool = new SceneObject("VehiclePool").AddComponent<VehiclePoolManager>();
+        vehiclePool.SceneObject.AddComponent<ModeWarmup>();
         if (SoundsManager.instance.Exists()) GameAudio.Configure(SoundsManager.instance);
 
         BuildLevels(ctx);

@@ -83,6 +83,7 @@ public static partial class DamageContent
     static SceneObject Pieces(string name, Color color, Vector3 size, int count)
     {
         var o = SceneObject.CreateTemplate(name);
+        o.AddComponent<PiecesLayout>();
         var mat = new Material(color, name) { Transparent = color.A < 1 };
         for (int i = 0; i < count; i++)
         {
@@ -176,13 +177,48 @@ public static partial class DamageContent
     }
 }
 
-/// <summary>Sends a broken piece flying when it appears.</summary>
+/// <summary>Sends a broken piece flying when it appears, and again each time the pool hands its set out.</summary>
 public sealed class PieceKick : Component
 {
     public Vector3 Push;
-    public override void OnStart()
+    [NotCopied] bool started;
+
+    public override void OnStart() { started = true; Kick(); }
+    public override void OnEnable() { if (started) Kick(); }
+
+    void Kick()
     {
         var b = GetComponent<Rigidbody>();
         if (b != null) b.AddForce(Vector3.Transform(Push, Transform.Parent?.Rotation ?? Quaternion.Identity), ForceMode.VelocityChange);
+    }
+}
+
+/// <summary>
+/// Puts the pieces of a broken set back in their first layout, at rest, each time the pool hands the set out
+/// again: they are where they fell when it was given back.
+/// </summary>
+public sealed class PiecesLayout : Component
+{
+    [NotCopied] (Transform Piece, Vector3 Position, Quaternion Rotation)[] layout = Array.Empty<(Transform, Vector3, Quaternion)>();
+    [NotCopied] bool recorded;
+
+    public override void OnEnable()
+    {
+        if (!recorded)
+        {
+            // a fresh copy: its pieces stand as the template has them
+            recorded = true;
+            layout = new (Transform, Vector3, Quaternion)[Transform.ChildCount];
+            for (int i = 0; i < layout.Length; i++) { var c = Transform.GetChild(i); layout[i] = (c, c.LocalPosition, c.LocalRotation); }
+            return;
+        }
+        // the set's own components are switched on before its pieces: they join the world where they are put here
+        foreach (var (piece, position, rotation) in layout)
+        {
+            if (!piece.Exists()) continue;
+            piece.LocalPosition = position;
+            piece.LocalRotation = rotation;
+            if (piece.SceneObject.GetComponent<Rigidbody>() is { } b) { b.Velocity = Vector3.Zero; b.AngularVelocity = Vector3.Zero; }
+        }
     }
 }

@@ -51,8 +51,9 @@ public class DamageblePropManage : Component
         if (!SceneObject.ActiveSelf) return;
         if (Box != null) Box.IsTrigger = true;
         SceneObject.SetActive(false);
-        if (ParticlesToPlay.Exists()) Destroy(Instantiate(ParticlesToPlay!, Transform.Position, Transform.Rotation), TimeToDestroy);
-        if (PrefebToIntiate.Exists()) Destroy(Instantiate(PrefebToIntiate!, Transform.Position, Transform.Rotation), TimeToDestroy);
+        // the dust and the debris are the pool's copies, given back when their time is up
+        if (ParticlesToPlay.Exists()) CopyPool.Release(CopyPool.Take(ParticlesToPlay!, Transform.Position, Transform.Rotation), TimeToDestroy);
+        if (PrefebToIntiate.Exists()) CopyPool.Release(CopyPool.Take(PrefebToIntiate!, Transform.Position, Transform.Rotation), TimeToDestroy);
         Schedule(nameof(EnableGameobj), ComeBackAfter);
     }
 

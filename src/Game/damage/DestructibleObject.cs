@@ -4,7 +4,7 @@ using Platform.Physics;
 
 /// <summary>
 /// A breakable thing (crate, glass, barrel): a bullet, or a body striking it faster than 5 m/s, breaks it: its
-/// effect shows, and a moment later it is swapped for its broken version, which goes after
+/// effect shows, and a moment later it is swapped for its broken version, which goes back to the copy pool after
 /// <see cref="TimeToDestroy"/> seconds. The game may slow down at the break.
 /// </summary>
 public class DestructibleObject : Component
@@ -84,9 +84,10 @@ public class DestructibleObject : Component
     public void FractureThisObject()
     {
         if (IsFractured || !FracturedObject.Exists()) return;
-        BrokenCopy = Instantiate(FracturedObject!, Transform.Position + PositionOffset, Transform.Rotation);
+        // the broken version comes from the pool and goes back to it once its pieces have lain long enough
+        BrokenCopy = CopyPool.Take(FracturedObject!, Transform.Position + PositionOffset, Transform.Rotation);
         Destroy(SceneObject, 0.01f);
-        Destroy(BrokenCopy, TimeToDestroy);
+        CopyPool.Release(BrokenCopy, TimeToDestroy);
         IsFractured = true;
         BrokenCount++;
     }

@@ -19,6 +19,28 @@ public sealed class CraftPool : IEngineModule
     static Dictionary<string, Stack<Pooled>> free => GameEngine.Current.GetOrAddModule(static () => new CraftPool()).stacks;
     internal static readonly Vector3 ParkingLot = new(0, -5000, 0);
 
+    // the copies of an unloaded scene are gone: their stacks would keep them (and every template key of that
+    // scene's build) for the engine's whole life, one more set on every visit to the game
+    void IEngineModule.SceneUnloaded(Scene scene)
+    {
+        List<string>? empty = null;
+        foreach (var (key, stack) in stacks)
+        {
+            if (stack.Count == 0 || AllLive(stack)) continue;
+            var live = stack.Where(p => p.Exists() && !p.SceneObject.IsDestroyed).Reverse().ToArray();
+            stack.Clear();
+            foreach (var p in live) stack.Push(p);
+            if (stack.Count == 0) (empty ??= new()).Add(key);
+        }
+        if (empty != null) foreach (var k in empty) stacks.Remove(k);
+    }
+
+    static bool AllLive(Stack<Pooled> stack)
+    {
+        foreach (var p in stack) if (!p.Exists() || p.SceneObject.IsDestroyed) return false;
+        return true;
+    }
+
     /// <summary>A copy of the template at a place, taken from the pool when one is free.</summary>
     public static SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation)
     {
@@ -40,6 +62,16 @@ public sealed class CraftPool : IEngineModule
         copy.GetComponent<Pooled>()?.Look();
         if (key != null && !free.ContainsKey(key)) free[key] = new Stack<Pooled>(32);
         return copy;
+    }
+
+    /// <summary>Makes copies of a pooled template ahead of play and parks them, so the first shots of a fight
+    /// are handed out rather than copied. Does nothing for a template that is not pooled.</summary>
+    public static void Prewarm(SceneObject? template, int count)
+    {
+        if (template?.GetComponent<Pooled>()?.poolKey == null || count <= 0) return;
+        var made = new SceneObject[count];
+        for (int i = 0; i < count; i++) made[i] = Take(template, ParkingLot, Quaternion.Identity);
+        foreach (var o in made) Give(o);
     }
 
     /// <summary>Copies handed out again and copies made (tests and the benchmark).</summary>

@@ -17,6 +17,26 @@ public sealed class HoldButton : Component, IPointerDownHandler, IPointerUpHandl
 }
 
 /// <summary>
+/// The camera button's label of a craft canvas, naming the key the camera action really has (C belongs to the
+/// map's compass here). The text is made again only when that key was changed: it is put on at every boarding.
+/// </summary>
+public sealed class CameraButtonLabel
+{
+    string? key, text;
+    readonly List<UiText> texts = new();
+
+    public void Apply(Button? button)
+    {
+        if (button == null) return;
+        var now = GameInput.KeyOf(GameInput.CraftCamera);
+        if (now != key) { key = now; text = $"Camera ({now})"; }
+        texts.Clear();
+        button.SceneObject.CollectInChildren(texts, true);
+        foreach (var t in texts) t.Text = text!;
+    }
+}
+
+/// <summary>
 /// Small builders for the craft canvases: panels, texts, sliders, buttons.
 /// </summary>
 public static class CraftUi

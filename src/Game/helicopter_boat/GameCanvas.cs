@@ -36,6 +36,8 @@ public class GameCanvas : Component
 
     public override void OnStart()
     {
+        // labelled at the start too (the craft are started while the scene starts), so a boarding changes nothing
+        cameraLabel.Apply(button_CameraChange);
         var m = HelicopterSystemManager.Instance;
         if (m == null) return;
         if (CockpitUI.Exists()) CockpitUI.SetActive(m.ShowCockpit);
@@ -64,10 +66,10 @@ public class GameCanvas : Component
     public void Configure_For_PCConsole()
     {
         if (joystick.Exists()) joystick.SetActive(false);
-        if (button_CameraChange != null)
-            // the label names the key the camera action really has (C belongs to the map's compass here)
-            foreach (var t in button_CameraChange.GetComponentsInChildren<UiText>(true)) t.Text = $"Camera ({OpenCity.GameInput.KeyOf(OpenCity.GameInput.CraftCamera)})";
+        cameraLabel.Apply(button_CameraChange);
     }
+
+    [NotCopied] readonly OpenCity.HelicopterBoat.CameraButtonLabel cameraLabel = new();
 
     /// <summary>The throttle slider's change handler.</summary>
     public void Propeller_Height_Update()

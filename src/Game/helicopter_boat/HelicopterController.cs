@@ -16,6 +16,9 @@ public sealed class HelicopterController : Component
 {
     public static HelicopterController? Instance;
 
+    /// <summary>The helicopter flown now: the last one started while it is switched on, else a search.</summary>
+    public static HelicopterController? Flown => Instance is { } h && h.SceneObject.ActiveInHierarchy ? h : SceneObject.FindObjectOfType<HelicopterController>();
+
     public float Health = 100;
     public float TotalHealth = 100;
     public AudioSource? audioSource;

@@ -44,7 +44,7 @@ public sealed class HelicopterSystemManager : Component
     /// <summary>Finds the helicopter's first-person camera and applies the control scheme and the first camera.</summary>
     public void Apply()
     {
-        var heli = SceneObject.FindObjectOfType<HelicopterController>();
+        var heli = HelicopterController.Flown;
         if (heli != null)
         {
             var fps = heli.Transform.FindDeep("FPSCamera");
@@ -115,7 +115,7 @@ public sealed class FollowTargetCamera : Component
     IEnumerator FindTarget()
     {
         yield return Wait.EndOfFrame;
-        var heli = SceneObject.FindObjectOfType<HelicopterController>();
+        var heli = HelicopterController.Flown;
         targetTransform = heli?.Transform;
         if (targetTransform != null) Set_Follow_Target(targetTransform, offset);
     }

@@ -65,6 +65,28 @@ public static class TankBuilder
         return o;
     }
 
+    /// <summary>Parts fixed to one object, placed in world space like <see cref="Part"/> but built as one mesh per
+    /// look under it: what turns or moves on its own (turret, barrel, each wheel, each belt) gets its own.</summary>
+    sealed class Solid
+    {
+        readonly Transform parent;
+        readonly RigidParts parts;
+
+        public Solid(Transform parent) { this.parent = parent; parts = new RigidParts(parent); }
+
+        public Solid Add(PrimitiveType type, Vector3 world, Vector3 scale, Material mat, Quaternion? rot = null)
+        {
+            // without a turn a part keeps its holder's; with one, the turn is in world space
+            var place = rot == null
+                ? RigidParts.Place(parent.InverseTransformPoint(world), scale)
+                : RigidParts.Place(world, scale, rot) * parent.WorldToLocal;
+            parts.Add(Mesh.Primitive(type), place, mat);
+            return this;
+        }
+
+        public void Build(string name, string? shareKey = null) => parts.Build(name, shareKey);
+    }
+
     static SceneObject Node(Transform parent, string name, Vector3 world, Quaternion? rot = null)
     {
         var o = new SceneObject(name, parent);
@@ -120,15 +142,17 @@ public static class TankBuilder
         Node(bodyObj.Transform, "Position", new Vector3(-3.0f, 0, 0)); // on the ground beside the left track
 
         // hull
-        Part(bodyObj.Transform, "Hull", PrimitiveType.Box, B + new Vector3(0, 0.55f, -0.1f), new Vector3(2.9f, 0.8f, 6.0f), paint);
-        Part(bodyObj.Transform, "Glacis", PrimitiveType.Box, B + new Vector3(0, 0.5f, 3.0f), new Vector3(2.8f, 0.55f, 0.7f), dark, MathX.Euler(35, 0, 0));
-        Part(bodyObj.Transform, "Deck", PrimitiveType.Box, B + new Vector3(0, 0.97f, -1.9f), new Vector3(2.5f, 0.08f, 2.0f), dark);
+        var hull = new Solid(bodyObj.Transform)
+            .Add(PrimitiveType.Box, B + new Vector3(0, 0.55f, -0.1f), new Vector3(2.9f, 0.8f, 6.0f), paint)
+            .Add(PrimitiveType.Box, B + new Vector3(0, 0.5f, 3.0f), new Vector3(2.8f, 0.55f, 0.7f), dark, MathX.Euler(35, 0, 0))
+            .Add(PrimitiveType.Box, B + new Vector3(0, 0.97f, -1.9f), new Vector3(2.5f, 0.08f, 2.0f), dark);
         for (int s = -1; s <= 1; s += 2)
         {
-            Part(bodyObj.Transform, "Fender" + (s < 0 ? "L" : "R"), PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, 0.86f, 0), new Vector3(0.66f, 0.06f, 6.7f), dark);
-            Part(bodyObj.Transform, "Skirt" + (s < 0 ? "L" : "R"), PrimitiveType.Box, B + new Vector3(s * (TrackHalfWidth + 0.34f), 0.62f, 0), new Vector3(0.05f, 0.42f, 6.3f), paint);
-            Part(bodyObj.Transform, "Exhaust" + s, PrimitiveType.Cylinder, B + new Vector3(s * 0.7f, 0.8f, -3.15f), new Vector3(0.22f, 0.12f, 0.22f), Rubber, MathX.Euler(90, 0, 0));
+            hull.Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, 0.86f, 0), new Vector3(0.66f, 0.06f, 6.7f), dark);
+            hull.Add(PrimitiveType.Box, B + new Vector3(s * (TrackHalfWidth + 0.34f), 0.62f, 0), new Vector3(0.05f, 0.42f, 6.3f), paint);
+            hull.Add(PrimitiveType.Cylinder, B + new Vector3(s * 0.7f, 0.8f, -3.15f), new Vector3(0.22f, 0.12f, 0.22f), Rubber, MathX.Euler(90, 0, 0));
         }
+        hull.Build("Hull");
         if (live)
         {
             var front = Node(bodyObj.Transform, "Armor_Front", B + new Vector3(0, 0.45f, 3.15f));
@@ -183,10 +207,12 @@ public static class TankBuilder
                 scroll.isLeft = left;
                 scroll.referenceWheel = left ? leftReference : rightReference;
             }
-            Part(track.Transform, "Top", PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, 0.34f, 0), new Vector3(6.5f, 0.07f, 0.6f), Links(), MathX.Euler(0, 90, 0));
-            Part(track.Transform, "Bottom", PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.47f, 0), new Vector3(6.2f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, 0));
-            Part(track.Transform, "Front", PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.05f, 3.35f), new Vector3(0.9f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, 60));
-            Part(track.Transform, "Rear", PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.05f, -3.35f), new Vector3(0.9f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, -60));
+            new Solid(track.Transform)
+                .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, 0.34f, 0), new Vector3(6.5f, 0.07f, 0.6f), Links(), MathX.Euler(0, 90, 0))
+                .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.47f, 0), new Vector3(6.2f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, 0))
+                .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.05f, 3.35f), new Vector3(0.9f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, 60))
+                .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.05f, -3.35f), new Vector3(0.9f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, -60))
+                .Build("Belt");
         }
 
         // turret parts, stored side by side; the finisher chains them when the tank is made
@@ -195,11 +221,13 @@ public static class TankBuilder
         if (live) turretObjects.AddComponent<Turret_Finisher_CS>();
         var turret = Node(turretObjects.Transform, "Turret_Base", T);
         if (live) turret.AddComponent<Turret_Control_CS>();
-        Part(turret.Transform, "Turret", PrimitiveType.Box, T + new Vector3(0, 0.33f, -0.1f), new Vector3(2.1f, 0.66f, 2.6f), paint);
-        Part(turret.Transform, "Turret_Ring", PrimitiveType.Cylinder, T + new Vector3(0, 0.05f, 0), new Vector3(2.2f, 0.05f, 2.2f), dark);
-        Part(turret.Transform, "Mantlet", PrimitiveType.Box, T + new Vector3(0, 0.38f, 1.25f), new Vector3(0.9f, 0.5f, 0.3f), dark);
-        Part(turret.Transform, "Hatch", PrimitiveType.Cylinder, T + new Vector3(0.45f, 0.7f, -0.5f), new Vector3(0.6f, 0.05f, 0.6f), dark);
-        Part(turret.Transform, "Bustle", PrimitiveType.Box, T + new Vector3(0, 0.36f, -1.55f), new Vector3(1.7f, 0.5f, 0.6f), dark);
+        new Solid(turret.Transform)
+            .Add(PrimitiveType.Box, T + new Vector3(0, 0.33f, -0.1f), new Vector3(2.1f, 0.66f, 2.6f), paint)
+            .Add(PrimitiveType.Cylinder, T + new Vector3(0, 0.05f, 0), new Vector3(2.2f, 0.05f, 2.2f), dark)
+            .Add(PrimitiveType.Box, T + new Vector3(0, 0.38f, 1.25f), new Vector3(0.9f, 0.5f, 0.3f), dark)
+            .Add(PrimitiveType.Cylinder, T + new Vector3(0.45f, 0.7f, -0.5f), new Vector3(0.6f, 0.05f, 0.6f), dark)
+            .Add(PrimitiveType.Box, T + new Vector3(0, 0.36f, -1.55f), new Vector3(1.7f, 0.5f, 0.6f), dark)
+            .Build("Turret");
         if (live)
         {
             var turretCol = Node(turret.Transform, "Turret_Collider", T);
@@ -216,8 +244,10 @@ public static class TankBuilder
         if (live) gun.AddComponent<Fire_Control_CS>();
         var barrel = Node(gun.Transform, "Barrel", G);
         if (live) barrel.AddComponent<Barrel_Control_CS>();
-        Part(barrel.Transform, "Tube", PrimitiveType.Cylinder, G + new Vector3(0, 0, 1.7f), new Vector3(0.2f, 1.7f, 0.2f), dark, MathX.Euler(90, 0, 0));
-        Part(barrel.Transform, "Muzzle_Brake", PrimitiveType.Cylinder, G + new Vector3(0, 0, 3.35f), new Vector3(0.3f, 0.14f, 0.3f), Rubber, MathX.Euler(90, 0, 0));
+        new Solid(barrel.Transform)
+            .Add(PrimitiveType.Cylinder, G + new Vector3(0, 0, 1.7f), new Vector3(0.2f, 1.7f, 0.2f), dark, MathX.Euler(90, 0, 0))
+            .Add(PrimitiveType.Cylinder, G + new Vector3(0, 0, 3.35f), new Vector3(0.3f, 0.14f, 0.3f), Rubber, MathX.Euler(90, 0, 0))
+            .Build("Tube");
         var muzzle = Node(gun.Transform, "Muzzle", G + new Vector3(0, 0, 3.5f));
         if (!live) return root;
         var spawn = muzzle.AddComponent<Fire_Spawn_CS>();
@@ -238,17 +268,12 @@ public static class TankBuilder
         return root;
     }
 
-    static void WheelLook(Transform wheel, float radius, float width, Material hub)
-    {
-        var tyre = new SceneObject("Tyre", wheel);
-        tyre.Transform.LocalScale = new Vector3(radius * 2, width / 2, radius * 2);
-        var r = tyre.AddComponent<MeshRenderer>();
-        r.Mesh = Mesh.Primitive(PrimitiveType.Cylinder); r.SharedMaterial = Rubber;
-        var spoke = new SceneObject("Spoke", wheel);
-        spoke.Transform.LocalScale = new Vector3(radius * 1.5f, width * 1.08f, radius * 0.35f);
-        var sr = spoke.AddComponent<MeshRenderer>();
-        sr.Mesh = Mesh.Primitive(PrimitiveType.Box); sr.SharedMaterial = hub;
-    }
+    // the tyre and the spoke that shows it turning, one mesh ("Wheel") shared by every wheel of that size and hub
+    static void WheelLook(Transform wheel, float radius, float width, Material hub) =>
+        new RigidParts(wheel)
+            .Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius * 2, width / 2, radius * 2), Rubber)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(radius * 1.5f, width * 1.08f, radius * 0.35f), hub)
+            .Build("Wheel", FormattableString.Invariant($"tank wheel {radius:R} {width:R} {hub.Color.R:R} {hub.Color.G:R} {hub.Color.B:R}"));
 
     /// <summary>The burnt-out hull left where a tank was destroyed, with its turret thrown off.</summary>
     public static SceneObject Wreck(SceneObject? explosion = null)

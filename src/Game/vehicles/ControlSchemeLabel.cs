@@ -8,6 +8,9 @@ public sealed class ControlSchemeLabel : Component
 {
     public UiText? label;
     [NotCopied] OpenCity.Kits.Car.DravoMobileController shown = (OpenCity.Kits.Car.DravoMobileController)(-1);
+    // filled at the start (the mode is started while the scene starts), not on the first frame in the car
+    public override void OnStart() => OnUpdate();
+
     public override void OnUpdate()
     {
         var s = Game_Manager._Instance?.dravo_settingss;

@@ -33,6 +33,10 @@ public sealed class DravoHud : Component
         return 'N';
     }
 
+    // the first texts are set at the start (the mode is started while the scene starts), not in the first frame
+    // of driving, and the speed texts are made with them
+    public override void OnStart() => OnUpdate();
+
     public override void OnUpdate()
     {
         var gm = Game_Manager._Instance;

@@ -103,70 +103,86 @@ public static class VehicleModels
         return (whole[0], bare[0]);
     }
 
-    /// <summary>A wheel pivot with its tyre, hub and a spoke that shows it turning.</summary>
+    /// <summary>A wheel pivot with its tyre, hub and a spoke that shows it turning, as one mesh ("Wheel").</summary>
     static Transform WheelParts(Transform parent, string name, Vector3 at, float diameter, float width)
     {
         var pivot = Group(parent, name, at);
-        var tyre = P(pivot, "Tyre", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(diameter, width, diameter), Tyre, Sideways);
-        P(tyre.Transform, "Hub", PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f), Chrome);
-        P(pivot, "Spoke", PrimitiveType.Box, Vector3.Zero, new Vector3(width * 1.12f, diameter * 0.85f, diameter * 0.14f), Chrome);
+        var tyre = RigidParts.Place(Vector3.Zero, new Vector3(diameter, width, diameter), Sideways);
+        new RigidParts(pivot)
+            .Add(Mesh.Primitive(PrimitiveType.Cylinder), tyre, Tyre)
+            .Add(Mesh.Primitive(PrimitiveType.Cylinder), RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(width * 1.12f, diameter * 0.85f, diameter * 0.14f), Chrome)
+            .Build("Wheel", FormattableString.Invariant($"wheel {diameter:R} {width:R}"));
         return pivot;
     }
 
     /// <summary>A motorbike, about 0.8 x 1.2 x 2.1 m; its wheels are pivots like the car's ("Wheel_F", "Wheel_R"),
-    /// everything above them sits under "Lean" so the bike can lean into turns.</summary>
+    /// everything above them sits under "Lean" so the bike can lean into turns. What leans is one mesh per look
+    /// ("Body", "Body Lamp"), each wheel one more.</summary>
     public static Transform Bike(Transform root, Color paint)
     {
         var body = new Material(paint, "BikePaint");
         var m = Group(root, "Model");
         var lean = Group(m, "Lean");
-        P(lean, "Tank", PrimitiveType.Capsule, new Vector3(0, 0.85f, 0.15f), new Vector3(0.38f, 0.45f, 0.38f), body, Lengthways);
-        P(lean, "Seat", PrimitiveType.Box, new Vector3(0, 0.9f, -0.45f), new Vector3(0.32f, 0.12f, 0.7f), Dark);
-        P(lean, "Engine", PrimitiveType.Box, new Vector3(0, 0.5f, 0), new Vector3(0.36f, 0.34f, 0.6f), Chrome);
-        P(lean, "Fork", PrimitiveType.Cylinder, new Vector3(0, 0.75f, 0.78f), new Vector3(0.08f, 0.45f, 0.08f), Chrome, MathX.Euler(-20, 0, 0));
-        P(lean, "Bars", PrimitiveType.Cylinder, new Vector3(0, 1.15f, 0.62f), new Vector3(0.06f, 0.36f, 0.06f), Dark, Sideways);
-        P(lean, "Lamp", PrimitiveType.Sphere, new Vector3(0, 1.0f, 0.85f), new Vector3(0.2f, 0.2f, 0.1f), Lamp);
+        new RigidParts(lean)
+            .Add(PrimitiveType.Capsule, new Vector3(0, 0.85f, 0.15f), new Vector3(0.38f, 0.45f, 0.38f), body, Lengthways)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.9f, -0.45f), new Vector3(0.32f, 0.12f, 0.7f), Dark)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.5f, 0), new Vector3(0.36f, 0.34f, 0.6f), Chrome)
+            .Add(PrimitiveType.Cylinder, new Vector3(0, 0.75f, 0.78f), new Vector3(0.08f, 0.45f, 0.08f), Chrome, MathX.Euler(-20, 0, 0))
+            .Add(PrimitiveType.Cylinder, new Vector3(0, 1.15f, 0.62f), new Vector3(0.06f, 0.36f, 0.06f), Dark, Sideways)
+            .Add(PrimitiveType.Sphere, new Vector3(0, 1.0f, 0.85f), new Vector3(0.2f, 0.2f, 0.1f), Lamp)
+            .Build("Body", "bike body " + Key(paint));
         WheelParts(m, "Wheel_F", new Vector3(0, 0.34f, 0.9f), 0.66f, 0.12f);
         WheelParts(m, "Wheel_R", new Vector3(0, 0.34f, -0.8f), 0.66f, 0.14f);
         return m;
     }
 
-    /// <summary>A helicopter with a main rotor ("MainRotor") and a tail rotor ("TailRotor"), about 3 x 3.2 x 9 m.</summary>
+    /// <summary>A helicopter with a main rotor ("MainRotor") and a tail rotor ("TailRotor"), about 3 x 3.2 x 9 m.
+    /// The airframe is one mesh per look ("Body", "Body Glass"), each rotor one more, as the rotors turn.</summary>
     public static Transform Helicopter(Transform root, Color paint)
     {
         var body = new Material(paint, "HeliPaint");
         var m = Group(root, "Model");
-        P(m, "Cabin", PrimitiveType.Sphere, new Vector3(0, 1.55f, 0.4f), new Vector3(2.0f, 1.8f, 3.8f), body);
-        P(m, "Canopy", PrimitiveType.Sphere, new Vector3(0, 1.75f, 1.4f), new Vector3(1.6f, 1.2f, 1.8f), Glass);
-        P(m, "TailBoom", PrimitiveType.Cylinder, new Vector3(0, 1.8f, -3.0f), new Vector3(0.4f, 2.2f, 0.4f), body, Lengthways);
-        P(m, "Fin", PrimitiveType.Box, new Vector3(0, 2.4f, -5.0f), new Vector3(0.12f, 1.1f, 0.8f), body);
+        var frame = new RigidParts(m)
+            .Add(PrimitiveType.Sphere, new Vector3(0, 1.55f, 0.4f), new Vector3(2.0f, 1.8f, 3.8f), body)
+            .Add(PrimitiveType.Sphere, new Vector3(0, 1.75f, 1.4f), new Vector3(1.6f, 1.2f, 1.8f), Glass)
+            .Add(PrimitiveType.Cylinder, new Vector3(0, 1.8f, -3.0f), new Vector3(0.4f, 2.2f, 0.4f), body, Lengthways)
+            .Add(PrimitiveType.Box, new Vector3(0, 2.4f, -5.0f), new Vector3(0.12f, 1.1f, 0.8f), body);
         for (int s = -1; s <= 1; s += 2)
         {
-            P(m, "Skid" + s, PrimitiveType.Cylinder, new Vector3(0.8f * s, 0.12f, 0.3f), new Vector3(0.12f, 1.5f, 0.12f), Dark, Lengthways);
-            P(m, "Strut" + s, PrimitiveType.Box, new Vector3(0.7f * s, 0.45f, 0.3f), new Vector3(0.08f, 0.7f, 0.08f), Dark);
+            frame.Add(PrimitiveType.Cylinder, new Vector3(0.8f * s, 0.12f, 0.3f), new Vector3(0.12f, 1.5f, 0.12f), Dark, Lengthways);
+            frame.Add(PrimitiveType.Box, new Vector3(0.7f * s, 0.45f, 0.3f), new Vector3(0.08f, 0.7f, 0.08f), Dark);
         }
+        frame.Build("Body", "helicopter body " + Key(paint));
         var rotor = Group(m, "MainRotor", new Vector3(0, 2.75f, 0.3f));
-        P(rotor, "Mast", PrimitiveType.Cylinder, new Vector3(0, -0.15f, 0), new Vector3(0.2f, 0.2f, 0.2f), Dark);
-        P(rotor, "Blade1", PrimitiveType.Box, Vector3.Zero, new Vector3(8.5f, 0.05f, 0.3f), Dark);
-        P(rotor, "Blade2", PrimitiveType.Box, Vector3.Zero, new Vector3(0.3f, 0.05f, 8.5f), Dark);
+        new RigidParts(rotor)
+            .Add(PrimitiveType.Cylinder, new Vector3(0, -0.15f, 0), new Vector3(0.2f, 0.2f, 0.2f), Dark)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(8.5f, 0.05f, 0.3f), Dark)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(0.3f, 0.05f, 8.5f), Dark)
+            .Build("Blades", "helicopter rotor");
         var tail = Group(m, "TailRotor", new Vector3(0.2f, 2.5f, -5.1f));
-        P(tail, "TailBlade1", PrimitiveType.Box, Vector3.Zero, new Vector3(0.04f, 1.4f, 0.16f), Dark);
-        P(tail, "TailBlade2", PrimitiveType.Box, Vector3.Zero, new Vector3(0.04f, 0.16f, 1.4f), Dark);
+        new RigidParts(tail)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(0.04f, 1.4f, 0.16f), Dark)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(0.04f, 0.16f, 1.4f), Dark)
+            .Build("Blades", "helicopter tail rotor");
         return m;
     }
 
-    /// <summary>A motor boat, about 2.4 x 1.8 x 6 m, floating with its origin at the waterline.</summary>
+    /// <summary>A motor boat, about 2.4 x 1.8 x 6 m, floating with its origin at the waterline; nothing on it moves,
+    /// so it is one mesh per look ("Body", "Body Glass").</summary>
     public static Transform Boat(Transform root, Color paint)
     {
         var hull = new Material(paint, "BoatPaint");
         var white = new Material(new Color(0.95f, 0.95f, 0.93f), "BoatDeck");
         var m = Group(root, "Model");
-        P(m, "Hull", PrimitiveType.Box, new Vector3(0, 0.1f, -0.4f), new Vector3(2.4f, 0.9f, 4.6f), hull);
-        P(m, "Bow", PrimitiveType.Box, new Vector3(0, 0.15f, 2.2f), new Vector3(1.7f, 0.8f, 1.7f), hull, MathX.Euler(0, 45, 0));
-        P(m, "Deck", PrimitiveType.Box, new Vector3(0, 0.58f, -0.4f), new Vector3(2.3f, 0.06f, 4.4f), white);
-        P(m, "Cabin", PrimitiveType.Box, new Vector3(0, 1.0f, 0.2f), new Vector3(1.6f, 0.8f, 1.4f), white);
-        P(m, "Windscreen", PrimitiveType.Box, new Vector3(0, 1.15f, 0.92f), new Vector3(1.5f, 0.5f, 0.05f), Glass, MathX.Euler(-20, 0, 0));
-        P(m, "Motor", PrimitiveType.Box, new Vector3(0, 0.7f, -2.8f), new Vector3(0.5f, 0.8f, 0.4f), Dark);
+        new RigidParts(m)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.1f, -0.4f), new Vector3(2.4f, 0.9f, 4.6f), hull)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.15f, 2.2f), new Vector3(1.7f, 0.8f, 1.7f), hull, MathX.Euler(0, 45, 0))
+            .Add(PrimitiveType.Box, new Vector3(0, 0.58f, -0.4f), new Vector3(2.3f, 0.06f, 4.4f), white)
+            .Add(PrimitiveType.Box, new Vector3(0, 1.0f, 0.2f), new Vector3(1.6f, 0.8f, 1.4f), white)
+            .Add(PrimitiveType.Box, new Vector3(0, 1.15f, 0.92f), new Vector3(1.5f, 0.5f, 0.05f), Glass, MathX.Euler(-20, 0, 0))
+            .Add(PrimitiveType.Box, new Vector3(0, 0.7f, -2.8f), new Vector3(0.5f, 0.8f, 0.4f), Dark)
+            .Build("Body", "boat body " + Key(paint));
         return m;
     }
 

@@ -84,4 +84,35 @@ public sealed class DestructibleTests : IDisposable
         Assert.False(crate.Fractured);
         Assert.True(crate.SceneObject.Exists());
     }
+
+    [Fact]
+    public void ASecondBreakTakesTheBrokenSetBackFromThePoolWithItsPiecesLaidOutAfresh()
+    {
+        var t = OpenCity.Damage.DamageContent.MakeBreakables();
+        var pool = CopyPool.Of(f.Host.Engine);
+        DestructibleObject Broken(Vector3 at)
+        {
+            var crate = SceneObject.Instantiate(t.Crate, at, Quaternion.Identity).GetComponent<DestructibleObject>()!;
+            f.Host.Tick();
+            crate.BulletHit();
+            f.Host.TickSeconds(0.3f);
+            Assert.True(crate.BrokenCopy.Exists() && crate.BrokenCopy!.ActiveSelf);
+            return crate;
+        }
+
+        var first = Broken(new Vector3(0, 3, 0));
+        var set = first.BrokenCopy!;
+        long made = pool.Made;
+        f.Host.TickSeconds(first.TimeToDestroy + 0.5f);
+        Assert.False(set.ActiveSelf); // given back, not removed
+        Assert.False(set.IsDestroyed);
+
+        var at = new Vector3(40, 3, 0);
+        var second = Broken(at);
+        Assert.Same(set, second.BrokenCopy);
+        Assert.Equal(made, pool.Made);
+        // flying from the new place again, not from where they fell the first time
+        for (int i = 0; i < set.Transform.ChildCount; i++)
+            Assert.True(Vector3.Distance(set.Transform.GetChild(i).Position, at) < 2.5f, $"piece {i} at {set.Transform.GetChild(i).Position}");
+    }
 }

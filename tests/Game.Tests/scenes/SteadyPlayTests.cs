@@ -79,14 +79,15 @@ public sealed class SteadyPlayTests : IDisposable
     static Collider Zone(string parked) => SceneObject.Find(parked)!.Transform.Find("Triggers/GetInZone")!.SceneObject.GetComponent<Collider>()!;
 
     // the helicopter's enemies fire more missiles at once the longer the fight goes, and the pools of their
-    // missiles and explosions take a while to reach their size
+    // missiles and explosions take a while to reach their size; the tank circles to the left, as its right-hand
+    // circle grazes the yard's minefield and the smallest change in the scene's start can lose the tank there
     [Theory]
-    [InlineData(null, 1500)]
-    [InlineData("Car_Parked", 1500)]
-    [InlineData("Tank_Parked", 1500)]
-    [InlineData("Helicopter_Parked", 4200)]
-    [InlineData("Boat_Parked", 1500)]
-    public void DrivingRoundInEachModeAllocatesNothingOutsideThePhysicsLibraryOnceWarm(string? parked, int warm)
+    [InlineData(null, 1500, Key.D)]
+    [InlineData("Car_Parked", 1500, Key.D)]
+    [InlineData("Tank_Parked", 1500, Key.A)]
+    [InlineData("Helicopter_Parked", 4200, Key.D)]
+    [InlineData("Boat_Parked", 1500, Key.D)]
+    public void DrivingRoundInEachModeAllocatesNothingOutsideThePhysicsLibraryOnceWarm(string? parked, int warm, Key turn)
     {
         var gm = Game_Manager._Instance!;
         if (parked != null)
@@ -101,7 +102,7 @@ public sealed class SteadyPlayTests : IDisposable
         if (parked == "Helicopter_Parked") { host.Input.Hold(Key.Space); host.TickSeconds(3); host.Input.Release(Key.Space); }
         // round and round: traffic comes and goes, enemy craft fire and their shots are handed out again
         host.Input.Hold(Key.W);
-        host.Input.Hold(Key.D);
+        host.Input.Hold(turn);
         host.Tick(warm);
         var (bytes, who) = Watch(400, allowed: PhysicsLibrary);
         Assert.True(bytes == 0, $"{parked ?? "on foot"}: {bytes} B over 400 frames outside the physics step; {who}");

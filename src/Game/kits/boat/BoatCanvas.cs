@@ -32,6 +32,8 @@ public sealed class BoatCanvas : Component
 
     public override void OnStart()
     {
+        // labelled at the start too (the craft are started while the scene starts), so a boarding changes nothing
+        cameraLabel.Apply(button_CameraChange);
         var m = BoatSystemManager.Instance;
         if (m != null && RadarUI.Exists()) RadarUI.SetActive(m.ShowRadar);
     }
@@ -49,10 +51,10 @@ public sealed class BoatCanvas : Component
     public void Configure_For_PCConsole()
     {
         if (joystick.Exists()) joystick.SetActive(false);
-        if (button_CameraChange != null)
-            // the label names the key the camera action really has (C belongs to the map's compass here)
-            foreach (var t in button_CameraChange.GetComponentsInChildren<UiText>(true)) t.Text = $"Camera ({OpenCity.GameInput.KeyOf(OpenCity.GameInput.CraftCamera)})";
+        cameraLabel.Apply(button_CameraChange);
     }
+
+    [NotCopied] readonly OpenCity.HelicopterBoat.CameraButtonLabel cameraLabel = new();
 
     public void Hide_GameUI() { if (GameUI.Exists()) GameUI.SetActive(false); }
     public void Hide_FuelUI() { if (GasolineUI.Exists()) GasolineUI.SetActive(false); }
