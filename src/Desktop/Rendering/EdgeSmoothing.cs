@@ -34,8 +34,8 @@ public sealed class EdgeSmoothing : IDisposable
             float lbr = luma(textureOffset(texture0, uv, ivec2(1, -1)).rgb);
             float lo = min(lc, min(min(ltl, ltr), min(lbl, lbr)));
             float hi = max(lc, max(max(ltl, ltr), max(lbl, lbr)));
-            // no edge where the brightness around spans less than an eighth of the brightest (or very little at all)
-            if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(centre, 1.0); return; }
+            // no edge where the brightness around spans less than a twelfth of the brightest (or very little at all)
+            if (hi - lo < max(0.03, hi * 0.083)) { finalColor = vec4(centre, 1.0); return; }
 
             // the brightness falls across the edge: blur along it, perpendicular to that fall
             vec2 along = vec2((lbl + lbr) - (ltl + ltr), (ltl + lbl) - (ltr + lbr));
