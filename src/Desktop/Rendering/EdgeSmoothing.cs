@@ -8,7 +8,7 @@ namespace OpenCity.Desktop;
 /// <summary>
 /// Smooth edges without a multisampled window: the screen's 3D views are drawn into a texture of the window's size,
 /// which is then copied to the screen through a shader that softens the stair steps along high-contrast edges (one
-/// pass, nine texture reads where an edge is found, one elsewhere). The interface is painted afterwards, straight
+/// pass: five unfiltered reads everywhere, four filtered ones more where an edge is found). The interface is painted afterwards, straight
 /// to the screen, so text stays crisp. Switched per frame; the texture follows the window's size.
 /// </summary>
 public sealed class EdgeSmoothing : IDisposable
@@ -26,12 +26,16 @@ public sealed class EdgeSmoothing : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 centre = texture(texture0, uv).rgb;
+            // the edge test reads whole texels without filtering (much cheaper in software GL); the quad covers the
+            // texture pixel for pixel, so the fragment's position is its texel
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec3 centre = texelFetch(texture0, p, 0).rgb;
             float lc = luma(centre);
-            float ltl = luma(textureOffset(texture0, uv, ivec2(-1, 1)).rgb);
-            float ltr = luma(textureOffset(texture0, uv, ivec2(1, 1)).rgb);
-            float lbl = luma(textureOffset(texture0, uv, ivec2(-1, -1)).rgb);
-            float lbr = luma(textureOffset(texture0, uv, ivec2(1, -1)).rgb);
+            float ltl = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float ltr = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
+            float lbl = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float lbr = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
             float lo = min(lc, min(min(ltl, ltr), min(lbl, lbr)));
             float hi = max(lc, max(max(ltl, ltr), max(lbl, lbr)));
             // no edge where the brightness around spans less than a twelfth of the brightest (or very little at all)
@@ -64,8 +68,9 @@ public sealed class EdgeSmoothing : IDisposable
     public bool Enabled;
     /// <summary>Whether this frame's world went into the texture (set by <see cref="Begin"/>, cleared by <see cref="Present"/>).</summary>
     public bool Drawing => drawing;
-    /// <summary>The size of the texture the world is drawn into (0 before the first frame with the pass).</summary>
-    public (int Width, int Height) TargetSize => (width, height);
+    /// <summary>Whether the last presented frame's world was smoothed, and at what size ("off" when not), for the state report.</summary>
+    public string LastFrame => lastSmoothed ? $"{width}x{height}" : "off";
+    bool lastSmoothed;
 
     public EdgeSmoothing()
     {
@@ -106,6 +111,7 @@ public sealed class EdgeSmoothing : IDisposable
     /// <summary>Copies this frame's world to the screen through the smoothing shader (nothing when it was drawn straight there).</summary>
     public void Present()
     {
+        lastSmoothed = drawing;
         if (!drawing) return;
         drawing = false;
         EndTextureMode();
