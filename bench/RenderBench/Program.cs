@@ -64,7 +64,7 @@ public static class Program
         Screen.VSync = false;
         App.TargetFrameRate = 0;
         SetTargetFPS(0);
-        RenderSettings.EdgeSmoothing = smooth;
+        RenderSettings.EdgeSmoothing = smooth && !msaa;
         if (minimap) return MinimapBench.Run(engine, host, frames);
         if (look) return LookBench.Run(engine, host, frames, "contact shadows", on => RenderSettings.ContactShadows = on);
         if (smoothCost) return LookBench.Run(engine, host, frames, "edge smoothing", on => RenderSettings.EdgeSmoothing = on);
