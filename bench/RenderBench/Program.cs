@@ -5,7 +5,6 @@ using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Rendering;
 using Platform.Services;
-using Platform.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using PColor = Platform.Rendering.Color;
@@ -23,13 +22,14 @@ namespace OpenCity.Bench;
 /// static boxes through the engine. BENCH_SHOTS=DIR writes a screenshot of each view.
 /// Usage: RenderBench [--scene NAME] [--frames N] [--width W] [--height H] [--minimap 1]
 /// With --minimap 1 (and --scene Game_Play) it times the game's own frames with the mini-map shown and hidden, in turns;
-/// --shadows 1 does the same for the contact shadows. --msaa 1 opens the window multisampled (compare two runs in turns).
+/// --shadows 1 does the same for the contact shadows, --smoothcost 1 for the edge smoothing. --smooth 0 draws both loops
+/// without the edge smoothing (on by default, as in the game); --msaa 1 opens the window multisampled (compare two runs in turns).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string? scene = null; int frames = 300, width = 1280, height = 720; bool minimap = false, look = false, msaa = false;
+        string? scene = null; int frames = 300, width = 1280, height = 720; bool minimap = false, look = false, msaa = false, smooth = true, smoothCost = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -41,6 +41,8 @@ public static class Program
                 case "--minimap": minimap = args[i + 1] != "0"; break;
                 case "--shadows": look = args[i + 1] != "0"; break;
                 case "--msaa": msaa = args[i + 1] != "0"; break;
+                case "--smooth": smooth = args[i + 1] != "0"; break;
+                case "--smoothcost": smoothCost = args[i + 1] != "0"; break;
                 case "--chunk": WorldRenderer.ChunkSize = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -56,15 +58,16 @@ public static class Program
         engine.Scenes.LoadNow(scene ?? "BenchCity");
         Console.WriteLine($"scene '{engine.Scenes.ActiveName}' built in {build.ElapsedMilliseconds} ms, {RenderRegistry.Of(engine).Renderers.Count} renderers");
 
-        if (msaa) Prefs.Store.SetInt(RenderSettings.AntiAliasingPref, 1);
-        using var host = new DesktopHost(width, height, false, false, audio: false, title: "RenderBench");
+        using var host = new DesktopHost(width, height, false, false, audio: false, title: "RenderBench", multisample: msaa);
         host.Attach(engine);
         // the scene applied the player's display settings (vsync on by default): the timing needs frames unthrottled
         Screen.VSync = false;
         App.TargetFrameRate = 0;
         SetTargetFPS(0);
+        RenderSettings.EdgeSmoothing = smooth && !msaa;
         if (minimap) return MinimapBench.Run(engine, host, frames);
-        if (look) return LookBench.Run(engine, host, frames);
+        if (look) return LookBench.Run(engine, host, frames, "contact shadows", on => RenderSettings.ContactShadows = on);
+        if (smoothCost) return LookBench.Run(engine, host, frames, "edge smoothing", on => RenderSettings.EdgeSmoothing = on);
         var cam = Camera.Main;
         if (cam == null)
         {
@@ -154,6 +157,7 @@ public static class Program
     {
         BeginDrawing();
         host.World.ReplayLastFrame();
+        host.World.Smoothing.Present();
         host.Painter.PaintCanvases(engine, (float)clock.Elapsed.TotalSeconds);
         if (AdService.Instance is AdService ads) host.Painter.PaintAds(ads, GetScreenWidth(), GetScreenHeight());
         if (shot != null) { Rlgl.DrawRenderBatchActive(); host.Screenshot(shot); }

@@ -135,14 +135,15 @@ public sealed class DesktopHost : IDisposable
         return null;
     }
 
-    public DesktopHost(int width, int height, bool fullScreen, bool recordAll, bool audio = true, bool hidden = false, string title = "Open City")
+    public DesktopHost(int width, int height, bool fullScreen, bool recordAll, bool audio = true, bool hidden = false, string title = "Open City", bool multisample = false)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Screen.VSync) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
-        // multisampling is a property of the window, so the choice takes effect when the game starts
-        if (Platform.Storage.Prefs.Store.GetInt(RenderSettings.AntiAliasingPref, 0) == 1) flags |= ConfigFlags.Msaa4xHint;
+        // a 4x multisampled window is for the render benchmark's comparison with the smoothing pass: with software
+        // GL it costs more than the frame has to spare, so the game itself never asks for one
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         // open at most at a common size, then grow to what was asked within the screen: a window far larger than
         // the screen can kill the display connection
@@ -303,7 +304,9 @@ public sealed class DesktopHost : IDisposable
         WindowKeys();
         BeginDrawing();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        World.Smoothing.Enabled = RenderSettings.EdgeSmoothing;
         World.DrawCameras(e, w, h);
+        World.Smoothing.Present();
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         WorldMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         e.RunGuiHandlers();

@@ -114,6 +114,9 @@ public static class Program
             var h = host;
             StateReport.Set("screen", () => $"{Platform.Rendering.Screen.Width}x{Platform.Rendering.Screen.Height}{(Platform.Rendering.Screen.FullScreen ? " full" : "")}");
             StateReport.Set("pausedForFocus", () => h != null && h.PausedForFocus ? "yes" : "no");
+            // without a window: the size the window would smooth at
+            StateReport.Set("edgeSmoothing", () => h != null ? h.World.Smoothing.LastFrame
+                : Platform.Rendering.RenderSettings.EdgeSmoothing ? $"{Platform.Rendering.Screen.Width}x{Platform.Rendering.Screen.Height}" : "off");
             StateReport.Set("shadowSpots", () => h != null ? h.World.ShadowSpots.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
             var filter = new AdInputFilter();
             IInputSource? real = host != null ? host.Input : null;

@@ -154,7 +154,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             while (j >= 0 && Before(c, cameraOrder[j])) { cameraOrder[j + 1] = cameraOrder[j]; j--; }
             cameraOrder[j + 1] = c;
         }
-        if (cameraOrder.Count == 0) { ClearBackground(new RColor(20, 22, 28, 255)); return; }
+        if (cameraOrder.Count == 0) { BeginScreen(new RColor(20, 22, 28, 255)); return; }
         bool screenCleared = false;
         for (int i = 0; i < cameraOrder.Count; i++)
         {
@@ -170,13 +170,23 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             }
             else
             {
-                if (!screenCleared) { ClearBackground(new RColor(0, 0, 0, 255)); screenCleared = true; }
+                if (!screenCleared) { BeginScreen(new RColor(0, 0, 0, 255)); screenCleared = true; }
                 var v = cam.Viewport;
                 var px = new Rectangle(v.X * screenW, v.Y * screenH, v.Width * screenW, v.Height * screenH);
                 DrawCamera(reg, cam, px, screenW, screenH);
             }
         }
-        if (!screenCleared) ClearBackground(new RColor(20, 22, 28, 255));
+        if (!screenCleared) BeginScreen(new RColor(20, 22, 28, 255));
+    }
+
+    /// <summary>Edge smoothing of the screen's views; the host presents it after the world and before the interface.</summary>
+    public readonly EdgeSmoothing Smoothing = new();
+
+    /// <summary>Starts the screen's part of the frame (into the smoothing's texture when it is on) and clears it.</summary>
+    void BeginScreen(RColor clear)
+    {
+        Smoothing.Begin();
+        ClearBackground(clear);
     }
 
     static bool Before(Camera a, Camera b)
@@ -460,5 +470,6 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         UnloadTexture(shadowTexture);
         DisposeParticleBuffers();
         foreach (var p in programs) p.Dispose();
+        Smoothing.Dispose();
     }
 }

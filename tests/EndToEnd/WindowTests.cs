@@ -31,6 +31,8 @@ public class WindowTests
         GameState State(string name) => GameState.Read(run.Artifact(name + ".json")) ?? throw new Xunit.Sdk.XunitException($"no state {name}\n{r}");
         Assert.Equal("1280x720", State("windowed").Value("screen"));
         Assert.Equal("1920x1080 full", State("full").Value("screen"));
+        // the smoothed picture is drawn at the window's size, before and after
+        Assert.Equal(("1280x720", "1920x1080"), (State("windowed").Value("edgeSmoothing"), State("full").Value("edgeSmoothing")));
         var shot = Png.Load(run.Artifact("full.png"));
         Assert.Equal((1920, 1080), (shot.Width, shot.Height));
         // the click went to the button: the profile form is open

@@ -87,11 +87,11 @@ public sealed unsafe partial class WorldRenderer
             }
             else
             {
-                if (!screenCleared) { ClearBackground(new RColor(0, 0, 0, 255)); screenCleared = true; }
+                if (!screenCleared) { BeginScreen(new RColor(0, 0, 0, 255)); screenCleared = true; }
                 ReplayView(rv);
             }
         }
-        if (!screenCleared) ClearBackground(new RColor(20, 22, 28, 255));
+        if (!screenCleared) BeginScreen(new RColor(20, 22, 28, 255));
     }
 
     void ReplayView(in RecordedView rv)

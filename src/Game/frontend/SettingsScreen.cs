@@ -111,7 +111,7 @@ public static class SettingsScreen
         var shadows = UiKit.Toggle(card, ShadowsToggle, "Shadows", UiKit.TopLeft, new Vector2(x, y), w, GameSettings.Shadows);
         shadows.OnValueChanged.AddListener(on => { GameSettings.SetShadows(on); Prefs.Save(); });
         y += row;
-        var aa = UiKit.Toggle(card, AntiAliasingToggle, "Smooth edges (on restart)", UiKit.TopLeft, new Vector2(x, y), w, GameSettings.AntiAliasing);
+        var aa = UiKit.Toggle(card, AntiAliasingToggle, "Smooth edges", UiKit.TopLeft, new Vector2(x, y), w, GameSettings.AntiAliasing);
         aa.OnValueChanged.AddListener(on => { GameSettings.SetAntiAliasing(on); Prefs.Save(); });
         y += row;
         var music = Range(card, MusicSlider, "Music", x, y, w, 0, 1, GameSettings.Music, v => $"{MathF.Round(v * 100)}%");

@@ -70,16 +70,15 @@ public static class GameSettings
     public static float FieldOfView => Float(FieldOfViewKey, 60f, MinFov, MaxFov);
     public static bool FullAdverts => Bool(AdService.FullStylePref, false);
     public static bool Shadows => Bool(ShadowsKey, true);
-    /// <summary>Off by default: with software rendering it costs more than the whole frame budget leaves.</summary>
-    public static bool AntiAliasing => Bool(AntiAliasingKey, false);
+    /// <summary>Smooth edges of the 3D picture, on by default: the smoothing pass fits the frame even with software GL.</summary>
+    public static bool AntiAliasing => Bool(AntiAliasingKey, true);
 
     public static void SetWindowSize(int w, int h) { Store.SetInt(WidthKey, w); Store.SetInt(HeightKey, h); Screen.SetResolution(w, h, Screen.FullScreen); }
     public static void SetFullScreen(bool on) { Store.SetInt(FullScreenKey, on ? 1 : 0); Screen.FullScreen = on; }
     public static void SetVSync(bool on) { Store.SetInt(VSyncKey, on ? 1 : 0); Screen.VSync = on; }
     public static void SetFrameCap(int fps) { Store.SetInt(FrameCapKey, Math.Max(0, fps)); App.TargetFrameRate = fps; }
     public static void SetShadows(bool on) { Store.SetInt(ShadowsKey, on ? 1 : 0); RenderSettings.ContactShadows = on; }
-    /// <summary>Stored only: the window takes it when the game starts next.</summary>
-    public static void SetAntiAliasing(bool on) => Store.SetInt(AntiAliasingKey, on ? 1 : 0);
+    public static void SetAntiAliasing(bool on) { Store.SetInt(AntiAliasingKey, on ? 1 : 0); RenderSettings.EdgeSmoothing = on; }
     public static void SetMusic(float v) => Store.SetFloat(MusicKey, Math.Clamp(v, 0f, 1f));
     public static void SetEffects(float v) => Store.SetFloat(EffectsKey, Math.Clamp(v, 0f, 1f));
     public static void SetMouseSensitivity(float v) { Store.SetFloat(SensitivityKey, Math.Clamp(v, MinSensitivity, MaxSensitivity)); ApplyLook(); }
@@ -121,6 +120,7 @@ public static class GameSettings
         Screen.VSync = VSync;
         App.TargetFrameRate = FrameCap;
         RenderSettings.ContactShadows = Shadows;
+        RenderSettings.EdgeSmoothing = AntiAliasing;
     }
 
     /// <summary>Gives the scene's perspective cameras the field of view the player chose.</summary>

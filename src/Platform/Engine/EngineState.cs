@@ -31,6 +31,7 @@ internal sealed class EngineState
     internal Color SkyTop = new(0.32f, 0.55f, 0.9f), SkyHorizon = new(0.78f, 0.86f, 0.95f);
     internal float SkyRotation;
     internal bool ContactShadows = true;
+    internal bool EdgeSmoothing = true;
     internal Material? Skybox;
 
     // screen and cursor

@@ -157,7 +157,10 @@ public static class RenderSettings
     public static Material? Skybox { get => S.Skybox; set => S.Skybox = value; }
     /// <summary>Soft dark spots on the ground under people, vehicles and loose props.</summary>
     public static bool ContactShadows { get => S.ContactShadows; set => S.ContactShadows = value; }
-    /// <summary>Stored choice of multisampled edges (1 on): the window takes it when it opens.</summary>
+    /// <summary>Smoothed edges of the 3D picture (the interface is never smoothed); the window follows it every frame.</summary>
+    public static bool EdgeSmoothing { get => S.EdgeSmoothing; set => S.EdgeSmoothing = value; }
+    /// <summary>Stored choice of smooth edges (1 on, 0 off); files from before the smoothing pass, when it chose a
+    /// multisampled window, keep their meaning of on or off.</summary>
     public const string AntiAliasingPref = "Settings.AntiAliasing";
 }
 

@@ -21,10 +21,12 @@ public class GameSettingsTests
         s.SetString(GameSettings.MusicKey, "loud");
         s.SetInt(GameSettings.WidthKey, 1600);
         s.SetString(GameSettings.ShadowsKey, "soft");
+        s.SetInt(GameSettings.AntiAliasingKey, 4);
         Assert.Equal((0, 60f, 1f, false, 1f), (GameSettings.FrameCap, GameSettings.FieldOfView, GameSettings.MouseSensitivity, GameSettings.InvertLook, GameSettings.Music));
         Assert.True(GameSettings.Shadows);
+        Assert.True(GameSettings.AntiAliasing);
         Assert.Equal(1600, GameSettings.WindowWidth); // a good value is kept
-        foreach (var key in new[] { GameSettings.FrameCapKey, GameSettings.FieldOfViewKey, GameSettings.SensitivityKey, GameSettings.InvertLookKey, GameSettings.MusicKey, GameSettings.ShadowsKey })
+        foreach (var key in new[] { GameSettings.FrameCapKey, GameSettings.FieldOfViewKey, GameSettings.SensitivityKey, GameSettings.InvertLookKey, GameSettings.MusicKey, GameSettings.ShadowsKey, GameSettings.AntiAliasingKey })
             Assert.True(host.Log.Contains($"Setting '{key}'"), key);
         // the bad value is gone: read again, no second line
         host.Log.Clear();
@@ -33,7 +35,7 @@ public class GameSettingsTests
     }
 
     [Fact]
-    public void TheShadowAndEdgeTogglesAreStoredShadowsApplyAtOnceAndComeBackOnTheNextStart()
+    public void TheShadowAndEdgeTogglesApplyAtOnceAreStoredAndComeBackOnTheNextStart()
     {
         using var host = new HeadlessHost();
         var canvas = Scenes.UiKit.Canvas("C");
@@ -41,15 +43,36 @@ public class GameSettingsTests
         screen.Open();
         host.Tick();
         Assert.True(RenderSettings.ContactShadows);
+        Assert.True(RenderSettings.EdgeSmoothing);
         Assert.True(host.ClickUi(SettingsScreen.ShadowsToggle));
         Assert.True(host.ClickUi(SettingsScreen.AntiAliasingToggle));
         host.Tick(2);
         Assert.False(RenderSettings.ContactShadows);
-        // the window reads the stored choice when it opens
-        Assert.Equal(1, Prefs.Store.GetInt(RenderSettings.AntiAliasingPref, 0));
-        RenderSettings.ContactShadows = true;
+        Assert.False(RenderSettings.EdgeSmoothing);
+        Assert.Equal(0, Prefs.Store.GetInt(RenderSettings.AntiAliasingPref, 1));
+        RenderSettings.ContactShadows = true; RenderSettings.EdgeSmoothing = true;
         GameSettings.ApplyDisplay();
         Assert.False(RenderSettings.ContactShadows);
+        Assert.False(RenderSettings.EdgeSmoothing);
+        // and back on, live
+        Assert.True(host.ClickUi(SettingsScreen.AntiAliasingToggle));
+        host.Tick();
+        Assert.True(RenderSettings.EdgeSmoothing);
+    }
+
+    [Theory]
+    // the key held the multisampling choice before (1 on, off by default); a file without it gets the new default
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void TheEdgeSettingOfAnEarlierPrefsFileKeepsItsMeaning(int? stored, bool smoothing)
+    {
+        using var host = new HeadlessHost();
+        if (stored is int v) Prefs.Store.SetInt(RenderSettings.AntiAliasingPref, v);
+        RenderSettings.EdgeSmoothing = !smoothing;
+        GameSettings.ApplyDisplay();
+        Assert.Equal(smoothing, RenderSettings.EdgeSmoothing);
+        Assert.False(host.Log.Contains("Setting '"));
     }
 
     [Fact]
