@@ -23,7 +23,7 @@ namespace OpenCity.Bench;
 /// Usage: SceneBench [--cars N] [--characters M] [--particles K] [--rounds R] [--block F] [--minimap PX] [--view street|rooftop]
 ///        [--cases "full (100, 0),lod (0, 60)"] (only the cases whose names start so)
 ///        [--batching on|off|both] (small moving objects in batches, one by one, or each case both ways in turn)
-///        [--flush 0] (do not hand the chunks to the rasteriser before the objects)
+///        [--flush on|off|both] (hand the chunks to the rasteriser before the objects are sent, or not, or both in turn)
 /// </summary>
 public static class Program
 {
@@ -31,7 +31,7 @@ public static class Program
     {
         public string Name = "";
         public int Cars, Characters, Particles;
-        public bool MiniMap, StaticChange, Lods, Batched = true;
+        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true;
         public readonly List<double> Times = new(), Gather = new(), Opaque = new(), World = new(), Present = new();
         public long Bytes, Draws; public int Counted;
     }
@@ -73,7 +73,7 @@ public static class Program
         string? shots = null;
         string[]? only = null;
         bool ownMap = false;
-        string batching = "on";
+        string batching = "on", flush = "on";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -88,7 +88,7 @@ public static class Program
                 case "--shots": shots = args[i + 1]; break;
                 case "--own-map": ownMap = args[i + 1] == "1"; break;
                 case "--batching": batching = args[i + 1]; break;
-                case "--flush": WorldRenderer.FlushAfterChunks = args[i + 1] != "0"; break;
+                case "--flush": flush = args[i + 1]; break;
                 case "--cases": only = args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -190,6 +190,14 @@ public static class Program
                 var c = cases[i];
                 cases.Insert(i + 1, new Case { Name = c.Name + " one by one", Cars = c.Cars, Characters = c.Characters, Particles = c.Particles, MiniMap = c.MiniMap, StaticChange = c.StaticChange, Lods = c.Lods, Batched = false });
             }
+        // the same for handing the chunks to the rasteriser before the objects
+        if (flush == "off") foreach (var c in cases) { c.Flush = false; c.Name += " no flush"; }
+        else if (flush == "both")
+            for (int i = cases.Count - 1; i >= 0; i--)
+            {
+                var c = cases[i];
+                cases.Insert(i + 1, new Case { Name = c.Name + " no flush", Cars = c.Cars, Characters = c.Characters, Particles = c.Particles, MiniMap = c.MiniMap, StaticChange = c.StaticChange, Lods = c.Lods, Batched = c.Batched, Flush = false });
+            }
         var lodGroups = new List<LodGroup>();
         foreach (var g in carRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
         foreach (var g in charRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
@@ -224,6 +232,7 @@ public static class Program
             map.DrawSimplified = c.Lods;
             map.RenderInterval = c.Lods ? 2 : 1;
             DynamicBatches.Enabled = c.Batched;
+            WorldRenderer.FlushAfterChunks = c.Flush;
         }
         // warm every case once (JIT, uploads, particle buffers)
         foreach (var c in cases) { Setup(c); for (int i = 0; i < 45; i++) Step(c, false); }
