@@ -22,6 +22,8 @@ namespace OpenCity.Bench;
 /// --own-map 1 uses the bench's camera (every layer drawn) even when the scene has a mini-map.
 /// Usage: SceneBench [--cars N] [--characters M] [--particles K] [--rounds R] [--block F] [--minimap PX] [--view street|rooftop]
 ///        [--cases "full (100, 0),lod (0, 60)"] (only the cases whose names start so)
+///        [--batching on|off|both] (small moving objects in batches, one by one, or each case both ways in turn)
+///        [--flush on|off|both] (hand the chunks to the rasteriser before the objects are sent, or not, or both in turn)
 /// </summary>
 public static class Program
 {
@@ -29,8 +31,8 @@ public static class Program
     {
         public string Name = "";
         public int Cars, Characters, Particles;
-        public bool MiniMap, StaticChange, Lods;
-        public readonly List<double> Times = new();
+        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true;
+        public readonly List<double> Times = new(), Gather = new(), Opaque = new(), World = new(), Present = new();
         public long Bytes, Draws; public int Counted;
     }
 
@@ -71,6 +73,7 @@ public static class Program
         string? shots = null;
         string[]? only = null;
         bool ownMap = false;
+        string batching = "on", flush = "on";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -84,6 +87,8 @@ public static class Program
                 case "--view": view = args[i + 1]; break;
                 case "--shots": shots = args[i + 1]; break;
                 case "--own-map": ownMap = args[i + 1] == "1"; break;
+                case "--batching": batching = args[i + 1]; break;
+                case "--flush": flush = args[i + 1]; break;
                 case "--cases": only = args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -177,6 +182,22 @@ public static class Program
         }
         if (particles > 0) cases.Add(new Case { Name = $"full (0, 0) + {particles} particles", Particles = particles });
         if (only != null) cases.RemoveAll(c => !only.Any(o => c.Name.StartsWith(o, StringComparison.Ordinal)));
+        // "both": every case also with the small moving objects drawn one by one, in the same rounds
+        if (batching == "off") foreach (var c in cases) { c.Batched = false; c.Name += " one by one"; }
+        else if (batching == "both")
+            for (int i = cases.Count - 1; i >= 0; i--)
+            {
+                var c = cases[i];
+                cases.Insert(i + 1, new Case { Name = c.Name + " one by one", Cars = c.Cars, Characters = c.Characters, Particles = c.Particles, MiniMap = c.MiniMap, StaticChange = c.StaticChange, Lods = c.Lods, Batched = false });
+            }
+        // the same for handing the chunks to the rasteriser before the objects
+        if (flush == "off") foreach (var c in cases) { c.Flush = false; c.Name += " no flush"; }
+        else if (flush == "both")
+            for (int i = cases.Count - 1; i >= 0; i--)
+            {
+                var c = cases[i];
+                cases.Insert(i + 1, new Case { Name = c.Name + " no flush", Cars = c.Cars, Characters = c.Characters, Particles = c.Particles, MiniMap = c.MiniMap, StaticChange = c.StaticChange, Lods = c.Lods, Batched = c.Batched, Flush = false });
+            }
         var lodGroups = new List<LodGroup>();
         foreach (var g in carRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
         foreach (var g in charRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
@@ -210,6 +231,8 @@ public static class Program
             for (int i = 0; i < lodGroups.Count; i++) lodGroups[i].Enabled = c.Lods;
             map.DrawSimplified = c.Lods;
             map.RenderInterval = c.Lods ? 2 : 1;
+            DynamicBatches.Enabled = c.Batched;
+            WorldRenderer.FlushAfterChunks = c.Flush;
         }
         // warm every case once (JIT, uploads, particle buffers)
         foreach (var c in cases) { Setup(c); for (int i = 0; i < 45; i++) Step(c, false); }
@@ -266,15 +289,19 @@ public static class Program
             c.Bytes += GC.GetTotalAllocatedBytes(true) - a0; c.Counted++;
             c.Draws += host.World.DrawCalls;
             c.Times.Add(ms);
+            c.Gather.Add(host.World.GatherTicks * 1000.0 / Stopwatch.Frequency);
+            c.Opaque.Add(host.World.OpaqueDrawTicks * 1000.0 / Stopwatch.Frequency);
+            c.World.Add(host.WorldMs); c.Present.Add(host.PresentMs);
         }
+        static double MedianOf(List<double> l) { var a = l.ToArray(); Array.Sort(a); return a.Length == 0 ? 0 : a[a.Length / 2]; }
 
-        Console.WriteLine($"{"case",-46} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8} {"draws",6}");
+        Console.WriteLine($"{"case",-58} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8} {"draws",6} {"sort ms",8} {"opaque ms",9} {"world ms",9} {"present",8}");
         foreach (var c in cases)
         {
             if (c.Times.Count == 0) continue;
             var s = c.Times.ToArray(); Array.Sort(s);
             double med = s[s.Length / 2], mean = s.Average(), p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
-            Console.WriteLine($"{c.Name,-46} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0}");
+            Console.WriteLine($"{c.Name,-58} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0} {MedianOf(c.Gather),8:0.00} {MedianOf(c.Opaque),9:0.00} {MedianOf(c.World),9:0.00} {MedianOf(c.Present),8:0.00}");
         }
         Console.WriteLine($"ratios are what to compare (load on the machine swings absolute times); total {clock.Elapsed.TotalSeconds:0} s");
         return 0;

@@ -54,6 +54,11 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     /// <summary>How far the last camera saw, metres (its far clip, or where the fog became complete).</summary>
     public float ViewDistance { get; private set; }
 
+    /// <summary>
+    /// Hand the static chunks to the software renderer's threads before the objects are sent, so their pixels are
+    /// filled while this thread works out and submits the moving objects (the benchmark can switch it off).
+    /// </summary>
+    public static bool FlushAfterChunks = true;
     readonly List<Camera> cameraOrder = new(8);
     int frameNumber;
 
@@ -74,6 +79,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         particleMaterial = LoadMaterialDefault();
         particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = particleTexture;
         LoadShadowTexture();
+        InitBatches();
     }
 
     /// <summary>Starts the engine's static batching, so scenes loaded from now on are merged while they load.</summary>
@@ -144,7 +150,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         SyncStatic(engine);
         BeginFrameRecord();
         frameNumber++;
-        DrawCalls = 0; ChunksDrawn = 0; VerticesDrawn = 0; ObjectVerticesDrawn = 0;
+        DrawCalls = 0; ChunksDrawn = 0; VerticesDrawn = 0; ObjectVerticesDrawn = 0; BatchedObjects = 0; BatchDraws = 0; GatherTicks = 0; OpaqueDrawTicks = 0;
         cameraOrder.Clear();
         for (int i = 0; i < reg.Cameras.Count; i++) if (reg.Cameras[i].IsActiveAndEnabled) cameraOrder.Add(reg.Cameras[i]);
         // insertion sort: targets first, then by depth (stable)
@@ -165,7 +171,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
                 if (cam.RenderInterval > 1 && frameNumber % cam.RenderInterval != 0 && cache.TryGetTarget(cam.TargetTexture, out _)) continue;
                 var rt = TargetFor(cam.TargetTexture);
                 BeginTextureMode(rt);
-                DrawCamera(reg, cam, new Rectangle(0, 0, rt.Texture.Width, rt.Texture.Height), rt.Texture.Width, rt.Texture.Height);
+                DrawCamera(reg, cam, i, new Rectangle(0, 0, rt.Texture.Width, rt.Texture.Height), rt.Texture.Width, rt.Texture.Height);
                 EndTextureMode();
             }
             else
@@ -173,7 +179,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
                 if (!screenCleared) { BeginScreen(new RColor(0, 0, 0, 255)); screenCleared = true; }
                 var v = cam.Viewport;
                 var px = new Rectangle(v.X * screenW, v.Y * screenH, v.Width * screenW, v.Height * screenH);
-                DrawCamera(reg, cam, px, screenW, screenH);
+                DrawCamera(reg, cam, i, px, screenW, screenH);
             }
         }
         if (!screenCleared) BeginScreen(new RColor(20, 22, 28, 255));
@@ -216,7 +222,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         public Platform.Rendering.RenderTexture? Target;
     }
 
-    void DrawCamera(RenderRegistry reg, Camera cam, Rectangle px, int targetW, int targetH)
+    void DrawCamera(RenderRegistry reg, Camera cam, int order, Rectangle px, int targetW, int targetH)
     {
         if (px.Width < 1 || px.Height < 1) return;
         var pos = cam.Transform.Position;
@@ -248,16 +254,18 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             ToScreen = cam.TargetTexture == null,
             Target = cam.TargetTexture,
         };
-        if (Recording) BeginRecord(v);
+        var batches = BatchesFor(order);
         simplifiedView = cam.DrawSimplified;
+        if (Recording) BeginRecord(v, batches);
         SelectLods(reg, cam, pos);
         BeginView(v);
         if (v.ToScreen) VisibleChunks.Clear();
         // the merged static world is on the default layer: a camera that leaves that layer out (a map camera that
         // draws only its plan) draws no chunk
         if ((v.Mask & 1) != 0) DrawChunks(v.ToScreen ? VisibleChunks : null);
+        if (FlushAfterChunks) GlFlush.Submit();
         BeginShadowGather(v.ToScreen);
-        DrawObjects(reg, v.Mask);
+        DrawObjects(reg, v.Mask, batches);
 
         // lines and particles (unlit)
         Rlgl.DisableBackfaceCulling();
@@ -469,6 +477,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         UnloadTexture(particleTexture);
         UnloadTexture(shadowTexture);
         DisposeParticleBuffers();
+        DisposeBatches();
         foreach (var p in programs) p.Dispose();
         Smoothing.Dispose();
     }

@@ -12,7 +12,6 @@ public sealed unsafe partial class WorldRenderer
 {
     float[] drawKeys = Array.Empty<float>();
     int[] drawOrder = Array.Empty<int>();
-    readonly List<(MeshRenderer r, float dist)> transparentList = new(64);
     Matrix4x4 viewProj;
     uint boundTexture = uint.MaxValue;
     int seenTextureUploads;
@@ -74,6 +73,8 @@ public sealed unsafe partial class WorldRenderer
     }
 
     bool simplifiedView;
+    /// <summary>Time spent sorting and batching the objects, and drawing the opaque ones, summed over the frame's views (stopwatch ticks).</summary>
+    public long GatherTicks, OpaqueDrawTicks;
 
     /// <summary>
     /// Picks every model's level of detail for the camera about to be drawn, from the share of the view's height
@@ -93,39 +94,35 @@ public sealed unsafe partial class WorldRenderer
         }
     }
 
-    /// <summary>The objects drawn one by one: opaque ones, then the transparent ones far to near.</summary>
-    void DrawObjects(RenderRegistry reg, int mask)
+    /// <summary>
+    /// The objects: the opaque ones drawn one by one, then the batches of small ones, the contact shadows over them,
+    /// then the transparent ones far to near.
+    /// </summary>
+    void DrawObjects(RenderRegistry reg, int mask, DynamicBatches? set)
     {
-        transparentList.Clear();
-        var list = reg.Renderers;
-        var pos = culler.Eye;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not MeshRenderer mr || mr.Mesh == null || mr.LodHidden || (batching != null && batching.IsMerged(mr))) continue;
-            if ((mask & (1 << mr.SceneObject.Layer)) == 0) continue;
-            var mat = mr.SharedMaterial;
-            var (bmin, bmax) = mr.WorldBounds;
-            if (!culler.Sees(bmin, bmax, mr.DrawDistance)) continue;
-            if (mat != null && mat.Transparent) { transparentList.Add((mr, Vector3.DistanceSquared(pos, (bmin + bmax) * 0.5f))); continue; }
-            DrawRenderer(mr, mat);
-            if (gatherShadows) GatherShadow(mr, mat);
-        }
+        var pass = objectPass;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        pass.Gather(reg, mask, culler, batching, set, gatherShadows);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var singles = pass.Singles;
+        for (int i = 0; i < singles.Count; i++) DrawRenderer(singles[i], singles[i].SharedMaterial);
+        if (set != null) DrawBatches(set);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        GatherTicks += t1 - t0; OpaqueDrawTicks += t2 - t1;
+        if (Recording) RecordOpaqueEnd(set);
         // the spots go over the opaque world and under what is seen through
         if (gatherShadows)
         {
-            PlaceShadows(pos);
+            var opaque = pass.Opaque;
+            for (int i = 0; i < opaque.Count; i++) GatherShadow(opaque[i], opaque[i].SharedMaterial);
+            PlaceShadows(culler.Eye);
             if (spots.Count > 0) { EndObjectDraws(); DrawShadowSpots(spots, 0, spots.Count); RecordSpots(); }
         }
-        if (transparentList.Count > 0)
+        var transparent = pass.Transparent;
+        if (transparent.Count > 0)
         {
-            for (int i = 1; i < transparentList.Count; i++)
-            {
-                var t = transparentList[i]; int j = i - 1;
-                while (j >= 0 && transparentList[j].dist < t.dist) { transparentList[j + 1] = transparentList[j]; j--; }
-                transparentList[j + 1] = t;
-            }
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparentList.Count; i++) DrawRenderer(transparentList[i].r, transparentList[i].r.SharedMaterial);
+            for (int i = 0; i < transparent.Count; i++) DrawRenderer(transparent[i].r, transparent[i].r.SharedMaterial);
             Rlgl.EnableDepthMask();
         }
         EndObjectDraws();
@@ -142,8 +139,8 @@ public sealed unsafe partial class WorldRenderer
     /// <summary>One object: its look, then its mesh (a mirroring transform turns the triangles round).</summary>
     void DrawItem(in RMesh gpu, in Matrix4x4 model, Platform.Rendering.Material? mat)
     {
-        if (mat != null) SetMaterialLook(mat.Color, mat.Texture, mat.TextureOffset, mat.TextureScale, mat.Emission, mat.Unlit);
-        else SetMaterialLook(PColor.White, null, Vector2.Zero, Vector2.One, PColor.Black, false);
+        if (mat != null) SetMaterialLook(mat.Color, mat.Texture, mat.TextureOffset, mat.TextureScale, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), mat.Unlit);
+        else SetMaterialLook(PColor.White, null, Vector2.Zero, Vector2.One, Vector3.Zero, false);
         bool mirrored = model.GetDeterminant() < 0;
         if (mirrored) Rlgl.SetCullFace(CullBack);
         DrawObjectMesh(gpu, model);
@@ -157,8 +154,20 @@ public sealed unsafe partial class WorldRenderer
     /// </summary>
     void DrawObjectMesh(in RMesh mesh, in Matrix4x4 model)
     {
-        var p = prog;
         if (mesh.VaoId == 0) { DrawMesh(mesh, material, ToRl(model)); boundTexture = uint.MaxValue; diffuseFor = null; return; }
+        SetObjectUniforms(model);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+            Rlgl.DisableVertexArray();
+        }
+    }
+
+    /// <summary>The object shader's per-draw values: the matrices, and the colour and texture when they changed.</summary>
+    void SetObjectUniforms(in Matrix4x4 model)
+    {
+        var p = prog;
         var locs = p.Shader.Locs;
         Rlgl.EnableShader(p.Shader.Id);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(model * viewProj));
@@ -180,12 +189,6 @@ public sealed unsafe partial class WorldRenderer
             Rlgl.EnableTexture(albedo.Texture.Id);
             boundTexture = albedo.Texture.Id;
         }
-        if (Rlgl.EnableVertexArray(mesh.VaoId))
-        {
-            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
-            Rlgl.DisableVertexArray();
-        }
     }
 
     /// <summary>Leaves the GL state the object draws kept between them as raylib expects it.</summary>
@@ -197,7 +200,7 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.DisableShader();
     }
 
-    void SetMaterialLook(PColor color, Platform.Rendering.Texture? tex, Vector2 offset, Vector2 scale, PColor emission, bool unlit)
+    void SetMaterialLook(PColor color, Platform.Rendering.Texture? tex, Vector2 offset, Vector2 scale, Vector3 emission, bool unlit)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? cache.TextureFor(tex) : cache.White;
@@ -206,8 +209,7 @@ public sealed unsafe partial class WorldRenderer
         Use(objectProgram);
         var p = prog;
         if (st != p.LastTexSt) { SetShaderValue(p.Shader, p.TexSt, st, ShaderUniformDataType.Vec4); p.LastTexSt = st; }
-        var em = new Vector3(emission.R, emission.G, emission.B);
-        if (em != p.LastEmission) { SetShaderValue(p.Shader, p.Emission, em, ShaderUniformDataType.Vec3); p.LastEmission = em; }
+        if (emission != p.LastEmission) { SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Vec3); p.LastEmission = emission; }
         SetUnlit(unlit);
     }
 

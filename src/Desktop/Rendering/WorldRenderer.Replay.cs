@@ -17,7 +17,17 @@ public sealed unsafe partial class WorldRenderer
 {
     struct RecordedObject { public RMesh Mesh; public Matrix4x4 Model; public Platform.Rendering.Material? Material; public bool Transparent; public Vector3 BoxMin, BoxMax; public float DrawDistance; }
     struct RecordedParticles { public RMesh Mesh; public int Triangles; public bool Additive; }
-    struct RecordedView { public ViewSetup Setup; public int FirstObject, Objects, FirstParticles, Particles, FirstSpot, Spots, SpotsAfter; }
+    /// <summary>
+    /// A view: its setup, its objects (the opaque ones drawn one by one first, then after <see cref="OpaqueEnd"/> of
+    /// them its batches and spots, then the transparent ones), its particles.
+    /// </summary>
+    struct RecordedView
+    {
+        public ViewSetup Setup;
+        public int FirstObject, Objects, FirstParticles, Particles, FirstSpot, Spots, OpaqueEnd;
+        public DynamicBatches? Batches;
+        public bool Simplified;
+    }
 
     readonly List<RecordedView> recordedViews = new(4);
     readonly List<RecordedObject> recordedObjects = new(1024);
@@ -33,8 +43,18 @@ public sealed unsafe partial class WorldRenderer
         recordedViews.Clear(); recordedObjects.Clear(); recordedParticles.Clear(); recordedSpots.Clear();
     }
 
-    void BeginRecord(in ViewSetup v) =>
-        recordedViews.Add(new RecordedView { Setup = v, FirstObject = recordedObjects.Count, FirstParticles = recordedParticles.Count, FirstSpot = recordedSpots.Count });
+    void BeginRecord(in ViewSetup v, DynamicBatches? batches) =>
+        recordedViews.Add(new RecordedView { Setup = v, FirstObject = recordedObjects.Count, FirstParticles = recordedParticles.Count, FirstSpot = recordedSpots.Count, Batches = batches, Simplified = simplifiedView });
+
+    /// <summary>
+    /// Marks where the view's opaque objects end: its batches were drawn there. They are kept as drawn (each camera
+    /// has its own), so the replay sends the same vertices and draws the same batches.
+    /// </summary>
+    void RecordOpaqueEnd(DynamicBatches? batches)
+    {
+        if (recordedViews.Count == 0) return;
+        var v = recordedViews[^1]; v.OpaqueEnd = v.Objects; v.Batches = batches; recordedViews[^1] = v;
+    }
 
     void Record(in RMesh mesh, in Matrix4x4 model, Platform.Rendering.Material? mat, MeshRenderer mr)
     {
@@ -52,13 +72,13 @@ public sealed unsafe partial class WorldRenderer
         var v = recordedViews[^1]; v.Objects++; recordedViews[^1] = v;
     }
 
-    /// <summary>Keeps the view's shadow spots and after how many of its objects they were drawn.</summary>
+    /// <summary>Keeps the view's shadow spots (drawn after its opaque objects and batches).</summary>
     void RecordSpots()
     {
         if (!Recording || recordedViews.Count == 0) return;
         var v = recordedViews[^1];
         for (int i = 0; i < spots.Count; i++) recordedSpots.Add(spots[i]);
-        v.Spots = spots.Count; v.SpotsAfter = v.Objects;
+        v.Spots = spots.Count;
         recordedViews[^1] = v;
     }
 
@@ -72,7 +92,7 @@ public sealed unsafe partial class WorldRenderer
     /// <summary>Draws the recorded frame again: the same views, chunks (tested and sorted again), objects and particles.</summary>
     public void ReplayLastFrame()
     {
-        DrawCalls = 0; ChunksDrawn = 0; VerticesDrawn = 0; ObjectVerticesDrawn = 0;
+        DrawCalls = 0; ChunksDrawn = 0; VerticesDrawn = 0; ObjectVerticesDrawn = 0; BatchedObjects = 0; BatchDraws = 0;
         bool screenCleared = false;
         for (int i = 0; i < recordedViews.Count; i++)
         {
@@ -97,20 +117,23 @@ public sealed unsafe partial class WorldRenderer
     void ReplayView(in RecordedView rv)
     {
         var v = rv.Setup;
+        simplifiedView = rv.Simplified;
         BeginView(v);
-        DrawChunks(null);
+        // as the engine drew it: no chunks for a camera that leaves the default layer out, no detail in a simplified view
+        if ((v.Mask & 1) != 0) DrawChunks(null);
+        if (FlushAfterChunks) GlFlush.Submit();
         bool depthOff = false;
         for (int k = rv.FirstObject; k < rv.FirstObject + rv.Objects; k++)
         {
-            if (rv.Spots > 0 && k == rv.FirstObject + rv.SpotsAfter) { EndObjectDraws(); DrawShadowSpots(recordedSpots, rv.FirstSpot, rv.Spots); }
+            if (k == rv.FirstObject + rv.OpaqueEnd) ReplayOpaqueEnd(rv);
             var o = recordedObjects[k];
             if (!culler.Sees(Bounds(o, out var max), max, o.DrawDistance)) continue;
             if (o.Transparent && !depthOff) { Rlgl.DisableDepthMask(); depthOff = true; }
             DrawItem(o.Mesh, o.Model, o.Material);
         }
         if (depthOff) Rlgl.EnableDepthMask();
+        if (rv.OpaqueEnd == rv.Objects) ReplayOpaqueEnd(rv);
         EndObjectDraws();
-        if (rv.Spots > 0 && rv.SpotsAfter == rv.Objects) DrawShadowSpots(recordedSpots, rv.FirstSpot, rv.Spots);
         Rlgl.DisableBackfaceCulling();
         if (rv.Particles > 0)
         {
@@ -129,6 +152,13 @@ public sealed unsafe partial class WorldRenderer
             Rlgl.EnableDepthMask();
         }
         EndView(v);
+    }
+
+    /// <summary>What came after the view's opaque objects: its batches, then its shadow spots.</summary>
+    void ReplayOpaqueEnd(in RecordedView rv)
+    {
+        if (rv.Batches != null) DrawBatches(rv.Batches);
+        if (rv.Spots > 0) { EndObjectDraws(); DrawShadowSpots(recordedSpots, rv.FirstSpot, rv.Spots); }
     }
 
     /// <summary>The world box of a recorded object (its mesh's box through its matrix), as a hand-written loop would test it.</summary>

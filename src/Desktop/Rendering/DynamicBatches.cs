@@ -1,0 +1,222 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Platform.Rendering;
+
+namespace OpenCity.Desktop;
+
+/// <summary>One vertex of a dynamic batch as the GPU reads it: world position, world normal, texture coordinates, colour.</summary>
+[StructLayout(LayoutKind.Sequential, Pack = 4)]
+public struct BatchVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector2 Uv;
+    /// <summary>Red, green, blue, alpha bytes in that order in memory.</summary>
+    public uint Color;
+    public const int Size = 36;
+}
+
+/// <summary>
+/// What the objects of one batch share, because the shader takes it once per draw: the texture, the glow and the
+/// unlit switch. The material colour and the texture placement go into the vertices, so they may differ.
+/// </summary>
+public readonly struct BatchLook : IEquatable<BatchLook>
+{
+    public readonly Platform.Rendering.Texture? Texture;
+    public readonly Vector3 Emission;
+    public readonly bool Unlit;
+    public BatchLook(Platform.Rendering.Texture? texture, Vector3 emission, bool unlit) { Texture = texture; Emission = emission; Unlit = unlit; }
+    public static BatchLook Of(Material? m) => m == null ? default : new BatchLook(m.Texture, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), m.Unlit);
+    public bool Equals(BatchLook o) => ReferenceEquals(Texture, o.Texture) && Emission == o.Emission && Unlit == o.Unlit;
+    public override bool Equals(object? obj) => obj is BatchLook o && Equals(o);
+    public override int GetHashCode() => HashCode.Combine(Texture, Emission, Unlit);
+}
+
+/// <summary>
+/// Small moving objects of one look, put into world space on the CPU and drawn with one call. The arrays are kept
+/// from frame to frame and only grow; when the same meshes come in the same order as last time (the usual case:
+/// the same cars and people in view) only positions and normals are written again, and the indices stay as they are.
+/// </summary>
+public sealed class DynamicBatch
+{
+    /// <summary>16-bit indices: a batch holds at most this many vertices.</summary>
+    public const int MaxVertices = 65535;
+
+    struct Slot
+    {
+        public Mesh Mesh;
+        public int Version, Indices;
+        public uint Tint;
+        public Vector4 Placement;
+        public bool Turn;
+    }
+
+    public BatchLook Look { get; internal set; }
+    public BatchVertex[] Vertices = new BatchVertex[1024];
+    public ushort[] Indices = new ushort[2048];
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    /// <summary>Objects in the batch this frame.</summary>
+    public int Objects => slotCount;
+    /// <summary>Whether the indices (and the colours and texture coordinates) differ from the last frame's.</summary>
+    public bool IndicesChanged { get; private set; }
+
+    Slot[] slots = new Slot[64];
+    int slotCount, lastSlotCount;
+    bool same;
+
+    /// <summary>The GPU side, owned by the renderer: vertex array, buffers and what they hold room for.</summary>
+    public uint Vao, Vbo, Ebo;
+    public int VertexCapacity, IndexCapacity;
+
+    internal void Begin(BatchLook look)
+    {
+        Look = look;
+        lastSlotCount = slotCount;
+        slotCount = 0; VertexCount = 0; IndexCount = 0;
+        same = true;
+    }
+
+    internal void End() => IndicesChanged = !same;
+
+    internal bool Fits(int vertices) => VertexCount + vertices <= MaxVertices;
+
+    /// <summary>Adds a mesh drawn with <paramref name="model"/> (row vectors) and a material colour, as the object shader would place it.</summary>
+    internal void Append(Mesh mesh, in Matrix4x4 model, uint tint, Vector4 placement)
+    {
+        var src = mesh.Vertices;
+        int vc = src.Length;
+        if (VertexCount + vc > Vertices.Length) Array.Resize(ref Vertices, Grown(Vertices.Length, VertexCount + vc, MaxVertices));
+        if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        // the host draws meshes wound against their normals turned round, and a mirroring matrix turns them again
+        bool turn = (model.GetDeterminant() < 0) != mesh.WoundAgainstNormals;
+        ref var slot = ref slots[slotCount];
+        bool keep = same && slotCount < lastSlotCount && ReferenceEquals(slot.Mesh, mesh) && slot.Version == mesh.Version
+            && slot.Tint == tint && slot.Placement == placement && slot.Turn == turn;
+        if (!keep) { same = false; slot.Mesh = mesh; slot.Version = mesh.Version; slot.Tint = tint; slot.Placement = placement; slot.Turn = turn; }
+        slotCount++;
+
+        // normals go through the inverse transpose (right under uneven scale); the shader normalises them
+        var normalMatrix = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
+        var normals = mesh.Normals;
+        var dst = Vertices.AsSpan(VertexCount, vc);
+        for (int i = 0; i < dst.Length; i++)
+        {
+            ref var v = ref dst[i];
+            v.Position = Vector3.Transform(src[i], model);
+            v.Normal = Vector3.TransformNormal(i < normals.Length ? normals[i] : Vector3.UnitY, normalMatrix);
+        }
+        if (!keep)
+        {
+            var uvs = mesh.Uvs; var colors = mesh.Colors;
+            var st = new Vector2(placement.Z, placement.W); var offset = new Vector2(placement.X, placement.Y);
+            for (int i = 0; i < dst.Length; i++)
+            {
+                dst[i].Uv = (i < uvs.Length ? uvs[i] : Vector2.Zero) * st + offset;
+                dst[i].Color = i < colors.Length ? Multiply(Pack(colors[i]), tint) : tint;
+            }
+            slot.Indices = AppendIndices(mesh.Indices, vc, turn);
+        }
+        else IndexCount += slot.Indices;
+        VertexCount += vc;
+    }
+
+    int AppendIndices(int[] idx, int vc, bool turn)
+    {
+        if (IndexCount + idx.Length > Indices.Length) Array.Resize(ref Indices, Grown(Indices.Length, IndexCount + idx.Length, int.MaxValue));
+        int start = VertexCount, n = IndexCount;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            // a triangle naming a vertex that is not there is left out
+            if ((uint)a >= (uint)vc || (uint)b >= (uint)vc || (uint)c >= (uint)vc) continue;
+            Indices[n] = (ushort)(start + a);
+            Indices[n + 1] = (ushort)(start + (turn ? c : b));
+            Indices[n + 2] = (ushort)(start + (turn ? b : c));
+            n += 3;
+        }
+        int added = n - IndexCount;
+        IndexCount = n;
+        return added;
+    }
+
+    /// <summary>Twice the room at least, so a batch grows a few times in its life and then stays.</summary>
+    static int Grown(int have, int need, int cap) => Math.Max(need, Math.Min(cap, Math.Max(have * 2, need + need / 2)));
+
+    static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>A colour as the bytes the GPU reads (red first).</summary>
+    public static uint Pack(Color c) => B(c.R) | (uint)B(c.G) << 8 | (uint)B(c.B) << 16 | (uint)B(c.A) << 24;
+
+    static uint Multiply(uint a, uint b)
+    {
+        uint r = 0;
+        for (int s = 0; s < 32; s += 8) r |= (((a >> s) & 0xFF) * ((b >> s) & 0xFF) + 127) / 255 << s;
+        return r;
+    }
+}
+
+/// <summary>
+/// The dynamic batches of one camera: opaque meshes of up to <see cref="MaxObjectVertices"/> vertices, grouped by
+/// look. Kept between frames (per camera, so each keeps its own order of objects), nothing is allocated once the
+/// arrays have grown to the busiest view.
+/// </summary>
+public sealed class DynamicBatches
+{
+    /// <summary>
+    /// Bigger meshes are drawn one by one: moving a vertex on the CPU costs a little, a draw call about as much as a
+    /// few hundred vertices on the software renderer.
+    /// </summary>
+    public static int MaxObjectVertices = 600;
+    /// <summary>Whether dynamic batching is used at all (the benchmark compares with and without).</summary>
+    public static bool Enabled = true;
+
+    readonly List<DynamicBatch> pool = new(8);
+    int count;
+
+    /// <summary>The batches filled this frame.</summary>
+    public int Count => count;
+    public DynamicBatch this[int i] => pool[i];
+    /// <summary>Every batch ever made for this camera (the renderer frees their buffers).</summary>
+    public IReadOnlyList<DynamicBatch> All => pool;
+
+    public void Begin() => count = 0;
+
+    public void End() { for (int i = 0; i < count; i++) pool[i].End(); }
+
+    /// <summary>Whether an object of that mesh and material is drawn through a batch.</summary>
+    public static bool Accepts(Mesh mesh, Material? mat) =>
+        Enabled && (mat == null || !mat.Transparent) && mesh.Vertices.Length <= MaxObjectVertices;
+
+    /// <summary>
+    /// Puts an object into the batch of its look; false when it is to be drawn one by one. A mesh with nothing to
+    /// draw is taken and adds nothing.
+    /// </summary>
+    public bool TryAdd(Mesh mesh, in Matrix4x4 model, Material? mat)
+    {
+        if (!Accepts(mesh, mat)) return false;
+        if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return true;
+        var look = BatchLook.Of(mat);
+        var b = Open(look, mesh.Vertices.Length);
+        uint tint = mat != null ? DynamicBatch.Pack(mat.Color) : 0xFFFFFFFFu;
+        var placement = mat != null ? new Vector4(mat.TextureOffset.X, mat.TextureOffset.Y, mat.TextureScale.X, mat.TextureScale.Y) : new Vector4(0, 0, 1, 1);
+        b.Append(mesh, model, tint, placement);
+        return true;
+    }
+
+    /// <summary>The batch of that look with room left, or a new one (preferring one that had the look last frame).</summary>
+    DynamicBatch Open(in BatchLook look, int vertices)
+    {
+        // the last batch of a look is the one with room, if any has
+        for (int i = count - 1; i >= 0; i--)
+            if (pool[i].Look.Equals(look)) { if (pool[i].Fits(vertices)) return pool[i]; break; }
+        int pick = -1;
+        for (int i = count; i < pool.Count; i++) if (pool[i].Look.Equals(look)) { pick = i; break; }
+        if (pick < 0) { if (count == pool.Count) pool.Add(new DynamicBatch()); pick = count; }
+        if (pick != count) (pool[pick], pool[count]) = (pool[count], pool[pick]);
+        // what a batch keeps from its last filling depends on its meshes alone, not on its look
+        var b = pool[count++];
+        b.Begin(look);
+        return b;
+    }
+}

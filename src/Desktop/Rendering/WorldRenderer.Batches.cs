@@ -1,0 +1,105 @@
+using System.Numerics;
+using Raylib_cs;
+using PColor = Platform.Rendering.Color;
+
+namespace OpenCity.Desktop;
+
+/// <summary>
+/// The dynamic batches on the GPU: each batch has its own vertex array with one interleaved vertex buffer and an
+/// index buffer, made with room to spare and remade only when a batch outgrows them. A frame sends each batch's
+/// vertices with one buffer update, its indices only when they changed, and draws it with one call.
+/// </summary>
+public sealed unsafe partial class WorldRenderer
+{
+    const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    // one set of batches per place in the frame's camera order, so each camera finds its own objects again
+    readonly List<DynamicBatches> batchSets = new(4);
+    readonly ObjectPass objectPass = new();
+    /// <summary>Off when the GL has no vertex arrays: every object is then drawn one by one.</summary>
+    bool batchesSupported;
+
+    /// <summary>Objects drawn through dynamic batches in the last frame, and the draws that took.</summary>
+    public int BatchedObjects { get; private set; }
+    public int BatchDraws { get; private set; }
+
+    void InitBatches()
+    {
+        uint probe = Rlgl.LoadVertexArray();
+        batchesSupported = probe != 0;
+        if (probe != 0) Rlgl.UnloadVertexArray(probe);
+    }
+
+    DynamicBatches? BatchesFor(int view)
+    {
+        if (!batchesSupported || !DynamicBatches.Enabled) return null;
+        while (batchSets.Count <= view) batchSets.Add(new DynamicBatches());
+        return batchSets[view];
+    }
+
+    /// <summary>Uploads and draws the batches a view filled (a replay sends the same data again).</summary>
+    void DrawBatches(DynamicBatches set)
+    {
+        for (int i = 0; i < set.Count; i++)
+        {
+            var b = set[i];
+            if (b.IndexCount == 0) continue;
+            var look = b.Look;
+            SetMaterialLook(PColor.White, look.Texture, Vector2.Zero, Vector2.One, look.Emission, look.Unlit);
+            SetObjectUniforms(Matrix4x4.Identity);
+            bool fresh = EnsureBuffers(b);
+            Rlgl.EnableVertexArray(b.Vao);
+            fixed (BatchVertex* v = b.Vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, b.VertexCount * BatchVertex.Size, 0);
+            // with the batch's own vertex array bound, so the element buffer stays bound to it
+            if (fresh || b.IndicesChanged) fixed (ushort* ix = b.Indices) Rlgl.UpdateVertexBufferElements(b.Ebo, ix, b.IndexCount * sizeof(ushort), 0);
+            Rlgl.DrawVertexArrayElements(0, b.IndexCount, null);
+            Rlgl.DisableVertexArray();
+            DrawCalls++; BatchDraws++; BatchedObjects += b.Objects;
+            VerticesDrawn += b.VertexCount; ObjectVerticesDrawn += b.VertexCount;
+        }
+    }
+
+    /// <summary>Makes (or remakes, bigger) the batch's buffers when it has none or outgrew them; true when they are new.</summary>
+    bool EnsureBuffers(DynamicBatch b)
+    {
+        if (b.Vao != 0 && b.VertexCount <= b.VertexCapacity && b.IndexCount <= b.IndexCapacity) return false;
+        FreeBuffers(b);
+        b.VertexCapacity = Math.Max(b.VertexCapacity, Math.Min(DynamicBatch.MaxVertices, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1024, b.VertexCount))));
+        b.IndexCapacity = Math.Max(b.IndexCapacity, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(2048, b.IndexCount)));
+        b.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(b.Vao);
+        b.Vbo = Rlgl.LoadVertexBuffer(null, b.VertexCapacity * BatchVertex.Size, true);
+        // the places the object shader reads its inputs from (the same in every variant)
+        var locs = objectProgram.Shader.Locs;
+        Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 3, GlFloat, false, 0);
+        Attribute(locs[(int)ShaderLocationIndex.VertexNormal], 3, GlFloat, false, 12);
+        Attribute(locs[(int)ShaderLocationIndex.VertexTexcoord01], 2, GlFloat, false, 24);
+        Attribute(locs[(int)ShaderLocationIndex.VertexColor], 4, GlUnsignedByte, true, 32);
+        b.Ebo = Rlgl.LoadVertexBufferElement(null, b.IndexCapacity * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+        return true;
+    }
+
+    static void Attribute(int location, int components, int type, bool normalised, int offset)
+    {
+        if (location < 0) return;
+        Rlgl.SetVertexAttribute((uint)location, components, type, normalised, BatchVertex.Size, offset);
+        Rlgl.EnableVertexAttribute((uint)location);
+    }
+
+    static void FreeBuffers(DynamicBatch b)
+    {
+        if (b.Vao == 0) return;
+        Rlgl.UnloadVertexBuffer(b.Vbo);
+        Rlgl.UnloadVertexBuffer(b.Ebo);
+        Rlgl.UnloadVertexArray(b.Vao);
+        b.Vao = b.Vbo = b.Ebo = 0;
+    }
+
+    void DisposeBatches()
+    {
+        foreach (var set in batchSets)
+            foreach (var b in set.All) FreeBuffers(b);
+        batchSets.Clear();
+    }
+}
