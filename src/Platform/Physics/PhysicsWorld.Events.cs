@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         var key = new PairKey(a, b);
         if (!triggerPairs.TryGetValue(key, out var p))
         {
-            p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+            p = pairPool.Count > 0 ? pairPool.Pop() : NewPair();
             p.A = key.A; p.B = key.B; p.Entered = false;
             triggerPairs.Add(key, p);
         }
@@ -222,7 +222,7 @@ public sealed partial class PhysicsWorld
         var key = new PairKey(c1, c2);
         if (!contactPairs.TryGetValue(key, out var p))
         {
-            p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+            p = pairPool.Count > 0 ? pairPool.Pop() : NewPair();
             p.A = key.A; p.B = key.B; p.Entered = false;
             p.Seen = 0;
             contactPairs.Add(key, p);
@@ -414,6 +414,8 @@ public sealed partial class PhysicsWorld
             endedPairs.Clear();
         }
     }
+
+    Pair NewPair() { pairsMade++; return new Pair(); }
 
     void Release(Pair p)
     {

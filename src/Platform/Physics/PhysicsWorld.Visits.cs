@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<VisitKey, Visit> visits = new(32);
     readonly Stack<Visit> visitPool = new();
 
+    Visit NewVisit() { visitsMade++; return new Visit(); }
+
     static int VisitorId(Collider c)
     {
         var rb = c.owner;
@@ -45,7 +47,7 @@ public sealed partial class PhysicsWorld
         var key = p.Visit = new VisitKey(VisitorId(p.A), VisitorId(p.B));
         if (!visits.TryGetValue(key, out var v))
         {
-            v = visitPool.Count > 0 ? visitPool.Pop() : new Visit();
+            v = visitPool.Count > 0 ? visitPool.Pop() : NewVisit();
             v.A = v.B = null; v.Pairs = 0; v.StayStep = -1;
             visits.Add(key, v);
         }

@@ -61,18 +61,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         World.BroadPhaseFilter = pairFilter;
         matrixVersion = state.Matrix.Version;
         matrixIgnores = AnyIgnored(state.Matrix);
-        ReserveSleepQueue(World, 4096);
-    }
-
-    /// <summary>
-    /// The physics library queues the islands falling asleep in a stack that starts small and grows while a whole
-    /// scene settles (about a second after loading: some 65 KB at once). Giving it room up front keeps the frames
-    /// free of allocations. Looked up once, by name; if the library changes, this does nothing.
-    /// </summary>
-    static void ReserveSleepQueue(World world, int capacity)
-    {
-        var field = typeof(World).GetField("inactivateIslands", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-        if (field?.GetValue(world) is Stack<(Jitter2.Collision.Island, bool)> stack) stack.EnsureCapacity(capacity);
+        ReserveWorld();
     }
 
     // ================= registration =================
@@ -85,6 +74,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         bool reused = rb.keptBody != null && rb.keptIn == this;
         var b = reused ? rb.keptBody! : World.CreateRigidBody();
         rb.keptBody = null; rb.keptIn = null;
+        ReserveBody(b, moving: true);
         b.Tag = rb;
         b.Damping = (0f, 0f);
         rb.body = b;
@@ -118,6 +108,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         rb.previousRotation = rb.currentRotation = t.Rotation;
         rb.lastValidPosition = t.Position; rb.lastValidRotation = t.Rotation;
         rb.syncedVersion = t.Version;
+        TopUpPairs();
     }
 
     /// <summary>Takes a body out of the simulation. Switched off (<paramref name="keep"/>), its simulated body
@@ -172,6 +163,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
             if (c.owner == null && c.staticBody == null) AttachShapes(c, rb);
         }
         else CreateStatic(c);
+        TopUpPairs();
     }
 
     /// <summary>A body switched off for good (removed): its kept simulated body goes.</summary>
@@ -390,6 +382,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
             else c.shapes = Array.Empty<RigidBodyShape>();
         }
         foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c;
+        ReserveStatic(b);
         c.staticIndex = statics.Count;
         statics.Add(c);
         ct.Watcher = this;
@@ -421,6 +414,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
                 c.keptStatic = c.staticBody;
             }
             else World.Remove(c.staticBody);
+            ForgetStatic(c.staticBody);
             c.staticBody = null;
             int i = c.staticIndex;
             if (i >= 0 && i < statics.Count && statics[i] == c)
