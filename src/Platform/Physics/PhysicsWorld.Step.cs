@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < bodies.Count; i++) { var t = bodies[i].Transform; if (t.Parent != null) bodies[i].syncedVersion = t.Version; }
         for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
 
+        RefreshRoles();
         CollectTriggerEvents();
         FindKinematicContacts();
         CollectContactEvents();

@@ -105,17 +105,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FindKinematicContacts()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < kinematicBodies.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = kinematicBodies[i];
             var b = rb.body!;
             rb.kinematicQueryStep = b.MotionType == MotionType.Kinematic && b.Shapes.Count > 0
                 && (rb.stepStartVelocity != Vector3.Zero || b.AngularVelocity != JVector.Zero || rb.kinematicTouchStep == stepIndex - 1
                     || BodyWants(rb)) ? stepIndex : -1;
         }
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < kinematicBodies.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = kinematicBodies[i];
             if (rb.kinematicQueryStep != stepIndex) continue;
             var list = rb.attached;
             for (int k = 0; k < list.Count; k++)

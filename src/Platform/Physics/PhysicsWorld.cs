@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         tempColliders.Clear();
         ApplyProperties(rb);
         rb.wakePending = true;
+        rolesDirty = true;
         // a kept body woken now falls asleep again in its first step (the library still counts it as lying
         // still since before it was switched off); woken once more after that step, it stays awake
         if (reused && b.MotionType == MotionType.Dynamic) { b.SetActivationState(true); rb.wakeAfterStep = true; }
@@ -126,6 +127,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (keep) { rb.keptBody = b; rb.keptIn = this; }
         rb.body = null;
         bodies.Remove(rb);
+        rolesDirty = true;
         // its colliders fall to the next body above them, or become static; those going away say goodbye (also
         // those below an object being switched off right now, which still look active until their turn comes)
         foreach (var c in tempColliders)
@@ -245,6 +247,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (b.MotionType != type)
         {
             b.MotionType = type;
+            rolesDirty = true;
             if (type == MotionType.Kinematic) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
             rb.pendingForce = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
         }
@@ -303,6 +306,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         rb.attached.Add(c);
         rb.soleCollider = rb.attached.Count == 1 ? c : null;
         rb.wantsStamp = -1;
+        rolesDirty = true;
         c.syncedScale = scale;
         if (placed == null && shape == null) { c.shapes = Array.Empty<RigidBodyShape>(); return; }
         placed ??= KeepShape(c, Place(shape!, offset, rel), scale, offset, rel);
@@ -385,6 +389,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         ReserveStatic(b);
         c.staticIndex = statics.Count;
         statics.Add(c);
+        rolesDirty = true;
         ct.Watcher = this;
     }
 
@@ -403,6 +408,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
             else rb.attached.Remove(c);
             rb.soleCollider = rb.attached.Count == 1 ? rb.attached[0] : null;
             rb.wantsStamp = -1;
+            rolesDirty = true;
             c.owner = null;
         }
         else if (c.staticBody != null)
@@ -424,8 +430,18 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
                 statics.RemoveAt(statics.Count - 1);
             }
             c.staticIndex = -1;
+            rolesDirty = true;
+            // a collider moving onto a body leaves its transform unwatched: the body's pose is written every step
+            if (!HasStatic(c.Transform)) c.Transform.Watcher = null;
         }
         c.shapes = Array.Empty<RigidBodyShape>();
+    }
+
+    static bool HasStatic(Transform t)
+    {
+        var comps = t.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider { staticBody: not null }) return true;
+        return false;
     }
 
     /// <summary>Puts a body where its transform is (a teleport: wakes it and drops stale contacts).</summary>
