@@ -77,9 +77,9 @@ void FairBySize()
         double be = BestOf(e), bb = BestOf(b);
         float worst = 0, sumE = 0, sumB = 0;
         for (int i = 0; i < n; i++) { worst = MathF.Max(worst, Vector3.Distance(endE![i], endB![i])); sumE += endE[i].Y; sumB += endB[i].Y; }
-        double stepsDone = 5.0 * fairSteps;
+        double stepsDone = 5.0 * (fairSteps / 3);
         Console.WriteLine($"  {n,5} bodies: engine {me:F3} ms/step, bare {mb:F3} ms/step, overhead {(me / mb - 1) * 100:F1} % (best of each step: {(be / bb - 1) * 100:F1} %); " +
-            $"end state: mean height {sumE / n:F3} / {sumB / n:F3} m, largest gap between twins {worst:F3} m; bytes/step {bytesE / stepsDone:F1} / {bytesB / stepsDone:F1}");
+            $"end state: mean height {sumE / n:F3} / {sumB / n:F3} m, largest gap between twins {worst:F3} m; bytes/step over the last third {bytesE / stepsDone:F1} / {bytesB / stepsDone:F1}");
     }
 }
 
@@ -95,11 +95,15 @@ static double BestOf(List<double[]> rounds)
     using var engine = new EngineSide(city, drops, listeners: false);
     using var bare = new BareSide(city, drops);
     var te = new double[stepCount]; var tb = new double[stepCount];
-    long bytesE = 0, bytesB = 0;
+    // bytes over the last third: the first steps fill both libraries' tables as the bodies land
+    long bytesE = 0, bytesB = 0, skipE = 0, skipB = 0;
     for (int i = 0; i < stepCount; i++)
     {
-        if (i % 2 == 0) { te[i] = Timed(engine.Step, ref bytesE); tb[i] = Timed(bare.Step, ref bytesB); }
-        else { tb[i] = Timed(bare.Step, ref bytesB); te[i] = Timed(engine.Step, ref bytesE); }
+        bool counted = i >= stepCount - stepCount / 3;
+        ref long be = ref counted ? ref bytesE : ref skipE;
+        ref long bb = ref counted ? ref bytesB : ref skipB;
+        if (i % 2 == 0) { te[i] = Timed(engine.Step, ref be); tb[i] = Timed(bare.Step, ref bb); }
+        else { tb[i] = Timed(bare.Step, ref bb); te[i] = Timed(engine.Step, ref be); }
     }
     return (te, tb, engine.End(), bare.End(), bytesE, bytesB);
 }

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0) || !float.IsFinite(dt)) return;
         stepDt = dt;
         stepIndex++;
+        writingBack = false;
         World.Gravity = J(state.Gravity);
         ApplyMatrixChanges();
         var filter = triggerColliders > 0 || matrixIgnores || joints.Count > 0 ? pairFilter : null;
@@ -48,7 +49,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            Follow(rb, rb.body!, dt);
+            if (rb.moved || rb.nested || rb.kinematicNow) { rb.moved = false; Follow(rb, rb.body!, dt); }
             if (onePass) ApplyForces(rb, rb.body!, dt);
         }
         if (!onePass)
@@ -65,14 +66,15 @@ public sealed partial class PhysicsWorld
         triggerStep = stepIndex;
         World.Step(dt, false);
 
-        // after the step: clamp spin, refuse broken states, write poses back
+        // after the step: clamp spin, refuse broken states, write poses back (our own writes are not news to us)
         int nestedBodies = 0;
+        writingBack = true;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
             var t = rb.Transform;
-            WriteBack(rb, b, t);
+            bool wrote = WriteBack(rb, b, t);
             rb.wakePending = false;
             if (rb.wakeAfterStep)
             {
@@ -80,12 +82,15 @@ public sealed partial class PhysicsWorld
                 rb.wakeAfterStep = false;
                 if (!rb.IsSleepingRequested && b.MotionType == MotionType.Dynamic) { b.SetActivationState(true); rb.wakePending = true; }
             }
+            // a body left asleep was not written and its transform has not moved (or it would have told us)
+            if (!wrote && !rb.nested) continue;
             if (t.Parent == null) rb.syncedVersion = t.Version;
             else nestedBodies++;
         }
+        writingBack = false;
         // a body under another one may have moved with it after its own write: those read their version last
         if (nestedBodies > 0)
-            for (int i = 0; i < bodies.Count; i++) { var t = bodies[i].Transform; if (t.Parent != null) bodies[i].syncedVersion = t.Version; }
+            for (int i = 0; i < bodies.Count; i++) { if (!bodies[i].nested) continue; var t = bodies[i].Transform; if (t.Parent != null) bodies[i].syncedVersion = t.Version; }
         for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
 
         RefreshRoles();
@@ -145,7 +150,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings one body's transform to where the step left it (or the body to where a kinematic transform is).</summary>
-    void WriteBack(Rigidbody rb, JBody b, Transform t)
+    bool WriteBack(Rigidbody rb, JBody b, Transform t)
     {
         if (b.MotionType == MotionType.Kinematic)
         {
@@ -157,12 +162,12 @@ public sealed partial class PhysicsWorld
             }
             rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
             rb.currentPosition = t.Position; rb.currentRotation = t.Rotation;
-            return;
+            return true;
         }
         if (!b.IsActive)
         {
             rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
-            return;
+            return false;
         }
         // read straight from the body data: a few thousand bodies a step go through here
         ref var data = ref b.Data;
@@ -179,7 +184,7 @@ public sealed partial class PhysicsWorld
             t.Position = rb.lastValidPosition; t.Rotation = rb.lastValidRotation;
             b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
             SyncBodyFromTransform(rb, true);
-            return;
+            return true;
         }
         rot = Quaternion.Normalize(rot);
         var com = rb.CenterOfMass;
@@ -189,17 +194,27 @@ public sealed partial class PhysicsWorld
         rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
         rb.currentPosition = objPos; rb.currentRotation = rot;
         rb.lastValidPosition = objPos; rb.lastValidRotation = rot;
+        return true;
     }
+
+    bool writingBack;
 
     void ITransformWatcher.TransformChanged(Transform t)
     {
         var comps = t.SceneObject.components;
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is Collider c && c.staticBody != null && !c.staticMoved && c.world == this)
             {
                 c.staticMoved = true;
                 movedStatics.Add(c);
             }
+            else if (!writingBack && comps[i] is Rigidbody rb && rb.world == this && rb.body != null)
+            {
+                rb.moved = true;
+                rb.nested = t.Parent != null;
+            }
+        }
     }
 
     void WakeTouching(JBody staticBody)

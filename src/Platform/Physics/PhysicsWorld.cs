@@ -109,6 +109,10 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         rb.previousRotation = rb.currentRotation = t.Rotation;
         rb.lastValidPosition = t.Position; rb.lastValidRotation = t.Rotation;
         rb.syncedVersion = t.Version;
+        // a body asleep costs the step nothing: its transform tells us when someone moves it
+        t.Watcher = this;
+        rb.nested = t.Parent != null;
+        rb.moved = false;
         TopUpPairs();
     }
 
@@ -244,6 +248,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
     {
         var b = rb.body!;
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.kinematicNow = type == MotionType.Kinematic;
         if (b.MotionType != type)
         {
             b.MotionType = type;
@@ -440,7 +445,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
     static bool HasStatic(Transform t)
     {
         var comps = t.SceneObject.components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider { staticBody: not null }) return true;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider { staticBody: not null } or Rigidbody { body: not null }) return true;
         return false;
     }
 
