@@ -50,6 +50,8 @@ public sealed partial class PhysicsWorld
         {
             var rb = bodies[i];
             if (rb.moved || rb.nested || rb.kinematicNow) { rb.moved = false; Follow(rb, rb.body!, dt); }
+            // still asleep, unpushed and unwoken: its velocity is nil and its start velocity already reads so
+            if (rb.rested && !rb.wakePending && rb.pendingForce == Vector3.Zero && rb.pendingTorque == Vector3.Zero && rb.pendingAngularAcceleration == Vector3.Zero) continue;
             if (onePass) ApplyForces(rb, rb.body!, dt);
         }
         if (!onePass)
@@ -154,6 +156,7 @@ public sealed partial class PhysicsWorld
     {
         if (b.MotionType == MotionType.Kinematic)
         {
+            rb.rested = false;
             if (rb.teleported)
             {
                 rb.teleported = false;
@@ -167,8 +170,10 @@ public sealed partial class PhysicsWorld
         if (!b.IsActive)
         {
             rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
+            rb.rested = true;
             return false;
         }
+        rb.rested = false;
         // read straight from the body data: a few thousand bodies a step go through here
         ref var data = ref b.Data;
         float max = rb.MaxAngularVelocity;
@@ -222,7 +227,7 @@ public sealed partial class PhysicsWorld
         foreach (var a in staticBody.Contacts)
         {
             var other = a.Body1 == staticBody ? a.Body2 : a.Body1;
-            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+            if (other.MotionType == MotionType.Dynamic) { other.SetActivationState(true); if (other.Tag is Rigidbody orb) orb.rested = false; }
         }
     }
 
@@ -244,6 +249,7 @@ public sealed partial class PhysicsWorld
             if (!hit) continue;
             rb.body!.ClearContactCache();
             rb.body.SetActivationState(true);
+            rb.rested = false;
         }
     }
 }

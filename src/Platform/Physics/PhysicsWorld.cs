@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         t.Watcher = this;
         rb.nested = t.Parent != null;
         rb.moved = false;
+        rb.rested = false;
         TopUpPairs();
     }
 
@@ -242,6 +243,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (rb.body == null) return;
         ApplyProperties(rb);
         rb.body.SetActivationState(true);
+        rb.rested = false;
     }
 
     void ApplyProperties(Rigidbody rb)

@@ -45,6 +45,9 @@ public sealed partial class Rigidbody
     /// <summary>Under another transform (polled every step: a parent's move does not always tell the child) or kinematic
     /// (it follows its transform every step).</summary>
     [NotCopied] internal bool nested, kinematicNow;
+    /// <summary>Lay asleep after the last step and has not been woken through us since: the next step's forces
+    /// pass leaves it alone.</summary>
+    [NotCopied] internal bool rested;
     /// <summary>Velocity at the start of the last step (contacts report the speed they were hit with).</summary>
     [NotCopied] internal Vector3 stepStartVelocity;
     // whether anything listens to this body's contacts, as of a listener stamp (-1 when its colliders changed)
