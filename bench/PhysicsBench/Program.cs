@@ -48,33 +48,74 @@ QueryCost();
 TankCase.Run(city, Math.Max(600, steps));
 
 // the engine layer against bare Jitter2 running the same bodies with the same friction and bounciness, at three
-// sizes; both must end in the same state (every body within a few centimetres of its twin)
+// sizes; both must end in the same state (every body within a few centimetres of its twin). Both worlds are built
+// side by side and stepped in turns, one step each (the order swapped every step), so a burst of load on the shared
+// machine lands on both alike and each starts its step with the other's data in the caches, as a game's step starts
+// after the frame's other work. Bytes are counted on all threads, around the steps only.
 void FairBySize()
 {
     int fairSteps = Math.Min(steps, 600);
-    Console.WriteLine($"fair overhead by size ({fairSteps} steps, rounds alternating):");
+    Console.WriteLine($"fair overhead by size ({fairSteps} steps, the two worlds stepped in turns, 5 rounds):");
     // warm both sides first, so the first size does not pay for compiling either
     drops = BuildDrops(300);
-    RunEngine(false, 100); RunBare(100);
+    Interleaved(100);
     foreach (int n in new[] { 300, 1000, 3000 })
     {
         drops = BuildDrops(n);
-        var e = new List<Result>(); var b = new List<Result>();
+        var e = new List<double[]>(); var b = new List<double[]>();
+        long bytesE = 0, bytesB = 0;
         Vector3[]? endE = null, endB = null;
-        // five rounds: on a shared machine three left the figure swinging by several points
         for (int round = 0; round < 5; round++)
         {
-            if (round % 2 == 0) { e.Add(RunEngine(false, fairSteps, x => endE = x)); b.Add(RunBare(fairSteps, x => endB = x)); }
-            else { b.Add(RunBare(fairSteps, x => endB = x)); e.Add(RunEngine(false, fairSteps, x => endE = x)); }
+            var r = Interleaved(fairSteps);
+            e.Add(r.Engine); b.Add(r.Bare);
+            endE = r.EndEngine; endB = r.EndBare;
+            bytesE += r.BytesEngine; bytesB += r.BytesBare;
         }
-        double me = Median(e, r => r.MeanMs), mb = Median(b, r => r.MeanMs);
-        // a burst of load on the shared machine lands in one round: the best time of each step over the rounds
-        // leaves it out on both sides alike
-        double be = BestSum(e), bb = BestSum(b);
+        // the mean of each side over all rounds, and the best time of each step over the rounds
+        double me = e.Average(x => x.Average()), mb = b.Average(x => x.Average());
+        double be = BestOf(e), bb = BestOf(b);
         float worst = 0, sumE = 0, sumB = 0;
         for (int i = 0; i < n; i++) { worst = MathF.Max(worst, Vector3.Distance(endE![i], endB![i])); sumE += endE[i].Y; sumB += endB[i].Y; }
-        Console.WriteLine($"  {n,5} bodies: engine {me:F3} ms/step, bare {mb:F3} ms/step, overhead {(me / mb - 1) * 100:F1} % (best of each step: {(be / bb - 1) * 100:F1} %); end state: mean height {sumE / n:F3} / {sumB / n:F3} m, largest gap between twins {worst:F3} m; bytes/step last third {Median(e, r => r.SettledBytes):F0} / {Median(b, r => r.SettledBytes):F0}");
+        double stepsDone = 5.0 * (fairSteps / 3);
+        Console.WriteLine($"  {n,5} bodies: engine {me:F3} ms/step, bare {mb:F3} ms/step, overhead {(me / mb - 1) * 100:F1} % (best of each step: {(be / bb - 1) * 100:F1} %); " +
+            $"end state: mean height {sumE / n:F3} / {sumB / n:F3} m, largest gap between twins {worst:F3} m; bytes/step over the last third {bytesE / stepsDone:F1} / {bytesB / stepsDone:F1}");
     }
+}
+
+static double BestOf(List<double[]> rounds)
+{
+    double sum = 0;
+    for (int i = 0; i < rounds[0].Length; i++) { double m = double.MaxValue; foreach (var r in rounds) m = Math.Min(m, r[i]); sum += m; }
+    return sum;
+}
+
+(double[] Engine, double[] Bare, Vector3[] EndEngine, Vector3[] EndBare, long BytesEngine, long BytesBare) Interleaved(int stepCount)
+{
+    using var engine = new EngineSide(city, drops, listeners: false);
+    using var bare = new BareSide(city, drops);
+    var te = new double[stepCount]; var tb = new double[stepCount];
+    // bytes over the last third: the first steps fill both libraries' tables as the bodies land
+    long bytesE = 0, bytesB = 0, skipE = 0, skipB = 0;
+    for (int i = 0; i < stepCount; i++)
+    {
+        bool counted = i >= stepCount - stepCount / 3;
+        ref long be = ref counted ? ref bytesE : ref skipE;
+        ref long bb = ref counted ? ref bytesB : ref skipB;
+        if (i % 2 == 0) { te[i] = Timed(engine.Step, ref be); tb[i] = Timed(bare.Step, ref bb); }
+        else { tb[i] = Timed(bare.Step, ref bb); te[i] = Timed(engine.Step, ref be); }
+    }
+    return (te, tb, engine.End(), bare.End(), bytesE, bytesB);
+}
+
+static double Timed(Action step, ref long bytes)
+{
+    long a0 = GC.GetTotalAllocatedBytes(true);
+    long t0 = Stopwatch.GetTimestamp();
+    step();
+    long t1 = Stopwatch.GetTimestamp();
+    bytes += GC.GetTotalAllocatedBytes(true) - a0;
+    return (t1 - t0) * 1000.0 / Stopwatch.Frequency;
 }
 
 void QueryCost()
@@ -117,70 +158,18 @@ void QueryCost()
     Log.Enabled = true;
 }
 
-Result RunEngine(bool listeners, int stepCount = 0, Action<Vector3[]>? end = null)
+Result RunEngine(bool listeners, int stepCount = 0)
 {
     if (stepCount == 0) stepCount = steps;
-    var bodies = new List<Transform>(drops.Count);
-    using var host = new HeadlessHost(Dt);
-    Log.Enabled = false;
-    foreach (var (pos, size) in city)
-    {
-        var so = new SceneObject("Block");
-        so.Transform.Position = pos;
-        so.AddComponent<BoxCollider>().Size = size;
-    }
-    for (int i = 0; i < drops.Count; i++)
-    {
-        var (pos, sphere) = drops[i];
-        var so = new SceneObject("Drop");
-        so.Transform.Position = pos;
-        if (sphere) so.AddComponent<SphereCollider>().Radius = 0.5f;
-        else so.AddComponent<BoxCollider>().Size = Vector3.One;
-        var rb = so.AddComponent<Rigidbody>();
-        rb.Mass = 10f;
-        rb.AngularDrag = 0f; // the bare world has no damping either: the same simulation on both sides
-        rb.MaxAngularVelocity = 1000f;
-        if (listeners) so.AddComponent<ContactCounter>();
-        bodies.Add(so.Transform);
-    }
-    var world = PhysicsWorld.Of(host.Engine);
-    IEngineModule module = world;
-    var r = Measure(stepCount, () => module.PhysicsStep(Dt));
-    end?.Invoke(bodies.Select(t => t.Position).ToArray());
-    Log.Enabled = true;
-    return r;
+    using var side = new EngineSide(city, drops, listeners);
+    return Measure(stepCount, side.Step);
 }
 
-Result RunBare(int stepCount = 0, Action<Vector3[]>? end = null)
+Result RunBare(int stepCount = 0)
 {
     if (stepCount == 0) stepCount = steps;
-    var list = new List<RigidBody>(drops.Count);
-    // the engine's default material: friction 0.6, no bounce
-    const float friction = 0.6f, bounce = 0f;
-    var world = new World { SolveMode = SolveMode.Deterministic };
-    world.Gravity = new JVector(0, -9.81f, 0);
-    foreach (var (pos, size) in city)
-    {
-        var b = world.CreateRigidBody();
-        b.MotionType = MotionType.Static;
-        b.Position = new JVector(pos.X, pos.Y, pos.Z);
-        b.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
-        b.Friction = friction; b.Restitution = bounce;
-    }
-    foreach (var (pos, sphere) in drops)
-    {
-        var b = world.CreateRigidBody();
-        b.Damping = (0f, 0f);
-        b.Position = new JVector(pos.X, pos.Y, pos.Z);
-        b.AddShape(sphere ? new SphereShape(0.5f) : new BoxShape(1f), MassInertiaUpdateMode.Preserve);
-        b.SetMassInertia(10f);
-        b.Friction = friction; b.Restitution = bounce;
-        list.Add(b);
-    }
-    var r = Measure(stepCount, () => world.Step(Dt, false));
-    end?.Invoke(list.Select(b => new Vector3(b.Position.X, b.Position.Y, b.Position.Z)).ToArray());
-    world.Dispose();
-    return r;
+    using var side = new BareSide(city, drops);
+    return Measure(stepCount, side.Step);
 }
 
 static Result Measure(int steps, Action step)
@@ -190,11 +179,11 @@ static Result Measure(int steps, Action step)
     var sw = new Stopwatch();
     for (int i = 0; i < steps; i++)
     {
-        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long a0 = GC.GetTotalAllocatedBytes(true);
         sw.Restart();
         step();
         sw.Stop();
-        bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+        bytes[i] = GC.GetTotalAllocatedBytes(true) - a0;
         times[i] = sw.Elapsed.TotalMilliseconds;
     }
     int third = steps / 3;
@@ -207,13 +196,6 @@ static void Report(string name, List<Result> rs)
 {
     foreach (var r in rs)
         Console.WriteLine($"{name,-13} mean {r.MeanMs,6:F3} ms/step, last third {r.SettledMs,6:F3} ms, worst {r.MaxMs,6:F2} ms | bytes/step mean {r.MeanBytes,8:F0}, last third mean {r.SettledBytes,6:F0} max {r.SettledMaxBytes}");
-}
-
-static double BestSum(List<Result> rs)
-{
-    double sum = 0;
-    for (int i = 0; i < rs[0].Steps.Length; i++) sum += rs.Min(r => r.Steps[i]);
-    return sum;
 }
 
 static double Median(List<Result> rs, Func<Result, double> f)
@@ -252,6 +234,85 @@ static List<(Vector3 Pos, bool Sphere)> BuildDrops(int count)
         list.Add((p, i % 2 == 0));
     }
     return list;
+}
+
+/// <summary>The city and the drops as engine objects: colliders, rigidbodies, the engine's physics module.</summary>
+sealed class EngineSide : IDisposable
+{
+    readonly HeadlessHost host = new(0.02f);
+    readonly List<Transform> bodies;
+    readonly IEngineModule module;
+    public readonly Action Step;
+
+    public EngineSide(List<(Vector3 Pos, Vector3 Size)> city, List<(Vector3 Pos, bool Sphere)> drops, bool listeners)
+    {
+        Log.Enabled = false;
+        foreach (var (pos, size) in city)
+        {
+            var so = new SceneObject("Block");
+            so.Transform.Position = pos;
+            so.AddComponent<BoxCollider>().Size = size;
+        }
+        bodies = new List<Transform>(drops.Count);
+        foreach (var (pos, sphere) in drops)
+        {
+            var so = new SceneObject("Drop");
+            so.Transform.Position = pos;
+            if (sphere) so.AddComponent<SphereCollider>().Radius = 0.5f;
+            else so.AddComponent<BoxCollider>().Size = Vector3.One;
+            var rb = so.AddComponent<Rigidbody>();
+            rb.Mass = 10f;
+            rb.AngularDrag = 0f; // the bare world has no damping either: the same simulation on both sides
+            rb.MaxAngularVelocity = 1000f;
+            if (listeners) so.AddComponent<ContactCounter>();
+            bodies.Add(so.Transform);
+        }
+        module = PhysicsWorld.Of(host.Engine);
+        Step = () => module.PhysicsStep(0.02f);
+    }
+
+    public Vector3[] End() => bodies.Select(t => t.Position).ToArray();
+
+    public void Dispose() { host.Dispose(); Log.Enabled = true; }
+}
+
+/// <summary>The same city and drops straight in a bare Jitter2 world.</summary>
+sealed class BareSide : IDisposable
+{
+    readonly World world = new() { SolveMode = SolveMode.Deterministic };
+    readonly List<RigidBody> list;
+    public readonly Action Step;
+
+    public BareSide(List<(Vector3 Pos, Vector3 Size)> city, List<(Vector3 Pos, bool Sphere)> drops)
+    {
+        // the engine's default material: friction 0.6, no bounce
+        const float friction = 0.6f, bounce = 0f;
+        world.Gravity = new JVector(0, -9.81f, 0);
+        foreach (var (pos, size) in city)
+        {
+            var b = world.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            b.Position = new JVector(pos.X, pos.Y, pos.Z);
+            b.AddShape(new BoxShape(size.X, size.Y, size.Z), MassInertiaUpdateMode.Preserve);
+            b.Friction = friction; b.Restitution = bounce;
+        }
+        list = new List<RigidBody>(drops.Count);
+        foreach (var (pos, sphere) in drops)
+        {
+            var b = world.CreateRigidBody();
+            b.Damping = (0f, 0f);
+            b.Position = new JVector(pos.X, pos.Y, pos.Z);
+            b.AddShape(sphere ? new SphereShape(0.5f) : new BoxShape(1f), MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(10f);
+            b.Friction = friction; b.Restitution = bounce;
+            list.Add(b);
+        }
+        Step = () => world.Step(0.02f, false);
+    }
+
+    public Vector3[] End() => list.Select(b => new Vector3(b.Position.X, b.Position.Y, b.Position.Z)).ToArray();
+
+    public void Dispose() => world.Dispose();
 }
 
 readonly record struct Result(double MeanMs, double SettledMs, double MaxMs, double MeanBytes, double SettledBytes, long SettledMaxBytes, double[] Steps);

@@ -119,7 +119,7 @@ public sealed partial class PhysicsWorld
         var key = new PairKey(a, b);
         if (!triggerPairs.TryGetValue(key, out var p))
         {
-            p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+            p = pairPool.Count > 0 ? pairPool.Pop() : NewPair();
             p.A = key.A; p.B = key.B; p.Entered = false;
             triggerPairs.Add(key, p);
         }
@@ -159,35 +159,48 @@ public sealed partial class PhysicsWorld
 
     void CollectContactEvents()
     {
-        // every contact has a body of ours on one side: walk the bodies' contacts, each pair once, and skip at once
-        // the pairs nobody listens to
-        for (int bi = 0; bi < bodies.Count; bi++)
+        // every contact someone hears of has a listening body or a listening static on one side: walk their
+        // contacts, each pair once
+        for (int bi = 0; bi < listeningBodies.Count; bi++)
         {
-            var rb = bodies[bi];
-            var body = rb.body!;
+            var body = listeningBodies[bi].body!;
             // a sleeping body's contacts cannot change: its pairs are kept below without a look
-            if (!body.IsActive) continue;
-            if (body.Contacts.Count == 0) continue;
-            bool bodyWants = BodyWants(rb);
+            if (!body.IsActive || body.Contacts.Count == 0) continue;
             foreach (var arbiter in body.Contacts)
             {
                 var b1 = arbiter.Body1; var b2 = arbiter.Body2;
                 // pairs with a kinematic body are measured by FindKinematicContacts
                 if (b1.MotionType == MotionType.Kinematic || b2.MotionType == MotionType.Kinematic) continue;
                 var other = b1 == body ? b2 : b1;
-                if (b1 != body && other.Tag is Rigidbody && other.IsActive) continue; // handled from that body's side
-                bool otherWants = other.Tag is Rigidbody orb ? BodyWants(orb) : other.Tag is Collider oc && Wants(oc);
-                if (!bodyWants && !otherWants) continue;
-                ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-                var c1 = ColliderFor(b1, cd.Key.Key1); var c2 = ColliderFor(b2, cd.Key.Key2);
-                if (c1 == null || c2 == null || c1 == c2) continue;
-                bool want1 = Wants(c1), want2 = Wants(c2);
-                if (!want1 && !want2) continue;
-                AddContact(ref cd, c1, c2, want1, want2);
+                // two awake listening bodies: taken from body 1's side
+                if (b1 != body && other.Tag is Rigidbody { wants: true } && other.IsActive) continue;
+                TakeContact(arbiter);
+            }
+        }
+        for (int si = 0; si < listeningStatics.Count; si++)
+        {
+            var sb = listeningStatics[si].staticBody;
+            if (sb == null || sb.Contacts.Count == 0) continue;
+            foreach (var arbiter in sb.Contacts)
+            {
+                var other = arbiter.Body1 == sb ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType != MotionType.Dynamic || !other.IsActive) continue;
+                if (other.Tag is Rigidbody { wants: true }) continue; // taken from the body's side
+                TakeContact(arbiter);
             }
         }
         FinishContacts();
+    }
+
+    void TakeContact(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
+        var c1 = ColliderFor(arbiter.Body1, cd.Key.Key1); var c2 = ColliderFor(arbiter.Body2, cd.Key.Key2);
+        if (c1 == null || c2 == null || c1 == c2) return;
+        bool want1 = Wants(c1), want2 = Wants(c2);
+        if (!want1 && !want2) return;
+        AddContact(ref cd, c1, c2, want1, want2);
     }
 
     static Collider? ColliderFor(Jitter2.Dynamics.RigidBody b, ulong shapeId)
@@ -222,7 +235,7 @@ public sealed partial class PhysicsWorld
         var key = new PairKey(c1, c2);
         if (!contactPairs.TryGetValue(key, out var p))
         {
-            p = pairPool.Count > 0 ? pairPool.Pop() : new Pair();
+            p = pairPool.Count > 0 ? pairPool.Pop() : NewPair();
             p.A = key.A; p.B = key.B; p.Entered = false;
             p.Seen = 0;
             contactPairs.Add(key, p);
@@ -414,6 +427,8 @@ public sealed partial class PhysicsWorld
             endedPairs.Clear();
         }
     }
+
+    Pair NewPair() { pairsMade++; return new Pair(); }
 
     void Release(Pair p)
     {

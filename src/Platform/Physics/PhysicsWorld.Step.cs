@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0) || !float.IsFinite(dt)) return;
         stepDt = dt;
         stepIndex++;
+        writingBack = false;
         World.Gravity = J(state.Gravity);
         ApplyMatrixChanges();
         var filter = triggerColliders > 0 || matrixIgnores || joints.Count > 0 ? pairFilter : null;
@@ -48,7 +49,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            Follow(rb, rb.body!, dt);
+            if (rb.moved || rb.nested || rb.kinematicNow) { rb.moved = false; Follow(rb, rb.body!, dt); }
+            // still asleep, unpushed and unwoken: its velocity is nil and its start velocity already reads so
+            if (rb.rested && !rb.wakePending && rb.pendingForce == Vector3.Zero && rb.pendingTorque == Vector3.Zero && rb.pendingAngularAcceleration == Vector3.Zero) continue;
             if (onePass) ApplyForces(rb, rb.body!, dt);
         }
         if (!onePass)
@@ -65,14 +68,15 @@ public sealed partial class PhysicsWorld
         triggerStep = stepIndex;
         World.Step(dt, false);
 
-        // after the step: clamp spin, refuse broken states, write poses back
+        // after the step: clamp spin, refuse broken states, write poses back (our own writes are not news to us)
         int nestedBodies = 0;
+        writingBack = true;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
             var t = rb.Transform;
-            WriteBack(rb, b, t);
+            bool wrote = WriteBack(rb, b, t);
             rb.wakePending = false;
             if (rb.wakeAfterStep)
             {
@@ -80,14 +84,18 @@ public sealed partial class PhysicsWorld
                 rb.wakeAfterStep = false;
                 if (!rb.IsSleepingRequested && b.MotionType == MotionType.Dynamic) { b.SetActivationState(true); rb.wakePending = true; }
             }
+            // a body left asleep was not written and its transform has not moved (or it would have told us)
+            if (!wrote && !rb.nested) continue;
             if (t.Parent == null) rb.syncedVersion = t.Version;
             else nestedBodies++;
         }
+        writingBack = false;
         // a body under another one may have moved with it after its own write: those read their version last
         if (nestedBodies > 0)
-            for (int i = 0; i < bodies.Count; i++) { var t = bodies[i].Transform; if (t.Parent != null) bodies[i].syncedVersion = t.Version; }
+            for (int i = 0; i < bodies.Count; i++) { if (!bodies[i].nested) continue; var t = bodies[i].Transform; if (t.Parent != null) bodies[i].syncedVersion = t.Version; }
         for (int i = 0; i < wheels.Count; i++) wheels[i].AfterStep(dt);
 
+        RefreshRoles();
         CollectTriggerEvents();
         FindKinematicContacts();
         CollectContactEvents();
@@ -144,10 +152,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Brings one body's transform to where the step left it (or the body to where a kinematic transform is).</summary>
-    void WriteBack(Rigidbody rb, JBody b, Transform t)
+    bool WriteBack(Rigidbody rb, JBody b, Transform t)
     {
         if (b.MotionType == MotionType.Kinematic)
         {
+            rb.rested = false;
             if (rb.teleported)
             {
                 rb.teleported = false;
@@ -156,13 +165,15 @@ public sealed partial class PhysicsWorld
             }
             rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
             rb.currentPosition = t.Position; rb.currentRotation = t.Rotation;
-            return;
+            return true;
         }
         if (!b.IsActive)
         {
             rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
-            return;
+            rb.rested = true;
+            return false;
         }
+        rb.rested = false;
         // read straight from the body data: a few thousand bodies a step go through here
         ref var data = ref b.Data;
         float max = rb.MaxAngularVelocity;
@@ -178,7 +189,7 @@ public sealed partial class PhysicsWorld
             t.Position = rb.lastValidPosition; t.Rotation = rb.lastValidRotation;
             b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero;
             SyncBodyFromTransform(rb, true);
-            return;
+            return true;
         }
         rot = Quaternion.Normalize(rot);
         var com = rb.CenterOfMass;
@@ -188,17 +199,27 @@ public sealed partial class PhysicsWorld
         rb.previousPosition = rb.currentPosition; rb.previousRotation = rb.currentRotation;
         rb.currentPosition = objPos; rb.currentRotation = rot;
         rb.lastValidPosition = objPos; rb.lastValidRotation = rot;
+        return true;
     }
+
+    bool writingBack;
 
     void ITransformWatcher.TransformChanged(Transform t)
     {
         var comps = t.SceneObject.components;
         for (int i = 0; i < comps.Count; i++)
+        {
             if (comps[i] is Collider c && c.staticBody != null && !c.staticMoved && c.world == this)
             {
                 c.staticMoved = true;
                 movedStatics.Add(c);
             }
+            else if (!writingBack && comps[i] is Rigidbody rb && rb.world == this && rb.body != null)
+            {
+                rb.moved = true;
+                rb.nested = t.Parent != null;
+            }
+        }
     }
 
     void WakeTouching(JBody staticBody)
@@ -206,7 +227,7 @@ public sealed partial class PhysicsWorld
         foreach (var a in staticBody.Contacts)
         {
             var other = a.Body1 == staticBody ? a.Body2 : a.Body1;
-            if (other.MotionType == MotionType.Dynamic) other.SetActivationState(true);
+            if (other.MotionType == MotionType.Dynamic) { other.SetActivationState(true); if (other.Tag is Rigidbody orb) orb.rested = false; }
         }
     }
 
@@ -228,6 +249,7 @@ public sealed partial class PhysicsWorld
             if (!hit) continue;
             rb.body!.ClearContactCache();
             rb.body.SetActivationState(true);
+            rb.rested = false;
         }
     }
 }

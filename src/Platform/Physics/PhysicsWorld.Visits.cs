@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld
     readonly Dictionary<VisitKey, Visit> visits = new(32);
     readonly Stack<Visit> visitPool = new();
 
+    Visit NewVisit() { visitsMade++; return new Visit(); }
+
     static int VisitorId(Collider c)
     {
         var rb = c.owner;
@@ -45,7 +47,7 @@ public sealed partial class PhysicsWorld
         var key = p.Visit = new VisitKey(VisitorId(p.A), VisitorId(p.B));
         if (!visits.TryGetValue(key, out var v))
         {
-            v = visitPool.Count > 0 ? visitPool.Pop() : new Visit();
+            v = visitPool.Count > 0 ? visitPool.Pop() : NewVisit();
             v.A = v.B = null; v.Pairs = 0; v.StayStep = -1;
             visits.Add(key, v);
         }
@@ -103,17 +105,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FindKinematicContacts()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < kinematicBodies.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = kinematicBodies[i];
             var b = rb.body!;
             rb.kinematicQueryStep = b.MotionType == MotionType.Kinematic && b.Shapes.Count > 0
                 && (rb.stepStartVelocity != Vector3.Zero || b.AngularVelocity != JVector.Zero || rb.kinematicTouchStep == stepIndex - 1
                     || BodyWants(rb)) ? stepIndex : -1;
         }
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < kinematicBodies.Count; i++)
         {
-            var rb = bodies[i];
+            var rb = kinematicBodies[i];
             if (rb.kinematicQueryStep != stepIndex) continue;
             var list = rb.attached;
             for (int k = 0; k < list.Count; k++)

@@ -61,18 +61,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         World.BroadPhaseFilter = pairFilter;
         matrixVersion = state.Matrix.Version;
         matrixIgnores = AnyIgnored(state.Matrix);
-        ReserveSleepQueue(World, 4096);
-    }
-
-    /// <summary>
-    /// The physics library queues the islands falling asleep in a stack that starts small and grows while a whole
-    /// scene settles (about a second after loading: some 65 KB at once). Giving it room up front keeps the frames
-    /// free of allocations. Looked up once, by name; if the library changes, this does nothing.
-    /// </summary>
-    static void ReserveSleepQueue(World world, int capacity)
-    {
-        var field = typeof(World).GetField("inactivateIslands", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
-        if (field?.GetValue(world) is Stack<(Jitter2.Collision.Island, bool)> stack) stack.EnsureCapacity(capacity);
+        ReserveWorld();
     }
 
     // ================= registration =================
@@ -85,6 +74,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         bool reused = rb.keptBody != null && rb.keptIn == this;
         var b = reused ? rb.keptBody! : World.CreateRigidBody();
         rb.keptBody = null; rb.keptIn = null;
+        ReserveBody(b, moving: true);
         b.Tag = rb;
         b.Damping = (0f, 0f);
         rb.body = b;
@@ -109,6 +99,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         tempColliders.Clear();
         ApplyProperties(rb);
         rb.wakePending = true;
+        rolesDirty = true;
         // a kept body woken now falls asleep again in its first step (the library still counts it as lying
         // still since before it was switched off); woken once more after that step, it stays awake
         if (reused && b.MotionType == MotionType.Dynamic) { b.SetActivationState(true); rb.wakeAfterStep = true; }
@@ -118,6 +109,12 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         rb.previousRotation = rb.currentRotation = t.Rotation;
         rb.lastValidPosition = t.Position; rb.lastValidRotation = t.Rotation;
         rb.syncedVersion = t.Version;
+        // a body asleep costs the step nothing: its transform tells us when someone moves it
+        t.Watcher = this;
+        rb.nested = t.Parent != null;
+        rb.moved = false;
+        rb.rested = false;
+        TopUpPairs();
     }
 
     /// <summary>Takes a body out of the simulation. Switched off (<paramref name="keep"/>), its simulated body
@@ -135,6 +132,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (keep) { rb.keptBody = b; rb.keptIn = this; }
         rb.body = null;
         bodies.Remove(rb);
+        rolesDirty = true;
         // its colliders fall to the next body above them, or become static; those going away say goodbye (also
         // those below an object being switched off right now, which still look active until their turn comes)
         foreach (var c in tempColliders)
@@ -172,6 +170,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
             if (c.owner == null && c.staticBody == null) AttachShapes(c, rb);
         }
         else CreateStatic(c);
+        TopUpPairs();
     }
 
     /// <summary>A body switched off for good (removed): its kept simulated body goes.</summary>
@@ -244,15 +243,18 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         if (rb.body == null) return;
         ApplyProperties(rb);
         rb.body.SetActivationState(true);
+        rb.rested = false;
     }
 
     void ApplyProperties(Rigidbody rb)
     {
         var b = rb.body!;
         var type = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.kinematicNow = type == MotionType.Kinematic;
         if (b.MotionType != type)
         {
             b.MotionType = type;
+            rolesDirty = true;
             if (type == MotionType.Kinematic) { b.Velocity = JVector.Zero; b.AngularVelocity = JVector.Zero; }
             rb.pendingForce = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
         }
@@ -311,6 +313,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         rb.attached.Add(c);
         rb.soleCollider = rb.attached.Count == 1 ? c : null;
         rb.wantsStamp = -1;
+        rolesDirty = true;
         c.syncedScale = scale;
         if (placed == null && shape == null) { c.shapes = Array.Empty<RigidBodyShape>(); return; }
         placed ??= KeepShape(c, Place(shape!, offset, rel), scale, offset, rel);
@@ -390,8 +393,10 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
             else c.shapes = Array.Empty<RigidBodyShape>();
         }
         foreach (var s in c.shapes) shapeOwners[s.ShapeId] = c;
+        ReserveStatic(b);
         c.staticIndex = statics.Count;
         statics.Add(c);
+        rolesDirty = true;
         ct.Watcher = this;
     }
 
@@ -410,6 +415,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
             else rb.attached.Remove(c);
             rb.soleCollider = rb.attached.Count == 1 ? rb.attached[0] : null;
             rb.wantsStamp = -1;
+            rolesDirty = true;
             c.owner = null;
         }
         else if (c.staticBody != null)
@@ -421,6 +427,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
                 c.keptStatic = c.staticBody;
             }
             else World.Remove(c.staticBody);
+            ForgetStatic(c.staticBody);
             c.staticBody = null;
             int i = c.staticIndex;
             if (i >= 0 && i < statics.Count && statics[i] == c)
@@ -430,8 +437,18 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
                 statics.RemoveAt(statics.Count - 1);
             }
             c.staticIndex = -1;
+            rolesDirty = true;
+            // a collider moving onto a body leaves its transform unwatched: the body's pose is written every step
+            if (!HasStatic(c.Transform)) c.Transform.Watcher = null;
         }
         c.shapes = Array.Empty<RigidBodyShape>();
+    }
+
+    static bool HasStatic(Transform t)
+    {
+        var comps = t.SceneObject.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider { staticBody: not null } or Rigidbody { body: not null }) return true;
+        return false;
     }
 
     /// <summary>Puts a body where its transform is (a teleport: wakes it and drops stale contacts).</summary>

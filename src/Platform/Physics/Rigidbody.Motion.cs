@@ -40,6 +40,14 @@ public sealed partial class Rigidbody
     [NotCopied] internal bool teleported;
     /// <summary>Woken since the last step (the simulation wakes it at the next one).</summary>
     [NotCopied] internal bool wakePending;
+    /// <summary>Its transform was set by someone else since the last step (told by the transform itself).</summary>
+    [NotCopied] internal bool moved;
+    /// <summary>Under another transform (polled every step: a parent's move does not always tell the child) or kinematic
+    /// (it follows its transform every step).</summary>
+    [NotCopied] internal bool nested, kinematicNow;
+    /// <summary>Lay asleep after the last step and has not been woken through us since: the next step's forces
+    /// pass leaves it alone.</summary>
+    [NotCopied] internal bool rested;
     /// <summary>Velocity at the start of the last step (contacts report the speed they were hit with).</summary>
     [NotCopied] internal Vector3 stepStartVelocity;
     // whether anything listens to this body's contacts, as of a listener stamp (-1 when its colliders changed)

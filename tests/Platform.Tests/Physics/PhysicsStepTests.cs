@@ -109,4 +109,32 @@ public class PhysicsStepTests
         if (what is Late.TriggerAdded or Late.SleeperUnderNewTrigger) Assert.Equal(1, rec.Count("trigger enter Zone"));
         else Assert.True(ball.Transform.Position.Y < 1.5f, $"the ball should have gone through the block, at {ball.Transform.Position.Y}");
     }
+
+    /// <summary>
+    /// A body asleep is passed over by the step until its transform says it moved: set directly, carried by the
+    /// object it hangs under, or hung under another object. In each case the simulated body follows and lands there.
+    /// </summary>
+    [Theory]
+    [InlineData("set")]
+    [InlineData("carried")]
+    [InlineData("hung under")]
+    public void ASleepingBodyFollowsItsTransformWhenMoved(string how)
+    {
+        using var host = Host();
+        Ground();
+        var holder = new SceneObject("Holder");
+        var crate = Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 1f);
+        if (how == "carried") crate.Transform.Parent = holder.Transform;
+        var rb = crate.GetComponent<Rigidbody>()!;
+        Assert.True(host.TickUntil(rb.IsSleeping, 600), "the crate never fell asleep");
+        host.Tick(5);
+        var to = new Vector3(6, 3, -4);
+        if (how == "set") crate.Transform.Position = to;
+        else if (how == "carried") holder.Transform.Position = to - new Vector3(0, 0.5f, 0) + new Vector3(0, 2.5f, 0);
+        else { holder.Transform.Position = to; crate.Transform.SetParent(holder.Transform, false); }
+        host.Tick(150);
+        var p = crate.Transform.Position;
+        Assert.True(MathF.Abs(p.X - 6) < 0.05f && MathF.Abs(p.Z + 4) < 0.05f && MathF.Abs(p.Y - 0.5f) < 0.05f, $"{how}: the crate is at {p}");
+        Assert.True(Phys.Raycast(new Vector3(6, 10, -4), -Vector3.UnitY, out var hit, 20f) && hit.Collider!.Name == "Crate", $"{how}: nothing solid where the crate now stands");
+    }
 }
