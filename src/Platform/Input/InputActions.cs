@@ -168,7 +168,17 @@ public sealed class InputActionTable
 /// <summary>Short key names for hints ("Esc", "Space", "7").</summary>
 public static class KeyNames
 {
-    public static string Short(Key k) => k switch
+    // each name is made once: hints ask for them on every boarding, and the runtime's own enum-name cache can be
+    // let go by a collection and rebuilt (some kilobytes) on the next call
+    static readonly Dictionary<Key, string> made = new();
+
+    public static string Short(Key k)
+    {
+        if (!made.TryGetValue(k, out var name)) made[k] = name = Make(k);
+        return name;
+    }
+
+    static string Make(Key k) => k switch
     {
         >= Key.Alpha0 and <= Key.Alpha9 => ((char)('0' + (k - Key.Alpha0))).ToString(),
         >= Key.Keypad0 and <= Key.Keypad9 => "Num " + (char)('0' + (k - Key.Keypad0)),
