@@ -2,7 +2,6 @@ using OpenCity.Persistence;
 using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Storage;
-using Platform.Testing;
 
 namespace Game.Tests;
 
@@ -15,18 +14,16 @@ public class FrameCapSceneTests
     [InlineData(144)]
     public void TheGameplaySceneKeepsTheFrameCapThePlayerChose(int cap)
     {
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
-        SoundsManager.instance = null;
         SaveGameUI.instance = null;
         SaveManager.instance = null;
-        using var host = new HeadlessHost();
-        Prefs.Store.SetInt(GameSettings.FrameCapKey, cap);
-        GameScenes.RegisterAll(host.Engine);
-        Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
-        host.Tick(3);
-        Assert.Equal(cap, App.TargetFrameRate);
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
+        var host = GamePlayFixture.NewHost();
+        try
+        {
+            Prefs.Store.SetInt(GameSettings.FrameCapKey, cap);
+            Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
+            host.Tick(3);
+            Assert.Equal(cap, App.TargetFrameRate);
+        }
+        finally { GamePlayFixture.Close(host); }
     }
 }

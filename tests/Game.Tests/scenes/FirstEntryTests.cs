@@ -18,12 +18,8 @@ public sealed class FirstEntryTests : IDisposable
 
     public FirstEntryTests()
     {
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
-        SoundsManager.instance = null;
-        host = new HeadlessHost();
+        host = GamePlayFixture.NewHost();
         host.Ads.Style = AdvertStyle.Quiet;
-        GameScenes.RegisterAll(host.Engine);
         Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
         // on foot long enough for the traffic and the gangs to have made their own first copies
         host.Tick(600);
@@ -32,11 +28,7 @@ public sealed class FirstEntryTests : IDisposable
 
     public void Dispose()
     {
-        Log.Enabled = true;
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
-        SoundsManager.instance = null;
-        host.Dispose();
+        GamePlayFixture.Close(host);
     }
 
     // Left to the engine: a tank's wheel joints are made again in the physics library each time the tank is

@@ -12,23 +12,9 @@ namespace Game.Tests;
 /// confirmation, a line someone says, skills, map and compass): no two of its visible pieces cover each other, on foot or driving.</summary>
 public sealed class GamePlayHudLayoutTests : IDisposable
 {
-    readonly HeadlessHost host = new(instantAds: false);
+    readonly HeadlessHost host = GamePlayFixture.NewHost(instantAds: false);
 
-    public GamePlayHudLayoutTests()
-    {
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
-        SoundsManager.instance = null;
-        GameScenes.RegisterAll(host.Engine);
-    }
-
-    public void Dispose()
-    {
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
-        SoundsManager.instance = null;
-        host.Dispose();
-    }
+    public void Dispose() => GamePlayFixture.Close(host);
 
     /// <summary>The visible pieces: the outermost objects under each canvas that draw something (a panel with its
     /// contents counts as one). The markers that follow things in the world are left out: they move with the view.</summary>

@@ -14,20 +14,12 @@ public sealed class GamePlayLifetimeTests : IDisposable
 
     public GamePlayLifetimeTests()
     {
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
-        SoundsManager.instance = null;
-        host = new HeadlessHost();
-        GameScenes.RegisterAll(host.Engine);
+        host = GamePlayFixture.NewHost();
     }
 
     public void Dispose()
     {
-        Log.Enabled = true;
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
-        SoundsManager.instance = null;
-        host.Dispose();
+        GamePlayFixture.Close(host);
     }
 
     /// <summary>The sound manager the menu leaves behind: with it the scene reads the stored character and level.</summary>

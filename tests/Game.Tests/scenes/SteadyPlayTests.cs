@@ -21,12 +21,8 @@ public sealed class SteadyPlayTests : IDisposable
 
     public SteadyPlayTests()
     {
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
-        SoundsManager.instance = null;
-        host = new HeadlessHost();
+        host = GamePlayFixture.NewHost();
         host.Ads.Style = AdvertStyle.Quiet; // the desktop's adverts: no panel stopping the play
-        GameScenes.RegisterAll(host.Engine);
         Assert.True(host.Engine.Scenes.LoadNow(GameScenes.GamePlay));
         host.Tick(120);
         Log.Enabled = false; // the log itself writes lines; what is measured is the game
@@ -34,11 +30,7 @@ public sealed class SteadyPlayTests : IDisposable
 
     public void Dispose()
     {
-        Log.Enabled = true;
-        Game_Manager._Instance = null;
-        VehiclePoolManager.Instance = null;
-        SoundsManager.instance = null;
-        host.Dispose();
+        GamePlayFixture.Close(host);
     }
 
     readonly (string Where, object Who, long Bytes)[] seen = new (string, object, long)[256];
