@@ -4,6 +4,9 @@ namespace Platform.Rendering;
 
 public enum PrimitiveType { Box, Sphere, Cylinder, Capsule, Plane, Cone, Quad }
 
+/// <summary>How finely a shared primitive is divided.</summary>
+public enum PrimitiveDetail { Full, Low }
+
 /// <summary>Triangle mesh data: positions, normals, texture coordinates, vertex colours and indices.</summary>
 public sealed class Mesh
 {
@@ -81,15 +84,29 @@ public sealed class Mesh
         Normals = n;
     }
 
-    static readonly Dictionary<PrimitiveType, Mesh> primitives = new();
+    static readonly Dictionary<(PrimitiveType, PrimitiveDetail), Mesh> primitives = new();
 
     /// <summary>Shared unit primitives (size 1, centred at the origin; plane 10x10 like a floor tile, quad 1x1 facing -Z).</summary>
-    public static Mesh Primitive(PrimitiveType type)
+    public static Mesh Primitive(PrimitiveType type) => Primitive(type, PrimitiveDetail.Full);
+
+    /// <summary>
+    /// A shared unit primitive at a resolution: <see cref="PrimitiveDetail.Low"/> gives the round shapes six or eight
+    /// sides and one or two rings, for models seen from the middle distance (the box, plane and quad are the same
+    /// at both).
+    /// </summary>
+    public static Mesh Primitive(PrimitiveType type, PrimitiveDetail detail)
     {
+        if (detail == PrimitiveDetail.Low && type is PrimitiveType.Box or PrimitiveType.Plane or PrimitiveType.Quad) detail = PrimitiveDetail.Full;
         lock (primitives)
         {
-            if (primitives.TryGetValue(type, out var m)) return m;
-            m = type switch
+            if (primitives.TryGetValue((type, detail), out var m)) return m;
+            m = detail == PrimitiveDetail.Low ? type switch
+            {
+                PrimitiveType.Sphere => MeshBuilder.Sphere(0.5f, 6, 4),
+                PrimitiveType.Cylinder => MeshBuilder.LowCylinder(0.5f, 2f, 8),
+                PrimitiveType.Capsule => MeshBuilder.Capsule(0.5f, 2f, 6, 1),
+                _ => MeshBuilder.Cone(0.5f, 1f, 8),
+            } : type switch
             {
                 PrimitiveType.Box => MeshBuilder.Box(Vector3.One),
                 // modest resolutions: characters and vehicles are built of dozens of these, and every vertex
@@ -101,8 +118,8 @@ public sealed class Mesh
                 PrimitiveType.Cone => MeshBuilder.Cone(0.5f, 1f, 16),
                 _ => MeshBuilder.Quad(1f, 1f),
             };
-            m.Name = type.ToString();
-            primitives[type] = m;
+            m.Name = detail == PrimitiveDetail.Low ? type + " low" : type.ToString();
+            primitives[(type, detail)] = m;
             return m;
         }
     }
@@ -226,6 +243,41 @@ public sealed class MeshBuilder
 
     /// <summary>Cylinder along Y of the given radius and full height, with caps.</summary>
     public static Mesh Cylinder(float radius, float height, int segments) => Frustum(radius, radius, height, segments, "Cylinder");
+
+    /// <summary>
+    /// Cylinder along Y with its vertices shared round the side and across each cap: about a third of the vertices
+    /// of <see cref="Cylinder"/> for the same sides (smooth side, flat caps), for coarse models.
+    /// </summary>
+    public static Mesh LowCylinder(float radius, float height, int segments)
+    {
+        var b = new MeshBuilder();
+        float y0 = -height / 2, y1 = height / 2;
+        Vector3 Dir(int s) { float a = 2 * MathF.PI * s / segments; return new Vector3(MathF.Sin(a), 0, MathF.Cos(a)); }
+        // side: a bottom and a top vertex at every step round (the first repeated at the end for the seam's uvs)
+        for (int s = 0; s <= segments; s++)
+        {
+            var d = Dir(s);
+            b.AddVertex(d * radius + new Vector3(0, y0, 0), d, new((float)s / segments, 1), Color.White);
+            b.AddVertex(d * radius + new Vector3(0, y1, 0), d, new((float)s / segments, 0), Color.White);
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int i0 = 2 * s, i3 = i0 + 1, i1 = i0 + 2, i2 = i0 + 3;
+            b.AddTriangle(i0, i3, i2); b.AddTriangle(i0, i2, i1);
+        }
+        // caps: a centre and a ring each, turned like the full cylinder's
+        int bottom = b.AddVertex(new(0, y0, 0), -Vector3.UnitY, new(0.5f, 0.5f), Color.White);
+        for (int s = 0; s < segments; s++) { var d = Dir(s); b.AddVertex(d * radius + new Vector3(0, y0, 0), -Vector3.UnitY, new(0.5f + d.X / 2, 0.5f + d.Z / 2), Color.White); }
+        int top = b.AddVertex(new(0, y1, 0), Vector3.UnitY, new(0.5f, 0.5f), Color.White);
+        for (int s = 0; s < segments; s++) { var d = Dir(s); b.AddVertex(d * radius + new Vector3(0, y1, 0), Vector3.UnitY, new(0.5f + d.X / 2, 0.5f + d.Z / 2), Color.White); }
+        for (int s = 0; s < segments; s++)
+        {
+            int n = (s + 1) % segments;
+            b.AddTriangle(bottom, bottom + 1 + s, bottom + 1 + n);
+            b.AddTriangle(top, top + 1 + n, top + 1 + s);
+        }
+        return b.Build("Cylinder");
+    }
 
     /// <summary>Cone along Y, base at -height/2, tip at +height/2.</summary>
     public static Mesh Cone(float radius, float height, int segments) => Frustum(radius, 0.0001f, height, segments, "Cone");
