@@ -47,8 +47,8 @@ public static class Characters
         var mid = new List<Renderer>(12);
         var coarse = new List<Renderer>(8);
         // up close every part; at mid range the same limbs in few sides (they hang under the same bones, so they
-        // bend the same), without hands and neck; further off a box each for the torso, the head, the arms and
-        // the legs; far off one box
+        // bend the same), the hands as boxes and no neck; further off a box each for the torso, the head, the arms
+        // and the legs; far off one box
         MeshRenderer Near(Transform bone, PrimitiveType type, Vector3 at, Vector3 size, Material mat)
         {
             var r = Part(bone, type, at, size, mat).GetComponent<MeshRenderer>()!;
@@ -106,6 +106,7 @@ public static class Characters
             Both(lowerArm, PrimitiveType.Capsule, new Vector3(0, -0.13f, 0), new Vector3(0.09f, 0.14f, 0.09f), skin);
             var hand = Bone(s + "Hand", lowerArm, new Vector3(0, -0.27f * h, 0));
             Near(hand, PrimitiveType.Sphere, new Vector3(0, -0.04f, 0), new Vector3(0.09f, 0.1f, 0.06f), skin);
+            mid.Add(Part(hand, PrimitiveType.Box, new Vector3(0, -0.04f, 0), new Vector3(0.075f, 0.09f, 0.05f), skin, s + "Hand_low").GetComponent<MeshRenderer>()!);
 
             var upperLeg = Bone(s + "UpperLeg", hips, new Vector3(0.1f * side, -0.06f, 0));
             Both(upperLeg, PrimitiveType.Capsule, new Vector3(0, -0.21f, 0), new Vector3(0.15f, 0.23f, 0.15f), trousers);

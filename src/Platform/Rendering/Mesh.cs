@@ -102,9 +102,9 @@ public sealed class Mesh
             if (primitives.TryGetValue((type, detail), out var m)) return m;
             m = detail == PrimitiveDetail.Low ? type switch
             {
-                PrimitiveType.Sphere => MeshBuilder.Sphere(0.5f, 6, 4),
+                PrimitiveType.Sphere => MeshBuilder.LowSphere(0.5f, 6, 4),
                 PrimitiveType.Cylinder => MeshBuilder.LowCylinder(0.5f, 2f, 8),
-                PrimitiveType.Capsule => MeshBuilder.Capsule(0.5f, 2f, 6, 1),
+                PrimitiveType.Capsule => MeshBuilder.LowCapsule(0.5f, 2f, 6, 2),
                 _ => MeshBuilder.Cone(0.5f, 1f, 8),
             } : type switch
             {
@@ -342,5 +342,55 @@ public sealed class MeshBuilder
                 b.AddTriangle(a, c + 1, c);
             }
         return b.Build("Capsule");
+    }
+
+    /// <summary>A sphere like <see cref="Sphere"/> with one vertex at each pole instead of a ring of them.</summary>
+    public static Mesh LowSphere(float radius, int segments, int rings)
+    {
+        var rows = new (float Phi, float Y)[rings - 1];
+        for (int r = 1; r < rings; r++) rows[r - 1] = (MathF.PI * r / rings, 0f);
+        return Poled(radius, 0f, segments, rows, "Sphere");
+    }
+
+    /// <summary>A capsule like <see cref="Capsule"/> with one vertex at each end instead of a ring of them.</summary>
+    public static Mesh LowCapsule(float radius, float height, int segments, int capRings)
+    {
+        float half = MathF.Max(0, height / 2 - radius);
+        var rows = new List<(float Phi, float Y)>(capRings * 2);
+        for (int r = 1; r <= capRings; r++) rows.Add((MathF.PI / 2 * r / capRings, half));
+        for (int r = 0; r < capRings; r++) rows.Add((MathF.PI / 2 + MathF.PI / 2 * r / capRings, -half));
+        return Poled(radius, half, segments, rows.ToArray(), "Capsule");
+    }
+
+    // a round shape from pole to pole: the rings between (angle from the top, height of their centre), each with
+    // the first vertex repeated at the end for the seam's uvs, fanned to a single vertex at either end; wound like
+    // the full sphere and capsule
+    static Mesh Poled(float radius, float half, int segments, (float Phi, float Y)[] rows, string name)
+    {
+        var b = new MeshBuilder();
+        int top = b.AddVertex(new(0, half + radius, 0), Vector3.UnitY, new(0.5f, 0), Color.White);
+        int first = b.VertexCount, stride = segments + 1;
+        for (int r = 0; r < rows.Length; r++)
+            for (int s = 0; s <= segments; s++)
+            {
+                float th = 2 * MathF.PI * s / segments, phi = rows[r].Phi;
+                var nrm = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                b.AddVertex(nrm * radius + new Vector3(0, rows[r].Y, 0), nrm, new((float)s / segments, (r + 1f) / (rows.Length + 1)), Color.White);
+            }
+        int bottom = b.AddVertex(new(0, -half - radius, 0), -Vector3.UnitY, new(0.5f, 1), Color.White);
+        int last = first + (rows.Length - 1) * stride;
+        for (int s = 0; s < segments; s++)
+        {
+            b.AddTriangle(top, first + s + 1, first + s);
+            b.AddTriangle(last + s, last + s + 1, bottom);
+        }
+        for (int r = 0; r + 1 < rows.Length; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = first + r * stride + s, c = a + stride;
+                b.AddTriangle(a, a + 1, c + 1);
+                b.AddTriangle(a, c + 1, c);
+            }
+        return b.Build(name);
     }
 }
