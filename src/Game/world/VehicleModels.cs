@@ -14,6 +14,9 @@ public static class VehicleModels
     static readonly Material Rear = new(new Color(0.8f, 0.08f, 0.05f), "RearLamp") { Emission = new Color(0.5f, 0.02f, 0.02f) };
     static readonly Material Dark = new(new Color(0.16f, 0.17f, 0.18f), "Dark");
 
+    // the wheels' and the steering wheel's cylinder: twelve sides like the shared one in less than half its vertices
+    static readonly Mesh Round = MeshBuilder.CompactCylinder(0.5f, 2f, 12);
+
     static SceneObject P(Transform parent, string name, PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null) =>
         Shapes.Add(parent, name, type, pos, scale, mat, rot);
 
@@ -64,7 +67,9 @@ public static class VehicleModels
         var wheelAt = new Vector3(-0.45f, 1.1f, 0.3f);
         var wheelSize = new Vector3(0.36f, 0.03f, 0.36f);
         var wheelTurn = MathX.Euler(-65, 0, 0);
-        fullParts.Add(R(P(m, "SteeringWheel", PrimitiveType.Cylinder, wheelAt, wheelSize, Dark, wheelTurn)));
+        var steering = P(m, "SteeringWheel", PrimitiveType.Cylinder, wheelAt, wheelSize, Dark, wheelTurn).GetComponent<MeshRenderer>()!;
+        steering.Mesh = Round;
+        fullParts.Add(steering);
         var steeringLow = P(m, "SteeringWheel_low", PrimitiveType.Cylinder, wheelAt, wheelSize, Dark, wheelTurn).GetComponent<MeshRenderer>()!;
         steeringLow.Mesh = Mesh.Primitive(PrimitiveType.Cylinder, PrimitiveDetail.Low);
         mid.Add(steeringLow);
@@ -111,8 +116,8 @@ public static class VehicleModels
         var tyre = RigidParts.Place(Vector3.Zero, new Vector3(diameter, width, diameter), Sideways);
         string key = FormattableString.Invariant($"car wheel {diameter:R} {width:R}");
         var whole = new RigidParts(pivot)
-            .Add(Mesh.Primitive(PrimitiveType.Cylinder), tyre, Tyre)
-            .Add(Mesh.Primitive(PrimitiveType.Cylinder), RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
+            .Add(Round, tyre, Tyre)
+            .Add(Round, RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
             .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(width * 1.12f, diameter * 0.85f, diameter * 0.14f), Chrome)
             .Build("Wheel", key);
         var bare = new RigidParts(pivot).Add(Mesh.Primitive(PrimitiveType.Cylinder, PrimitiveDetail.Low), tyre, Tyre).Build("Tyre", key + " tyre");
@@ -125,8 +130,8 @@ public static class VehicleModels
         var pivot = Group(parent, name, at);
         var tyre = RigidParts.Place(Vector3.Zero, new Vector3(diameter, width, diameter), Sideways);
         new RigidParts(pivot)
-            .Add(Mesh.Primitive(PrimitiveType.Cylinder), tyre, Tyre)
-            .Add(Mesh.Primitive(PrimitiveType.Cylinder), RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
+            .Add(Round, tyre, Tyre)
+            .Add(Round, RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
             .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(width * 1.12f, diameter * 0.85f, diameter * 0.14f), Chrome)
             .Build("Wheel", FormattableString.Invariant($"wheel {diameter:R} {width:R}"));
         return pivot;

@@ -103,7 +103,7 @@ public sealed class Mesh
             m = detail == PrimitiveDetail.Low ? type switch
             {
                 PrimitiveType.Sphere => MeshBuilder.LowSphere(0.5f, 6, 4),
-                PrimitiveType.Cylinder => MeshBuilder.LowCylinder(0.5f, 2f, 8),
+                PrimitiveType.Cylinder => MeshBuilder.CompactCylinder(0.5f, 2f, 8),
                 PrimitiveType.Capsule => MeshBuilder.LowCapsule(0.5f, 2f, 6, 2),
                 _ => MeshBuilder.Cone(0.5f, 1f, 8),
             } : type switch
@@ -245,10 +245,11 @@ public sealed class MeshBuilder
     public static Mesh Cylinder(float radius, float height, int segments) => Frustum(radius, radius, height, segments, "Cylinder");
 
     /// <summary>
-    /// Cylinder along Y with its vertices shared round the side and across each cap: about a third of the vertices
-    /// of <see cref="Cylinder"/> for the same sides (smooth side, flat caps), for coarse models.
+    /// Cylinder along Y with its vertices shared round the side and across each cap: less than half the vertices
+    /// of <see cref="Cylinder"/> for the same sides and the same look (smooth side, flat caps), for moving models,
+    /// whose every vertex is worked out again each frame.
     /// </summary>
-    public static Mesh LowCylinder(float radius, float height, int segments)
+    public static Mesh CompactCylinder(float radius, float height, int segments)
     {
         var b = new MeshBuilder();
         float y0 = -height / 2, y1 = height / 2;
