@@ -33,7 +33,7 @@ public static class Program
         public int Cars, Characters, Particles;
         public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true;
         public readonly List<double> Times = new(), Gather = new(), Opaque = new(), World = new(), Present = new();
-        public long Bytes, Draws; public int Counted;
+        public long Bytes, Draws, ModelVertices; public int Counted;
     }
 
     /// <summary>
@@ -260,6 +260,20 @@ public static class Program
                     Step(busy, false); Step(busy, false);
                 }
             }
+            // the same car and character just past where each coarser level takes over, with and without the
+            // levels: what changes between each pair is what pops at that distance
+            var lodBusy = cases.FirstOrDefault(c => c.Cars > 0 && c.Characters > 0 && c.Lods && !c.StaticChange && c.Particles == 0);
+            if (busy != null && lodBusy != null)
+                foreach (var (name, target, at, metres) in new[] { ("car", carList[0], new Vector3(0, 0.7f, 0), new[] { 21f, 51f }), ("character", charList[0], new Vector3(0, 1f, 0), new[] { 15f, 50f }) })
+                    foreach (var d in metres)
+                        foreach (var c in new[] { busy, lodBusy })
+                        {
+                            Setup(c);
+                            var from = Vector3.Normalize(new Vector3(0.3f, 0.45f, 0.8f)) * d;
+                            for (int i = 0; i < 3; i++) { eye = target.Position + from; look = target.Position + at; Step(c, false); }
+                            host.ScreenshotRequests.Add(Path.Combine(shots, $"level_{name}_{d:0}m_{(c.Lods ? "lod" : "full")}.png"));
+                            Step(c, false); Step(c, false);
+                        }
             return 0;
         }
         var clock = Stopwatch.StartNew();
@@ -288,20 +302,42 @@ public static class Program
             if (!count) return;
             c.Bytes += GC.GetTotalAllocatedBytes(true) - a0; c.Counted++;
             c.Draws += host.World.DrawCalls;
+            c.ModelVertices += ModelVerticesInView(c.Lods);
             c.Times.Add(ms);
             c.Gather.Add(host.World.GatherTicks * 1000.0 / Stopwatch.Frequency);
             c.Opaque.Add(host.World.OpaqueDrawTicks * 1000.0 / Stopwatch.Frequency);
             c.World.Add(host.WorldMs); c.Present.Add(host.PresentMs);
         }
+        // the vertices of the moving models in front of the street camera at the levels it picks for them (the
+        // renderer's single-threaded vertex stage is what they cost)
+        long ModelVerticesInView(bool lods)
+        {
+            long sum = 0;
+            var fwd = Vector3.Normalize(look - eye);
+            float cosHalf = MathF.Cos(50f * MathF.PI / 180f);
+            for (int i = 0; i < lodGroups.Count; i++)
+            {
+                var g = lodGroups[i];
+                if (!g.SceneObject.ActiveInHierarchy || g.Levels.Count == 0) continue;
+                var to = g.Transform.Position - eye;
+                float d = to.Length();
+                if (d < 0.5f || Vector3.Dot(to / d, fwd) < cosHalf) continue;
+                int level = lods ? g.LevelFor(LodGroup.PerspectiveShare(g.Size, d, cam.FieldOfView)) : 0;
+                if (level >= g.Levels.Count) continue;
+                var rs = g.Levels[level].Renderers;
+                for (int k = 0; k < rs.Length; k++) if (rs[k] is MeshRenderer mr && mr.Enabled && mr.Mesh != null) sum += mr.Mesh.Vertices.Length;
+            }
+            return sum;
+        }
         static double MedianOf(List<double> l) { var a = l.ToArray(); Array.Sort(a); return a.Length == 0 ? 0 : a[a.Length / 2]; }
 
-        Console.WriteLine($"{"case",-58} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8} {"draws",6} {"sort ms",8} {"opaque ms",9} {"world ms",9} {"present",8}");
+        Console.WriteLine($"{"case",-58} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8} {"draws",6} {"sort ms",8} {"opaque ms",9} {"world ms",9} {"present",8} {"model kv",8}");
         foreach (var c in cases)
         {
             if (c.Times.Count == 0) continue;
             var s = c.Times.ToArray(); Array.Sort(s);
             double med = s[s.Length / 2], mean = s.Average(), p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
-            Console.WriteLine($"{c.Name,-58} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0} {MedianOf(c.Gather),8:0.00} {MedianOf(c.Opaque),9:0.00} {MedianOf(c.World),9:0.00} {MedianOf(c.Present),8:0.00}");
+            Console.WriteLine($"{c.Name,-58} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0} {MedianOf(c.Gather),8:0.00} {MedianOf(c.Opaque),9:0.00} {MedianOf(c.World),9:0.00} {MedianOf(c.Present),8:0.00} {c.ModelVertices / 1000.0 / Math.Max(1, c.Counted),8:0.0}");
         }
         Console.WriteLine($"ratios are what to compare (load on the machine swings absolute times); total {clock.Elapsed.TotalSeconds:0} s");
         return 0;

@@ -43,26 +43,51 @@ public static class Characters
         var shoes = new Material(look.Shoes, look.Name + " shoes");
         var hair = new Material(look.Hair, look.Name + " hair");
 
+        var full = new List<Renderer>(20);
+        var mid = new List<Renderer>(12);
+        var coarse = new List<Renderer>(8);
+        // up close every part; at mid range the same limbs in few sides (they hang under the same bones, so they
+        // bend the same), the hands as boxes and no neck; further off a box each for the torso, the head, the arms
+        // and the legs; far off one box
+        MeshRenderer Near(Transform bone, PrimitiveType type, Vector3 at, Vector3 size, Material mat)
+        {
+            var r = Part(bone, type, at, size, mat).GetComponent<MeshRenderer>()!;
+            full.Add(r);
+            return r;
+        }
+        void Both(Transform bone, PrimitiveType type, Vector3 at, Vector3 size, Material mat)
+        {
+            full.Add(Part(bone, type, at, size, mat).GetComponent<MeshRenderer>()!);
+            var low = Part(bone, type, at, size, mat, bone.Name + "_low").GetComponent<MeshRenderer>()!;
+            low.Mesh = Mesh.Primitive(type, PrimitiveDetail.Low);
+            mid.Add(low);
+        }
+        void Coarse(Transform bone, Vector3 at, Vector3 size, Material mat) =>
+            coarse.Add(Part(bone, PrimitiveType.Box, at, size, mat, bone.Name + "_coarse").GetComponent<MeshRenderer>()!);
+
         var hips = Bone("Hips", root.Transform, new Vector3(0, 0.95f * h, 0));
-        Part(hips, PrimitiveType.Box, new Vector3(0, 0, 0), new Vector3(0.34f, 0.18f, 0.2f), trousers);
+        mid.Add(Near(hips, PrimitiveType.Box, new Vector3(0, 0, 0), new Vector3(0.34f, 0.18f, 0.2f), trousers));
         var spine = Bone("Spine", hips, new Vector3(0, 0.12f * h, 0));
         var chest = Bone("Chest", spine, new Vector3(0, 0.2f * h, 0));
-        Part(spine, PrimitiveType.Box, new Vector3(0, 0.12f, 0), new Vector3(0.36f, 0.3f, 0.21f), shirt);
-        Part(chest, PrimitiveType.Box, new Vector3(0, 0.08f, 0), new Vector3(0.42f, 0.24f, 0.24f), shirt);
+        mid.Add(Near(spine, PrimitiveType.Box, new Vector3(0, 0.12f, 0), new Vector3(0.36f, 0.3f, 0.21f), shirt));
+        mid.Add(Near(chest, PrimitiveType.Box, new Vector3(0, 0.08f, 0), new Vector3(0.42f, 0.24f, 0.24f), shirt));
+        Coarse(hips, new Vector3(0, 0.21f * h, 0), new Vector3(0.4f, 0.62f * h, 0.23f), shirt);
         var neck = Bone("Neck", chest, new Vector3(0, 0.22f * h, 0));
-        Part(neck, PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.1f, 0.04f, 0.1f), skin);
+        Near(neck, PrimitiveType.Cylinder, new Vector3(0, 0.02f, 0), new Vector3(0.1f, 0.04f, 0.1f), skin);
         var head = Bone("Head", neck, new Vector3(0, 0.08f, 0));
-        // the head's parts move together: one mesh with the eyes up close ("Head_mesh"), one without them at mid range
-        var face = new RigidParts(head).Add(PrimitiveType.Sphere, new Vector3(0, 0.12f, 0), new Vector3(0.24f, 0.27f, 0.25f), skin)
-            .Add(PrimitiveType.Sphere, new Vector3(0, 0.18f, -0.02f), new Vector3(0.26f, 0.2f, 0.26f), hair);
-        var midHead = new RigidParts(head).Add(PrimitiveType.Sphere, new Vector3(0, 0.12f, 0), new Vector3(0.24f, 0.27f, 0.25f), skin)
-            .Add(PrimitiveType.Sphere, new Vector3(0, 0.18f, -0.02f), new Vector3(0.26f, 0.2f, 0.26f), hair);
+        // the head's parts move together: one mesh each level, with the eyes only up close
+        RigidParts HeadParts(PrimitiveDetail detail) => new RigidParts(head)
+            .Add(Mesh.Primitive(PrimitiveType.Sphere, detail), RigidParts.Place(new Vector3(0, 0.12f, 0), new Vector3(0.24f, 0.27f, 0.25f)), skin)
+            .Add(Mesh.Primitive(PrimitiveType.Sphere, detail), RigidParts.Place(new Vector3(0, 0.18f, -0.02f), new Vector3(0.26f, 0.2f, 0.26f)), hair);
+        var face = HeadParts(PrimitiveDetail.Full);
         // eyes, so the face reads from a distance
         face.Add(PrimitiveType.Sphere, new Vector3(-0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
         face.Add(PrimitiveType.Sphere, new Vector3(0.05f, 0.14f, 0.115f), new Vector3(0.035f, 0.035f, 0.02f), Eye);
         string looks = FormattableString.Invariant($"{look.Skin.R:R} {look.Skin.G:R} {look.Skin.B:R} {look.Hair.R:R} {look.Hair.G:R} {look.Hair.B:R}");
-        var headFull = face.Build("Head_mesh", "head " + looks)[0];
-        var headMid = midHead.Build("Head_mid", "head mid " + looks)[0];
+        full.Add(face.Build("Head_mesh", "head " + looks)[0]);
+        mid.Add(HeadParts(PrimitiveDetail.Low).Build("Head_mid", "head mid " + looks)[0]);
+        coarse.Add(new RigidParts(head).Add(PrimitiveType.Box, new Vector3(0, 0.12f, 0), new Vector3(0.22f, 0.26f, 0.23f), skin)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.25f, -0.01f), new Vector3(0.24f, 0.08f, 0.25f), hair).Build("Head_coarse", "head coarse " + looks)[0]);
         var mounts = new Transform[4];
         foreach (var (mount, at) in new[] { ("Masks", 0), ("Caps", 1), ("Glasses", 2), ("FacialHair", 3) })
         {
@@ -75,44 +100,47 @@ public static class Characters
         {
             string s = side < 0 ? "Left" : "Right";
             var upperArm = Bone(s + "UpperArm", chest, new Vector3(0.26f * side, 0.16f * h, 0));
-            Part(upperArm, PrimitiveType.Capsule, new Vector3(0, -0.14f, 0), new Vector3(0.11f, 0.15f, 0.11f), shirt);
+            Both(upperArm, PrimitiveType.Capsule, new Vector3(0, -0.14f, 0), new Vector3(0.11f, 0.15f, 0.11f), shirt);
+            Coarse(upperArm, new Vector3(0, -0.3f * h, 0), new Vector3(0.1f, 0.62f * h, 0.1f), shirt);
             var lowerArm = Bone(s + "LowerArm", upperArm, new Vector3(0, -0.28f * h, 0));
-            Part(lowerArm, PrimitiveType.Capsule, new Vector3(0, -0.13f, 0), new Vector3(0.09f, 0.14f, 0.09f), skin);
+            Both(lowerArm, PrimitiveType.Capsule, new Vector3(0, -0.13f, 0), new Vector3(0.09f, 0.14f, 0.09f), skin);
             var hand = Bone(s + "Hand", lowerArm, new Vector3(0, -0.27f * h, 0));
-            Part(hand, PrimitiveType.Sphere, new Vector3(0, -0.04f, 0), new Vector3(0.09f, 0.1f, 0.06f), skin);
+            Near(hand, PrimitiveType.Sphere, new Vector3(0, -0.04f, 0), new Vector3(0.09f, 0.1f, 0.06f), skin);
+            mid.Add(Part(hand, PrimitiveType.Box, new Vector3(0, -0.04f, 0), new Vector3(0.075f, 0.09f, 0.05f), skin, s + "Hand_low").GetComponent<MeshRenderer>()!);
 
             var upperLeg = Bone(s + "UpperLeg", hips, new Vector3(0.1f * side, -0.06f, 0));
-            Part(upperLeg, PrimitiveType.Capsule, new Vector3(0, -0.21f, 0), new Vector3(0.15f, 0.23f, 0.15f), trousers);
+            Both(upperLeg, PrimitiveType.Capsule, new Vector3(0, -0.21f, 0), new Vector3(0.15f, 0.23f, 0.15f), trousers);
+            Coarse(upperLeg, new Vector3(0, -0.44f * h, 0), new Vector3(0.14f, 0.88f * h, 0.14f), trousers);
             var lowerLeg = Bone(s + "LowerLeg", upperLeg, new Vector3(0, -0.42f * h, 0));
-            Part(lowerLeg, PrimitiveType.Capsule, new Vector3(0, -0.2f, 0), new Vector3(0.12f, 0.21f, 0.12f), trousers);
+            Both(lowerLeg, PrimitiveType.Capsule, new Vector3(0, -0.2f, 0), new Vector3(0.12f, 0.21f, 0.12f), trousers);
             var foot = Bone(s + "Foot", lowerLeg, new Vector3(0, -0.4f * h, 0));
-            Part(foot, PrimitiveType.Box, new Vector3(0, -0.04f, 0.05f), new Vector3(0.11f, 0.08f, 0.24f), shoes);
+            mid.Add(Near(foot, PrimitiveType.Box, new Vector3(0, -0.04f, 0.05f), new Vector3(0.11f, 0.08f, 0.24f), shoes));
         }
 
-        // far off a character is one box in its shirt colour; at mid range the small parts go
-        var farBox = Part(root.Transform, PrimitiveType.Box, new Vector3(0, 0.5f * h, 0), new Vector3(0.42f, h, 0.26f), shirt, "Lod_Far").GetComponent<MeshRenderer>()!;
-        var full = new List<Renderer>(20);
-        var mid = new List<Renderer>(16);
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
-        {
-            if (r == farBox || r == headMid) continue;
-            full.Add(r);
-            var n = r.SceneObject.Name;
-            bool small = r.Transform.LocalScale.X < 0.05f || n.Contains("Hand", StringComparison.Ordinal) || n.StartsWith("Neck", StringComparison.Ordinal);
-            if (r != headFull && !small) mid.Add(r);
-        }
-        mid.Add(headMid);
+        // the far box reaches from the soles to the top of the hair
+        float tall = 1.49f * h + 0.33f;
+        var farBox = Part(root.Transform, PrimitiveType.Box, new Vector3(0, tall / 2, 0), new Vector3(0.46f, tall, 0.26f), shirt, "Lod_Far").GetComponent<MeshRenderer>()!;
         var g = root.AddComponent<LodGroup>();
         g.Size = h;
-        g.AddLevel(VehicleModels.FullShare, full.ToArray()).AddLevel(VehicleModels.MidShare, mid.ToArray()).AddLevel(VehicleModels.FarShare, farBox);
+        g.AddLevel(FullShare, full.ToArray()).AddLevel(MidShare, mid.ToArray()).AddLevel(CoarseShare, coarse.ToArray()).AddLevel(FarShare, farBox);
         // what the wardrobe hangs on the head goes with the levels too: a mask or a cap as far as the mid-range
-        // body, glasses and a beard (small, like the eyes) only up close; the far box wears nothing
-        g.AddMount(mounts[0], 1).AddMount(mounts[1], 1).AddMount(mounts[2], 0).AddMount(mounts[3], 0);
+        // body, glasses and a beard (small, like the eyes) only up close; the boxes wear nothing
+        g.AddMount(mounts[0], MidLevel).AddMount(mounts[1], MidLevel).AddMount(mounts[2], 0).AddMount(mounts[3], 0);
 
         var animator = root.AddComponent<Animator>();
         animator.Rig = HumanoidRig.FromHierarchy(root.Transform);
         return root;
     }
+
+    /// <summary>
+    /// Shares of the view's height where a character (about 1.8 m, <see cref="LodGroup.Size"/> its height scale of
+    /// about 1) changes level; at 60 degrees a share is 0.87 / distance: every part within about 15 m, the few-sided
+    /// limbs to about 50 m, the boxes to about 145 m, one box to about 430 m.
+    /// </summary>
+    internal const float FullShare = 0.06f, MidShare = 0.018f, CoarseShare = 0.006f, FarShare = 0.002f;
+
+    /// <summary>The levels a character's <see cref="LodGroup"/> has, finest first.</summary>
+    internal const int MidLevel = 1, CoarseLevel = 2, FarLevel = 3;
 
     static readonly Material Eye = new(new Color(0.08f, 0.08f, 0.1f), "eye");
 

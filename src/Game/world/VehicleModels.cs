@@ -14,17 +14,20 @@ public static class VehicleModels
     static readonly Material Rear = new(new Color(0.8f, 0.08f, 0.05f), "RearLamp") { Emission = new Color(0.5f, 0.02f, 0.02f) };
     static readonly Material Dark = new(new Color(0.16f, 0.17f, 0.18f), "Dark");
 
+    // the wheels' and the steering wheel's cylinder: twelve sides like the shared one in less than half its vertices
+    static readonly Mesh Round = MeshBuilder.CompactCylinder(0.5f, 2f, 12);
+
     static SceneObject P(Transform parent, string name, PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null) =>
         Shapes.Add(parent, name, type, pos, scale, mat, rot);
 
     static Renderer R(SceneObject o) => o.GetComponent<MeshRenderer>()!;
 
     /// <summary>
-    /// Shares of the view's height where a model changes level (at 60 degrees a share is 0.87 x size / distance):
-    /// every part up close, the body and the parts that shape it from about 15 model sizes away, one box from about
-    /// 60; the box only ever shows far off, so nothing changes next to the camera.
+    /// Shares of the view's height where a car (<see cref="LodGroup.Size"/> 4.5 m) changes level; at 60 degrees a
+    /// share is 0.87 x 4.5 / distance: every part within about 20 m, the body with lamps, bumpers and few-sided tyres
+    /// to about 50 m, a few boxes to about 260 m, one box to about 2 km.
     /// </summary>
-    internal const float FullShare = 0.06f, MidShare = 0.015f, FarShare = 0.002f;
+    internal const float FullShare = 0.2f, MidShare = 0.078f, CoarseShare = 0.015f, FarShare = 0.002f;
 
     static Transform Group(Transform parent, string name, Vector3 pos = default)
     {
@@ -44,7 +47,7 @@ public static class VehicleModels
     {
         var body = new Material(paint, "CarPaint");
         var m = Group(root, "Model");
-        // the full body and the mid-range one (the parts that shape it) are two merges of the same pieces
+        // the full body and the mid-range one are two merges of the same pieces, the round lamps boxes in the second
         var full = new RigidParts(m);
         var near = new RigidParts(m);
         void Both(PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null)
@@ -57,15 +60,24 @@ public static class VehicleModels
         Both(PrimitiveType.Box, new Vector3(0, 0.96f, -1.6f), new Vector3(1.8f, 0.06f, 1.0f), body);
         Both(PrimitiveType.Box, new Vector3(0, 1.18f, 0.55f), new Vector3(1.7f, 0.42f, 0.05f), Glass, MathX.Euler(-25, 0, 0));
         Both(PrimitiveType.Box, new Vector3(0, 1.05f, -0.55f), new Vector3(1.6f, 0.5f, 0.18f), Dark);
-        full.Add(PrimitiveType.Box, new Vector3(0, 0.42f, 2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
-        full.Add(PrimitiveType.Box, new Vector3(0, 0.42f, -2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
+        Both(PrimitiveType.Box, new Vector3(0, 0.42f, 2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
+        Both(PrimitiveType.Box, new Vector3(0, 0.42f, -2.16f), new Vector3(1.95f, 0.22f, 0.12f), Chrome);
         var fullParts = new List<Renderer>(12);
-        var mid = new List<Renderer>(6);
-        fullParts.Add(R(P(m, "SteeringWheel", PrimitiveType.Cylinder, new Vector3(-0.45f, 1.1f, 0.3f), new Vector3(0.36f, 0.03f, 0.36f), Dark, MathX.Euler(-65, 0, 0))));
+        var mid = new List<Renderer>(10);
+        var wheelAt = new Vector3(-0.45f, 1.1f, 0.3f);
+        var wheelSize = new Vector3(0.36f, 0.03f, 0.36f);
+        var wheelTurn = MathX.Euler(-65, 0, 0);
+        var steering = P(m, "SteeringWheel", PrimitiveType.Cylinder, wheelAt, wheelSize, Dark, wheelTurn).GetComponent<MeshRenderer>()!;
+        steering.Mesh = Round;
+        fullParts.Add(steering);
+        var steeringLow = P(m, "SteeringWheel_low", PrimitiveType.Cylinder, wheelAt, wheelSize, Dark, wheelTurn).GetComponent<MeshRenderer>()!;
+        steeringLow.Mesh = Mesh.Primitive(PrimitiveType.Cylinder, PrimitiveDetail.Low);
+        mid.Add(steeringLow);
         for (int s = -1; s <= 1; s += 2)
         {
             full.Add(PrimitiveType.Sphere, new Vector3(0.65f * s, 0.72f, 2.14f), new Vector3(0.32f, 0.18f, 0.08f), Lamp);
-            full.Add(PrimitiveType.Box, new Vector3(0.7f * s, 0.75f, -2.15f), new Vector3(0.34f, 0.14f, 0.06f), Rear);
+            near.Add(PrimitiveType.Box, new Vector3(0.65f * s, 0.72f, 2.15f), new Vector3(0.3f, 0.15f, 0.06f), Lamp);
+            Both(PrimitiveType.Box, new Vector3(0.7f * s, 0.75f, -2.15f), new Vector3(0.34f, 0.14f, 0.06f), Rear);
             for (int e = -1; e <= 1; e += 2)
             {
                 var (wheel, tyre) = Wheel(m, $"Wheel_{(e > 0 ? "F" : "R")}{(s > 0 ? "R" : "L")}", new Vector3(0.93f * s, 0.36f, 1.35f * e), 0.72f, 0.26f);
@@ -76,10 +88,19 @@ public static class VehicleModels
         string key = Key(paint);
         fullParts.AddRange(full.Build("Body", "car body " + key));
         mid.AddRange(near.Build("Body_Mid", "car body mid " + key));
-        var far = R(P(m, "Lod_Far", PrimitiveType.Box, new Vector3(0, 0.7f, 0), new Vector3(1.9f, 1.0f, 4.3f), body));
+        // further off: the body, the glass, the seat backs and a block for each pair of wheels, in one mesh
+        var coarse = new RigidParts(m)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.64f, 0), new Vector3(1.9f, 0.66f, 4.42f), body)
+            .Add(PrimitiveType.Box, new Vector3(0, 1.18f, 0.55f), new Vector3(1.7f, 0.42f, 0.05f), Glass, MathX.Euler(-25, 0, 0))
+            .Add(PrimitiveType.Box, new Vector3(0, 1.05f, -0.55f), new Vector3(1.6f, 0.5f, 0.18f), Dark)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.36f, 1.35f), new Vector3(2.38f, 0.72f, 0.72f), Tyre)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.36f, -1.35f), new Vector3(2.38f, 0.72f, 0.72f), Tyre)
+            .Build("Body_Coarse", "car body coarse " + key);
+        // the far box stands on the ground like the wheels and reaches the windscreen's top
+        var far = R(P(m, "Lod_Far", PrimitiveType.Box, new Vector3(0, 0.65f, 0), new Vector3(2.1f, 1.3f, 4.42f), body));
         var g = m.SceneObject.AddComponent<LodGroup>();
         g.Size = 4.5f;
-        g.AddLevel(FullShare, fullParts.ToArray()).AddLevel(MidShare, mid.ToArray()).AddLevel(FarShare, far);
+        g.AddLevel(FullShare, fullParts.ToArray()).AddLevel(MidShare, mid.ToArray()).AddLevel(CoarseShare, coarse.ToArray()).AddLevel(FarShare, far);
         return m;
     }
 
@@ -87,7 +108,7 @@ public static class VehicleModels
 
     /// <summary>
     /// A car's wheel pivot with its tyre, hub and the spoke that shows it turning, all one mesh ("Wheel"), and the
-    /// bare tyre ("Tyre", for the middle distance) beside it.
+    /// bare tyre in few sides ("Tyre", for the middle distance) beside it.
     /// </summary>
     static (Renderer Wheel, Renderer Tyre) Wheel(Transform parent, string name, Vector3 at, float diameter, float width)
     {
@@ -95,11 +116,11 @@ public static class VehicleModels
         var tyre = RigidParts.Place(Vector3.Zero, new Vector3(diameter, width, diameter), Sideways);
         string key = FormattableString.Invariant($"car wheel {diameter:R} {width:R}");
         var whole = new RigidParts(pivot)
-            .Add(Mesh.Primitive(PrimitiveType.Cylinder), tyre, Tyre)
-            .Add(Mesh.Primitive(PrimitiveType.Cylinder), RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
+            .Add(Round, tyre, Tyre)
+            .Add(Round, RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
             .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(width * 1.12f, diameter * 0.85f, diameter * 0.14f), Chrome)
             .Build("Wheel", key);
-        var bare = new RigidParts(pivot).Add(Mesh.Primitive(PrimitiveType.Cylinder), tyre, Tyre).Build("Tyre", key + " tyre");
+        var bare = new RigidParts(pivot).Add(Mesh.Primitive(PrimitiveType.Cylinder, PrimitiveDetail.Low), tyre, Tyre).Build("Tyre", key + " tyre");
         return (whole[0], bare[0]);
     }
 
@@ -109,8 +130,8 @@ public static class VehicleModels
         var pivot = Group(parent, name, at);
         var tyre = RigidParts.Place(Vector3.Zero, new Vector3(diameter, width, diameter), Sideways);
         new RigidParts(pivot)
-            .Add(Mesh.Primitive(PrimitiveType.Cylinder), tyre, Tyre)
-            .Add(Mesh.Primitive(PrimitiveType.Cylinder), RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
+            .Add(Round, tyre, Tyre)
+            .Add(Round, RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
             .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(width * 1.12f, diameter * 0.85f, diameter * 0.14f), Chrome)
             .Build("Wheel", FormattableString.Invariant($"wheel {diameter:R} {width:R}"));
         return pivot;

@@ -4,6 +4,9 @@ namespace Platform.Rendering;
 
 public enum PrimitiveType { Box, Sphere, Cylinder, Capsule, Plane, Cone, Quad }
 
+/// <summary>How finely a shared primitive is divided.</summary>
+public enum PrimitiveDetail { Full, Low }
+
 /// <summary>Triangle mesh data: positions, normals, texture coordinates, vertex colours and indices.</summary>
 public sealed class Mesh
 {
@@ -81,15 +84,29 @@ public sealed class Mesh
         Normals = n;
     }
 
-    static readonly Dictionary<PrimitiveType, Mesh> primitives = new();
+    static readonly Dictionary<(PrimitiveType, PrimitiveDetail), Mesh> primitives = new();
 
     /// <summary>Shared unit primitives (size 1, centred at the origin; plane 10x10 like a floor tile, quad 1x1 facing -Z).</summary>
-    public static Mesh Primitive(PrimitiveType type)
+    public static Mesh Primitive(PrimitiveType type) => Primitive(type, PrimitiveDetail.Full);
+
+    /// <summary>
+    /// A shared unit primitive at a resolution: <see cref="PrimitiveDetail.Low"/> gives the round shapes six or eight
+    /// sides and one or two rings, for models seen from the middle distance (the box, plane and quad are the same
+    /// at both).
+    /// </summary>
+    public static Mesh Primitive(PrimitiveType type, PrimitiveDetail detail)
     {
+        if (detail == PrimitiveDetail.Low && type is PrimitiveType.Box or PrimitiveType.Plane or PrimitiveType.Quad) detail = PrimitiveDetail.Full;
         lock (primitives)
         {
-            if (primitives.TryGetValue(type, out var m)) return m;
-            m = type switch
+            if (primitives.TryGetValue((type, detail), out var m)) return m;
+            m = detail == PrimitiveDetail.Low ? type switch
+            {
+                PrimitiveType.Sphere => MeshBuilder.LowSphere(0.5f, 6, 4),
+                PrimitiveType.Cylinder => MeshBuilder.CompactCylinder(0.5f, 2f, 8),
+                PrimitiveType.Capsule => MeshBuilder.LowCapsule(0.5f, 2f, 6, 2),
+                _ => MeshBuilder.Cone(0.5f, 1f, 8),
+            } : type switch
             {
                 PrimitiveType.Box => MeshBuilder.Box(Vector3.One),
                 // modest resolutions: characters and vehicles are built of dozens of these, and every vertex
@@ -101,8 +118,8 @@ public sealed class Mesh
                 PrimitiveType.Cone => MeshBuilder.Cone(0.5f, 1f, 16),
                 _ => MeshBuilder.Quad(1f, 1f),
             };
-            m.Name = type.ToString();
-            primitives[type] = m;
+            m.Name = detail == PrimitiveDetail.Low ? type + " low" : type.ToString();
+            primitives[(type, detail)] = m;
             return m;
         }
     }
@@ -227,6 +244,42 @@ public sealed class MeshBuilder
     /// <summary>Cylinder along Y of the given radius and full height, with caps.</summary>
     public static Mesh Cylinder(float radius, float height, int segments) => Frustum(radius, radius, height, segments, "Cylinder");
 
+    /// <summary>
+    /// Cylinder along Y with its vertices shared round the side and across each cap: less than half the vertices
+    /// of <see cref="Cylinder"/> for the same sides and the same look (smooth side, flat caps), for moving models,
+    /// whose every vertex is worked out again each frame.
+    /// </summary>
+    public static Mesh CompactCylinder(float radius, float height, int segments)
+    {
+        var b = new MeshBuilder();
+        float y0 = -height / 2, y1 = height / 2;
+        Vector3 Dir(int s) { float a = 2 * MathF.PI * s / segments; return new Vector3(MathF.Sin(a), 0, MathF.Cos(a)); }
+        // side: a bottom and a top vertex at every step round (the first repeated at the end for the seam's uvs)
+        for (int s = 0; s <= segments; s++)
+        {
+            var d = Dir(s);
+            b.AddVertex(d * radius + new Vector3(0, y0, 0), d, new((float)s / segments, 1), Color.White);
+            b.AddVertex(d * radius + new Vector3(0, y1, 0), d, new((float)s / segments, 0), Color.White);
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int i0 = 2 * s, i3 = i0 + 1, i1 = i0 + 2, i2 = i0 + 3;
+            b.AddTriangle(i0, i3, i2); b.AddTriangle(i0, i2, i1);
+        }
+        // caps: a centre and a ring each, turned like the full cylinder's
+        int bottom = b.AddVertex(new(0, y0, 0), -Vector3.UnitY, new(0.5f, 0.5f), Color.White);
+        for (int s = 0; s < segments; s++) { var d = Dir(s); b.AddVertex(d * radius + new Vector3(0, y0, 0), -Vector3.UnitY, new(0.5f + d.X / 2, 0.5f + d.Z / 2), Color.White); }
+        int top = b.AddVertex(new(0, y1, 0), Vector3.UnitY, new(0.5f, 0.5f), Color.White);
+        for (int s = 0; s < segments; s++) { var d = Dir(s); b.AddVertex(d * radius + new Vector3(0, y1, 0), Vector3.UnitY, new(0.5f + d.X / 2, 0.5f + d.Z / 2), Color.White); }
+        for (int s = 0; s < segments; s++)
+        {
+            int n = (s + 1) % segments;
+            b.AddTriangle(bottom, bottom + 1 + s, bottom + 1 + n);
+            b.AddTriangle(top, top + 1 + n, top + 1 + s);
+        }
+        return b.Build("Cylinder");
+    }
+
     /// <summary>Cone along Y, base at -height/2, tip at +height/2.</summary>
     public static Mesh Cone(float radius, float height, int segments) => Frustum(radius, 0.0001f, height, segments, "Cone");
 
@@ -290,5 +343,55 @@ public sealed class MeshBuilder
                 b.AddTriangle(a, c + 1, c);
             }
         return b.Build("Capsule");
+    }
+
+    /// <summary>A sphere like <see cref="Sphere"/> with one vertex at each pole instead of a ring of them.</summary>
+    public static Mesh LowSphere(float radius, int segments, int rings)
+    {
+        var rows = new (float Phi, float Y)[rings - 1];
+        for (int r = 1; r < rings; r++) rows[r - 1] = (MathF.PI * r / rings, 0f);
+        return Poled(radius, 0f, segments, rows, "Sphere");
+    }
+
+    /// <summary>A capsule like <see cref="Capsule"/> with one vertex at each end instead of a ring of them.</summary>
+    public static Mesh LowCapsule(float radius, float height, int segments, int capRings)
+    {
+        float half = MathF.Max(0, height / 2 - radius);
+        var rows = new List<(float Phi, float Y)>(capRings * 2);
+        for (int r = 1; r <= capRings; r++) rows.Add((MathF.PI / 2 * r / capRings, half));
+        for (int r = 0; r < capRings; r++) rows.Add((MathF.PI / 2 + MathF.PI / 2 * r / capRings, -half));
+        return Poled(radius, half, segments, rows.ToArray(), "Capsule");
+    }
+
+    // a round shape from pole to pole: the rings between (angle from the top, height of their centre), each with
+    // the first vertex repeated at the end for the seam's uvs, fanned to a single vertex at either end; wound like
+    // the full sphere and capsule
+    static Mesh Poled(float radius, float half, int segments, (float Phi, float Y)[] rows, string name)
+    {
+        var b = new MeshBuilder();
+        int top = b.AddVertex(new(0, half + radius, 0), Vector3.UnitY, new(0.5f, 0), Color.White);
+        int first = b.VertexCount, stride = segments + 1;
+        for (int r = 0; r < rows.Length; r++)
+            for (int s = 0; s <= segments; s++)
+            {
+                float th = 2 * MathF.PI * s / segments, phi = rows[r].Phi;
+                var nrm = new Vector3(MathF.Sin(phi) * MathF.Sin(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(th));
+                b.AddVertex(nrm * radius + new Vector3(0, rows[r].Y, 0), nrm, new((float)s / segments, (r + 1f) / (rows.Length + 1)), Color.White);
+            }
+        int bottom = b.AddVertex(new(0, -half - radius, 0), -Vector3.UnitY, new(0.5f, 1), Color.White);
+        int last = first + (rows.Length - 1) * stride;
+        for (int s = 0; s < segments; s++)
+        {
+            b.AddTriangle(top, first + s + 1, first + s);
+            b.AddTriangle(last + s, last + s + 1, bottom);
+        }
+        for (int r = 0; r + 1 < rows.Length; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = first + r * stride + s, c = a + stride;
+                b.AddTriangle(a, a + 1, c + 1);
+                b.AddTriangle(a, c + 1, c);
+            }
+        return b.Build(name);
     }
 }

@@ -31,4 +31,39 @@ public class MeshBuilderTests
         }
         Assert.True(checkedSides > 0);
     }
+
+    static IEnumerable<float> Facing(Mesh m)
+    {
+        for (int t = 0; t < m.Indices.Length; t += 3)
+        {
+            var (a, c, d) = (m.Vertices[m.Indices[t]], m.Vertices[m.Indices[t + 1]], m.Vertices[m.Indices[t + 2]]);
+            var face = Vector3.Cross(c - a, d - a);
+            if (face.LengthSquared() < 1e-10f) continue;
+            yield return Vector3.Dot(Vector3.Normalize(face), Vector3.Normalize(m.Normals[m.Indices[t]] + m.Normals[m.Indices[t + 1]] + m.Normals[m.Indices[t + 2]]));
+        }
+    }
+
+    // the coarse primitives stand in for the full ones: about the same size, every triangle turned the way the full
+    // mesh's are (a fan turned round is a hole once back faces are culled), a fraction of the vertices
+    [Theory]
+    [InlineData(PrimitiveType.Sphere, 24)]
+    [InlineData(PrimitiveType.Capsule, 30)]
+    [InlineData(PrimitiveType.Cylinder, 36)]
+    [InlineData(PrimitiveType.Cone, 80)]
+    public void ALowPrimitiveHasTheFullOnesSizeAndWindingWithFewVertices(PrimitiveType type, int maxVertices)
+    {
+        var full = Mesh.Primitive(type);
+        var low = Mesh.Primitive(type, PrimitiveDetail.Low);
+        Assert.Same(low, Mesh.Primitive(type, PrimitiveDetail.Low));
+        Assert.InRange(low.Vertices.Length, 4, maxVertices);
+        // (six sides reach the full width one way and 0.87 of it the other)
+        Assert.True(Vector3.Distance(full.BoundsMin, low.BoundsMin) < 0.07f && Vector3.Distance(full.BoundsMax, low.BoundsMax) < 0.07f,
+            $"{type}: {low.BoundsMin}..{low.BoundsMax} against {full.BoundsMin}..{full.BoundsMax}");
+        float sign = MathF.Sign(Facing(full).First());
+        Assert.All(Facing(full), f => Assert.True(f * sign > 0.3f));
+        Assert.All(Facing(low), f => Assert.True(f * sign > 0.3f, $"{type}: a triangle faces against its normals ({f})"));
+        Assert.Equal(full.WoundAgainstNormals, low.WoundAgainstNormals);
+        // the box has no coarser form
+        Assert.Same(Mesh.Primitive(PrimitiveType.Box), Mesh.Primitive(PrimitiveType.Box, PrimitiveDetail.Low));
+    }
 }
