@@ -72,6 +72,7 @@ public abstract class Joint : Component
         own.body.AllowedMotion = own.AllowedAxes;
         own.body.SetActivationState(true);
         other?.body!.SetActivationState(true);
+        w.ReserveIsland(own.body);
     }
 
     /// <summary>Takes the joint out of the step; <paramref name="keep"/> disables it in the library for a

@@ -176,6 +176,25 @@ public sealed partial class PhysicsWorld
         catch (Exception e) when (e is MissingMemberException or NullReferenceException) { ReserveFailed(e); }
     }
 
+    // bodies a jointed island (a tank on its wheels) may take in when it touches others, beyond its own
+    const int JoinedIslandSpare = 32;
+
+    /// <summary>Bodies tied by joints share one island; touching another body merges that one in too, and the
+    /// island's set grows past its room the first time it does (a kilobyte for a tank nudging a crate). Given when
+    /// a joint goes live, once the library has put both bodies in one island.</summary>
+    internal void ReserveIsland(JBody b)
+    {
+        if (reserveBroken) return;
+        try
+        {
+            var island = b.Island;
+            if (island == null) return;
+            var set = IslandSet(island);
+            set.EnsureCapacity(set.Count + JoinedIslandSpare);
+        }
+        catch (Exception e) when (e is MissingMemberException or NullReferenceException) { ReserveFailed(e); }
+    }
+
     /// <summary>A static collider: a wide one (the ground, a square) joins the statics that may touch every moving body.</summary>
     void ReserveStatic(JBody b)
     {
