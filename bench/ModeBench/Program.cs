@@ -21,6 +21,7 @@ namespace OpenCity.Bench;
 ///   meets a warm scene: traffic and gangs have made their own first-time copies already)
 ///   --list N prints the first N frames that allocated in each mode (frame number and bytes)
 ///   --trace 1 names the handlers and modules that allocated while measuring (their own bytes, summed)
+///   --sets 1 names the physics library's per-body sets that grew in each allocating frame
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,7 @@ public static class Program
         string modes = "foot,car,tank,heli,boat,fight";
         int warm = 600, frames = 1200, list = 0, settle = 0;
         bool trace = false, dissect = false;
+        Sets? sets = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
             switch (args[i])
             {
@@ -39,6 +41,7 @@ public static class Program
                 case "--trace": trace = args[i + 1] == "1"; break;
                 case "--dissect": dissect = args[i + 1] == "1"; break;
                 case "--settle": settle = int.Parse(args[i + 1]); break;
+                case "--sets": if (args[i + 1] == "1") sets = new Sets(); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
 
@@ -98,7 +101,7 @@ public static class Program
                 who[key] = who.GetValueOrDefault(key) + bytes;
             };
             var sw = Stopwatch.StartNew();
-            Play(host, mode, frames, counts);
+            Play(host, mode, frames, counts, sets);
             double ms = sw.Elapsed.TotalMilliseconds / frames;
             host.Engine.AllocationReport = null;
             foreach (var k in held) host.Input.Release(k);
@@ -177,7 +180,7 @@ public static class Program
         return GC.GetAllocatedBytesForCurrentThread() - b0;
     }
 
-    static void Play(HeadlessHost host, string mode, int frames, Counter? c)
+    static void Play(HeadlessHost host, string mode, int frames, Counter? c, Sets? sets = null)
     {
         var input = host.Input;
         for (int f = 0; f < frames; f++)
@@ -188,9 +191,13 @@ public static class Program
                 if (f % 20 == 0) input.Press(f % 40 == 0 ? Key.Alpha1 : Key.Alpha2);
                 KeepAlive();
             }
+            var module = sets != null ? PhysicsWorld.Of(host.Engine) : null;
+            var world = module?.World;
+            if (world != null) sets!.Take(world, module!);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             host.Tick();
             long d = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (world != null && d > 0) sets!.Report(world, module!, f, d);
             if (c == null || d == 0) continue;
             c.Bytes += d; c.Frames++;
             if (c.List.Count < 1000) c.List.Add((f, d));

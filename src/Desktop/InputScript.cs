@@ -225,7 +225,7 @@ public sealed class InputScript
         {
             if (!o.ActiveInHierarchy) continue;
             var t = o.GetComponent<UiText>();
-            if (t != null) return t.Text ?? "";
+            if (t != null) return t.Shown;
         }
         return null;
     }

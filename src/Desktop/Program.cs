@@ -260,7 +260,7 @@ public static class Program
                 w.WriteNumber("time", Time.SinceStart);
                 w.WriteStartArray("texts");
                 foreach (var t in engine.Registry.FindAllOfType<UiText>(false))
-                    if (t.IsActiveAndEnabled) w.WriteStringValue($"{t.SceneObject.Name}={t.Text}");
+                    if (t.IsActiveAndEnabled) w.WriteStringValue($"{t.SceneObject.Name}={t.Shown}");
                 w.WriteEndArray();
                 var ads = AdService.Instance;
                 if (ads != null) w.WriteString("advert", ads.Overlay.ToString());

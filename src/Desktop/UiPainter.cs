@@ -19,7 +19,7 @@ public sealed class UiPainter
 {
     readonly TextRenderer text;
     readonly WorldRenderer world;
-    sealed class Wrapped { public string? Text; public float Width, Size; public readonly List<(int start, int len)> Lines = new(); }
+    sealed class Wrapped { public string? Text; public int Count; public float Width, Size; public readonly List<(int start, int len)> Lines = new(); }
     readonly Dictionary<UiText, Wrapped> wraps = new(ReferenceEqualityComparer.Instance);
     float time;
 
@@ -248,9 +248,10 @@ public sealed class UiPainter
     void DrawText(UiText t, Rectangle r, PColor color, float scale, bool caret)
     {
         string s = t.Text ?? "";
+        int shown = t.VisibleLength < 0 ? s.Length : Math.Min(t.VisibleLength, s.Length);
         float px = MathF.Max(6, t.FontSize * scale);
         var col = WorldRenderer.ToRl(color);
-        var lines = Layout(t, s, px, r.Width);
+        var lines = Layout(t, s, shown, px, r.Width);
         float lineH = px * 1.15f;
         float totalH = lines.Count * lineH - (lineH - px);
         int row = (int)t.Alignment / 3, column = (int)t.Alignment % 3;
@@ -273,22 +274,23 @@ public sealed class UiPainter
         }
         if (caret && ((int)(time * 2) & 1) == 0)
         {
-            if (s.Length == 0) lastX = column switch { 0 => r.X, 1 => r.X + r.Width / 2, _ => r.X + r.Width };
+            if (shown == 0) lastX = column switch { 0 => r.X, 1 => r.X + r.Width / 2, _ => r.X + r.Width };
             DrawRectangleRec(new Rectangle(lastX + 2, lastY + px * 0.05f, MathF.Max(2, px / 14), px * 0.95f), col);
         }
     }
 
-    /// <summary>Line breaks at newlines and, when wrapping, before words that would cross the rectangle (cached).</summary>
-    List<(int start, int len)> Layout(UiText t, string s, float px, float width)
+    /// <summary>Line breaks at newlines and, when wrapping, before words that would cross the rectangle (cached),
+    /// of the first <paramref name="count"/> characters: a text being typed wraps as its typed part alone would.</summary>
+    List<(int start, int len)> Layout(UiText t, string s, int count, float px, float width)
     {
         if (!wraps.TryGetValue(t, out var w)) { w = new Wrapped(); wraps[t] = w; }
-        if (ReferenceEquals(w.Text, s) && w.Width == width && w.Size == px) return w.Lines;
-        w.Text = s; w.Width = width; w.Size = px;
+        if (ReferenceEquals(w.Text, s) && w.Count == count && w.Width == width && w.Size == px) return w.Lines;
+        w.Text = s; w.Count = count; w.Width = width; w.Size = px;
         w.Lines.Clear();
         int lineStart = 0;
-        for (int i = 0; i <= s.Length; i++)
+        for (int i = 0; i <= count; i++)
         {
-            if (i < s.Length && s[i] != '\n') continue;
+            if (i < count && s[i] != '\n') continue;
             AddWrapped(w.Lines, s, lineStart, i - lineStart, px, width, t.Wrap, t.Bold);
             lineStart = i + 1;
         }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using OpenCity.HelicopterBoat;
 using Platform.Engine;
 using Platform.Physics;
+using Platform.Rendering;
 
 /// <summary>
 /// Starts every vehicle mode once while the scene starts, so the first time the player gets in costs no more
@@ -19,6 +21,7 @@ public class ModeWarmup : Component
 
     [NotCopied] readonly List<SceneObject> roots = new(), copies = new();
     [NotCopied] readonly List<Rigidbody> bodies = new();
+    [NotCopied] readonly List<ParticleSystem> effects = new();
     bool done;
 
     /// <summary>Whether the warm-up has run (or was skipped).</summary>
@@ -70,10 +73,11 @@ public class ModeWarmup : Component
 
     void SwitchOff()
     {
-        foreach (var r in roots) if (r.Exists()) r.SetActive(false);
+        foreach (var r in roots) if (r.Exists()) { SizeParticles(r); r.SetActive(false); }
         foreach (var c in copies)
         {
             if (!c.Exists()) continue;
+            SizeParticles(c);
             // left at rest, so nothing of its one step carries over to the first time it is taken
             c.CollectInChildren(bodies, true);
             foreach (var b in bodies) { b.Velocity = Vector3.Zero; b.AngularVelocity = Vector3.Zero; }
@@ -88,5 +92,33 @@ public class ModeWarmup : Component
         timer.TimeToDestroy = float.MaxValue;
         Destroy(timer);
         done = true;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "particles")]
+    static extern ref ParticleSystem.Particle[] Buffer(ParticleSystem system);
+    static bool noBuffer;
+
+    /// <summary>A mode's own effects (a boat's spray) get room for as many particles as their emission keeps alive,
+    /// instead of growing their buffer the first time they play. The buffer is made directly: emitting to size it
+    /// would draw on the shared random numbers and change the rest of the play.</summary>
+    void SizeParticles(SceneObject root)
+    {
+        if (noBuffer) return;
+        root.CollectInChildren(effects, true);
+        try
+        {
+            foreach (var p in effects)
+            {
+                int alive = (int)MathF.Ceiling(MathF.Max(0f, p.EmissionRate) * MathF.Max(0f, p.StartLifetime) * 1.5f) + Math.Max(0, p.BurstCount);
+                int room = Math.Min(p.MaxParticles, alive);
+                ref var buffer = ref Buffer(p);
+                if (buffer.Length >= room) continue;
+                var bigger = new ParticleSystem.Particle[room];
+                Array.Copy(buffer, bigger, buffer.Length);
+                buffer = bigger;
+            }
+        }
+        catch (MissingFieldException) { noBuffer = true; Log.Warning("ModeWarmup: the particle systems keep their particles elsewhere now; their room is left to grow."); }
+        effects.Clear();
     }
 }

@@ -15,7 +15,6 @@ public class AutoTypeText : Component
     public List<string> Instructions = new();
 
     UiText? text;
-    readonly System.Text.StringBuilder shown = new();
 
     /// <summary>The source that plays the typing sound; the component never assigns one itself.</summary>
     public AudioSource? TypingSource { get => typing; set => typing = value; }
@@ -36,7 +35,8 @@ public class AutoTypeText : Component
     {
         if (text == null) { Log.Warning($"AutoTypeText on '{Name}' has no text to type into."); return; }
         word = text.Text ?? "";
-        text.Text = "";
+        // the whole brief stays in the text; only the count of letters drawn moves
+        text.VisibleLength = 0;
         StartSequence(TypeText());
     }
 
@@ -44,22 +44,21 @@ public class AutoTypeText : Component
     {
         if (IsSoundPlay && typing.Exists()) typing.Play();
         var wait = new WaitSeconds(letterSpeed);
-        shown.Clear();
         // letters keep to a fixed beat from the start, so the small lateness of each wait does not add up
         double due = Time.SinceStart;
-        foreach (char c in word)
+        for (int i = 1; i <= word.Length; i++)
         {
             due += letterSpeed;
             wait.Duration = MathF.Max(0f, (float)(due - Time.SinceStart) - 1e-4f);
             yield return wait;
-            shown.Append(c);
-            if (text != null) text.Text = shown.ToString();
+            if (text != null) text.VisibleLength = i;
         }
+        if (text != null) text.VisibleLength = -1;
         if (typing.Exists()) typing.Pause();
     }
 
     public override void OnDisable()
     {
-        if (text != null) text.Text = "";
+        if (text != null) { text.Text = ""; text.VisibleLength = -1; }
     }
 }

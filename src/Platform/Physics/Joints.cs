@@ -1,9 +1,11 @@
 using System.Numerics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 using Platform.Engine;
 using static Platform.Physics.PhysicsMath;
 using NativeJoint = Jitter2.Dynamics.Constraints.Joint;
 using NativeHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Platform.Physics;
 
@@ -42,8 +44,17 @@ public abstract class Joint : Component
 
     public override void OnEnable() { world = PhysicsWorld.Of(GameEngine.Current); world.AddJoint(this); }
     // (the joint itself is made at the next physics step)
-    public override void OnDisable() => world?.RemoveJoint(this);
-    public override void OnRemove() => world?.RemoveJoint(this);
+    public override void OnDisable() => world?.RemoveJoint(this, keep: true);
+    public override void OnRemove() => world?.RemoveJoint(this, keep: false);
+
+    // A joint switched off with its bodies is kept in the library, disabled, with the pose of one body seen from
+    // the other: switched on again with the same simulated bodies in the same pose (a pooled vehicle taken out
+    // again, moved as a whole), it is only enabled, instead of made anew (a few hundred bytes a joint).
+    [NotCopied] NativeJoint? kept;
+    [NotCopied] JBody? keptOwn, keptOther;
+    [NotCopied] JVector keptOffset;
+    [NotCopied] JQuaternion keptTurn;
+    const float KeptSlack = 5e-3f, KeptTurnSlack = 1e-5f;
 
     internal void TryCreateNative(PhysicsWorld w)
     {
@@ -53,25 +64,77 @@ public abstract class Joint : Component
         var other = ConnectedBody.Exists() ? ConnectedBody : null;
         if (other != null && other.body == null) return;
         if (other == own) { Log.Warning($"Joint on '{Name}' is connected to its own body; ignored."); return; }
-        var anchor = Transform.TransformPoint(Anchor);
-        native = CreateNative(w, own, other, anchor);
+        if (kept != null && !TakeKept(w, own, other)) DropKept();
+        native ??= CreateNative(w, own, other, Transform.TransformPoint(Anchor));
         Body = own; nativeConnected = other;
         own.joints.Add(this);
         other?.joints.Add(this);
         own.body.AllowedMotion = own.AllowedAxes;
         own.body.SetActivationState(true);
         other?.body!.SetActivationState(true);
+        w.ReserveIsland(own.body);
     }
 
-    internal void DestroyNative()
+    /// <summary>Takes the joint out of the step; <paramref name="keep"/> disables it in the library for a
+    /// switch-on to come, otherwise it is removed there.</summary>
+    internal void DestroyNative(bool keep = false)
     {
+        if (!keep) DropKept();
         if (native == null) return;
-        try { native.Remove(); } catch (Exception ex) { Log.Warning($"Joint on '{Name}': removing failed: {ex.Message}"); }
+        var ownBody = Body?.body;
+        if (keep && ownBody != null && Alive(native))
+        {
+            var otherBody = nativeConnected?.body ?? ownBody.World.NullBody;
+            (keptOffset, keptTurn) = Relative(ownBody, otherBody);
+            keptOwn = ownBody; keptOther = otherBody;
+            try { native.Disable(); kept = native; }
+            catch (Exception ex) { Log.Warning($"Joint on '{Name}': disabling failed: {ex.Message}"); Remove(native); }
+        }
+        else Remove(native);
         native = null;
         Body?.joints.Remove(this);
         nativeConnected?.joints.Remove(this);
         if (Body?.body != null) Body.body.AllowedMotion = Body.AllowedAxes;
         Body = null; nativeConnected = null;
+    }
+
+    void Remove(NativeJoint j)
+    {
+        try { if (Alive(j)) j.Remove(); } catch (Exception ex) { Log.Warning($"Joint on '{Name}': removing failed: {ex.Message}"); }
+    }
+
+    void DropKept()
+    {
+        if (kept != null) Remove(kept);
+        kept = null; keptOwn = keptOther = null;
+    }
+
+    /// <summary>The kept joint becomes the live one if nothing it was built from has changed.</summary>
+    bool TakeKept(PhysicsWorld w, Rigidbody own, Rigidbody? other)
+    {
+        var otherBody = other?.body ?? w.World.NullBody;
+        if (own.body != keptOwn || otherBody != keptOther || Anchor != builtAnchor || AxisChanged() || !Alive(kept!)) return false;
+        var (offset, turn) = Relative(own.body!, otherBody);
+        if ((offset - keptOffset).LengthSquared() > KeptSlack * KeptSlack) return false;
+        float dot = MathF.Abs(JQuaternion.Dot(turn, keptTurn));
+        if (1f - dot > KeptTurnSlack) return false;
+        kept!.Enable();
+        native = kept;
+        kept = null; keptOwn = keptOther = null;
+        return true;
+    }
+
+    static bool Alive(NativeJoint j)
+    {
+        foreach (var c in j.Constraints) if (!c.IsValid) return false;
+        return true;
+    }
+
+    /// <summary>Where one body lies and how it is turned, seen from the other.</summary>
+    static (JVector, JQuaternion) Relative(JBody own, JBody other)
+    {
+        var inverse = JQuaternion.Conjugate(other.Orientation);
+        return (JVector.Transform(own.Position - other.Position, inverse), inverse * own.Orientation);
     }
 
     [NotCopied] Vector3 builtAnchor;

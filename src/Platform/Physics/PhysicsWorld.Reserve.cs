@@ -57,6 +57,32 @@ public sealed partial class PhysicsWorld
         Log.Warning($"Physics: no room reserved in the simulation library's pools ({e.GetType().Name}); steps may allocate now and then.");
     }
 
+    // bodies one split of an island may search through from each side, and tree nodes a query may hold at once
+    const int IslandSearch = 1024, TreeSearch = 256;
+
+    /// <summary>The library keeps its island-splitting searches and its tree-walking stack in lists of its own, one
+    /// set per thread, made on first use and grown whenever an island splits wider, or a query goes deeper, than
+    /// ever on that thread (a few hundred bytes some frames in thousands, as traffic piles up). They are given room
+    /// here on the thread that makes the world, which is the one that steps it.</summary>
+    static void ReserveSearches()
+    {
+        var library = typeof(World).Assembly;
+        const BindingFlags flags = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var islands = library.GetType("Jitter2.Collision.IslandHelper");
+        foreach (var name in new[] { "leftSearchQueue", "rightSearchQueue" })
+        {
+            var f = islands?.GetField(name, flags) ?? throw new MissingFieldException("IslandHelper", name);
+            if (f.GetValue(null) is Queue<JBody> q) q.EnsureCapacity(IslandSearch); else f.SetValue(null, new Queue<JBody>(IslandSearch));
+        }
+        foreach (var name in new[] { "visitedBodiesLeft", "visitedBodiesRight" })
+        {
+            var f = islands!.GetField(name, flags) ?? throw new MissingFieldException("IslandHelper", name);
+            if (f.GetValue(null) is List<JBody> l) l.EnsureCapacity(IslandSearch); else f.SetValue(null, new List<JBody>(IslandSearch));
+        }
+        var tree = typeof(DynamicTree).GetField("_stack", flags) ?? throw new MissingFieldException("DynamicTree", "_stack");
+        if (tree.GetValue(null) is Stack<int> st) st.EnsureCapacity(TreeSearch); else tree.SetValue(null, new Stack<int>(TreeSearch));
+    }
+
     /// <summary>Pools of the new world: contacts, islands, the sleep queue (a whole scene settling at once queues
     /// some thousands of islands), and our own contact and trigger pairs.</summary>
     void ReserveWorld()
@@ -65,6 +91,7 @@ public sealed partial class PhysicsWorld
         if (reserveBroken) return;
         try
         {
+            ReserveSearches();
             SleepQueue(World).EnsureCapacity(4096);
             var arbiters = ArbiterPool(World);
             arbiters.EnsureCapacity(ArbiterReserve * 4);
@@ -145,6 +172,25 @@ public sealed partial class PhysicsWorld
                     ReserveArbiterTable(reservedFor * 2);
                 }
             }
+        }
+        catch (Exception e) when (e is MissingMemberException or NullReferenceException) { ReserveFailed(e); }
+    }
+
+    // bodies a jointed island (a tank on its wheels) may take in when it touches others, beyond its own
+    const int JoinedIslandSpare = 32;
+
+    /// <summary>Bodies tied by joints share one island; touching another body merges that one in too, and the
+    /// island's set grows past its room the first time it does (a kilobyte for a tank nudging a crate). Given when
+    /// a joint goes live, once the library has put both bodies in one island.</summary>
+    internal void ReserveIsland(JBody b)
+    {
+        if (reserveBroken) return;
+        try
+        {
+            var island = b.Island;
+            if (island == null) return;
+            var set = IslandSet(island);
+            set.EnsureCapacity(set.Count + JoinedIslandSpare);
         }
         catch (Exception e) when (e is MissingMemberException or NullReferenceException) { ReserveFailed(e); }
     }

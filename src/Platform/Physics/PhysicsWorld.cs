@@ -124,7 +124,8 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
         var b = rb.body;
         if (b == null) return;
         rb.PullStateFromBody();
-        for (int i = 0; i < rb.joints.Count; i++) rb.joints[i].DestroyNative();
+        // (each joint leaves the lists of both its bodies)
+        for (int i = rb.joints.Count - 1; i >= 0; i = Math.Min(i, rb.joints.Count) - 1) rb.joints[i].DestroyNative(keep);
         tempColliders.Clear();
         tempColliders.AddRange(rb.attached);
         foreach (var c in tempColliders) DetachShapes(c);
@@ -472,7 +473,7 @@ public sealed partial class PhysicsWorld : IEngineModule, ITransformWatcher
     }
 
     internal void AddJoint(Joint j) { if (!joints.Contains(j)) joints.Add(j); }
-    internal void RemoveJoint(Joint j) { j.DestroyNative(); joints.Remove(j); }
+    internal void RemoveJoint(Joint j, bool keep) { j.DestroyNative(keep); joints.Remove(j); }
     internal void AddWheel(WheelCollider w) { if (!wheels.Contains(w)) wheels.Add(w); }
     internal void RemoveWheel(WheelCollider w) => wheels.Remove(w);
     internal int CountWheels(Rigidbody rb)

@@ -179,6 +179,9 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 public sealed class UiText : Graphic
 {
     public string Text = "";
+    /// <summary>How many characters of <see cref="Text"/> are drawn (and laid out), from the start; below zero,
+    /// all of them. A text typed letter by letter only moves this count, instead of making a string per letter.</summary>
+    public int VisibleLength = -1;
     public float FontSize = 32;
     public TextAnchor Alignment = TextAnchor.MiddleCenter;
     public bool Bold;
@@ -186,4 +189,24 @@ public sealed class UiText : Graphic
     public Color ShadowColor = Color.Clear;
 
     public UiText() { RaycastTarget = false; }
+
+    /// <summary>The characters drawn.</summary>
+    public ReadOnlySpan<char> ShownSpan
+    {
+        get
+        {
+            var s = Text ?? "";
+            return VisibleLength < 0 || VisibleLength >= s.Length ? s : s.AsSpan(0, VisibleLength);
+        }
+    }
+
+    /// <summary>The characters drawn, as a string (a new one while only part of the text is shown).</summary>
+    public string Shown
+    {
+        get
+        {
+            var s = Text ?? "";
+            return VisibleLength < 0 || VisibleLength >= s.Length ? s : s[..VisibleLength];
+        }
+    }
 }

@@ -123,24 +123,31 @@ public class FrontendItemsTests
     }
 
     [Fact]
-    public void TheTypingTextTypesOneLetterPerStepAndSilentlyWithoutASource()
+    public void TheTypingTextTypesOneLetterPerStepWithoutAllocatingAndSilentlyWithoutASource()
     {
         using var host = new HeadlessHost(frameTime: 0.01f);
         Prefs.SetInt("LevelNo", 1);
         var (o, text, _) = Typer("", "zero", "twenty letters here!");
         o.SetActive(true);
-        Assert.Equal("twenty letters here!", text.Text);
+        Assert.Equal("twenty letters here!", text.Shown);
         host.Tick();
-        Assert.Equal("", text.Text);
+        Assert.Equal("", text.Shown);
         float start = Time.SinceStart;
-        Assert.True(host.TickUntil(() => text.Text.Length > 0));
-        Assert.Equal("t", text.Text);
+        Assert.True(host.TickUntil(() => text.ShownSpan.Length > 0));
+        Assert.Equal("t", text.Shown);
         Assert.InRange(Time.SinceStart - start, 0.099f, 0.111f);
-        Assert.True(host.TickUntil(() => text.Text == "twenty letters here!", 400));
+        // the letters that follow come without a new string each
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 105; i++) host.Tick();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("twenty lett", text.Shown);
+        Assert.Equal(0, used);
+        Assert.True(host.TickUntil(() => text.Shown == "twenty letters here!", 400));
         Assert.InRange(Time.SinceStart - start, 1.999f, 2.011f);
+        Assert.Equal(-1, text.VisibleLength);
         Assert.Empty(host.Log.Lines);
         o.SetActive(false);
-        Assert.Equal("", text.Text);
+        Assert.Equal("", text.Shown);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using OpenCity.Scenes;
 using Platform.Engine;
 using Platform.Input;
 using Platform.Physics;
-using Platform.Rendering;
 using Platform.Services;
 using Platform.Testing;
 
@@ -31,11 +30,6 @@ public sealed class FirstEntryTests : IDisposable
         GamePlayFixture.Close(host);
     }
 
-    // Left to the engine: a tank's wheel joints are made again in the physics library each time the tank is
-    // switched on, and a spray's particle buffer grows the first time it fills.
-    static bool EngineOwn(string where, object who) =>
-        (who is PhysicsWorld && where == "PhysicsStep") || (who is RenderRegistry && where == "AfterUpdate");
-
     [Theory]
     [InlineData("Car_Parked")]
     [InlineData("Bike_Parked")]
@@ -60,13 +54,9 @@ public sealed class FirstEntryTests : IDisposable
         host.Engine.AllocationReport = null;
 
         Assert.NotEqual(VehicleType.TPS, gm.CurrentVehicleType);
-        long outside = total;
         var who = new List<string>();
         for (int i = 0; i < n; i++)
-        {
-            if (EngineOwn(seen[i].Where, seen[i].Who)) outside -= seen[i].Bytes;
             who.Add($"{seen[i].Bytes} B in {seen[i].Where} of {seen[i].Who.GetType().Name}{(seen[i].Who is Component c ? $" on '{c.SceneObject?.Name}'" : "")}");
-        }
-        Assert.True(outside <= 2048, $"{parked}: {outside} B outside the engine's own ({total} B in all): {string.Join("; ", who)}");
+        Assert.True(total <= 2048, $"{parked}: {total} B: {string.Join("; ", who)}");
     }
 }

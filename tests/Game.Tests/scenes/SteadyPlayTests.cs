@@ -37,10 +37,10 @@ public sealed class SteadyPlayTests : IDisposable
     int seenCount;
 
     /// <summary>
-    /// Plays the frames and returns the bytes allocated outside the allowed places (the engine names every handler
+    /// Plays the frames and returns the bytes allocated (the engine names every handler
     /// and module that allocated; what no handler owns counts too), with a description of all that allocated.
     /// </summary>
-    (long Outside, string Who) Watch(int frames, Action<int>? each = null, Func<string, object, bool>? allowed = null)
+    (long Bytes, string Who) Watch(int frames, Action<int>? each = null)
     {
         long total = 0;
         seenCount = 0;
@@ -54,19 +54,14 @@ public sealed class SteadyPlayTests : IDisposable
             total += GC.GetAllocatedBytesForCurrentThread() - b;
         }
         host.Engine.AllocationReport = null;
-        long outside = total;
         var who = new List<string>();
         for (int i = 0; i < seenCount; i++)
         {
             var (where, o, bytes) = seen[i];
-            if (allowed != null && allowed(where, o)) outside -= bytes;
             who.Add($"{bytes} B in {where} of {o.GetType().Name}{(o is Component c ? $" on '{c.SceneObject?.Name}'" : "")}");
         }
-        return (outside, $"{total} B in all: " + string.Join("; ", who.Distinct().Take(8)));
+        return (total, $"{total} B in all: " + string.Join("; ", who.Distinct().Take(8)));
     }
-
-    // the physics library's own sets grow now and then when bodies meet more neighbours than before
-    static bool PhysicsLibrary(string where, object who) => who is PhysicsWorld && where == "PhysicsStep";
 
     static Collider Zone(string parked) => SceneObject.Find(parked)!.Transform.Find("Triggers/GetInZone")!.SceneObject.GetComponent<Collider>()!;
 
@@ -79,7 +74,7 @@ public sealed class SteadyPlayTests : IDisposable
     [InlineData("Tank_Parked", 1500, Key.A)]
     [InlineData("Helicopter_Parked", 4200, Key.D)]
     [InlineData("Boat_Parked", 1500, Key.D)]
-    public void DrivingRoundInEachModeAllocatesNothingOutsideThePhysicsLibraryOnceWarm(string? parked, int warm, Key turn)
+    public void DrivingRoundInEachModeAllocatesNothingOnceWarm(string? parked, int warm, Key turn)
     {
         var gm = Game_Manager._Instance!;
         if (parked != null)
@@ -96,12 +91,12 @@ public sealed class SteadyPlayTests : IDisposable
         host.Input.Hold(Key.W);
         host.Input.Hold(turn);
         host.Tick(warm);
-        var (bytes, who) = Watch(400, allowed: PhysicsLibrary);
-        Assert.True(bytes == 0, $"{parked ?? "on foot"}: {bytes} B over 400 frames outside the physics step; {who}");
+        var (bytes, who) = Watch(400);
+        Assert.True(bytes == 0, $"{parked ?? "on foot"}: {bytes} B over 400 frames; {who}");
     }
 
     [Fact]
-    public void AStreetFightAllocatesNothingOutsideThePhysicsLibraryOnceWarm()
+    public void AStreetFightAllocatesNothingOnceWarm()
     {
         var gm = Game_Manager._Instance!;
         var player = gm.Chrecter_Selected!;
@@ -119,8 +114,8 @@ public sealed class SteadyPlayTests : IDisposable
         // long enough for the blows' copies to come back round: each stays out for the skills' five seconds
         Watch(1200, Round);
         Assert.Contains(NpcController.All, n => n.Target != null);
-        var (bytes, who) = Watch(400, Round, PhysicsLibrary);
-        Assert.True(bytes == 0, $"the fight: {bytes} B over 400 frames outside the physics step; {who}");
+        var (bytes, who) = Watch(400, Round);
+        Assert.True(bytes == 0, $"the fight: {bytes} B over 400 frames; {who}");
     }
 
     [Fact]

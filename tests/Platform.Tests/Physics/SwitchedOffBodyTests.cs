@@ -62,4 +62,49 @@ public class SwitchedOffBodyTests
         host.Tick();
         Assert.False(Hit(new Vector3(0, 10, -0.5f)));
     }
+
+    [Fact]
+    public void AHingedWheelSwitchedOffAndOnKeepsItsJointWithoutAllocatingUnlessItWasMovedOnItsHull()
+    {
+        using var host = Host();
+        var rig = new SceneObject("Rig");
+        rig.Transform.Position = new Vector3(0, 5, 0);
+        var hull = new SceneObject("Hull", rig.Transform);
+        hull.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 4);
+        var hrb = hull.AddComponent<Rigidbody>();
+        hrb.Mass = 1000; hrb.IsKinematic = true;
+        var wheel = new SceneObject("Wheel", rig.Transform);
+        wheel.Transform.LocalPosition = new Vector3(1.6f, -1, 0);
+        wheel.AddComponent<SphereCollider>().Radius = 0.4f;
+        var wrb = wheel.AddComponent<Rigidbody>();
+        wrb.Mass = 50; wrb.AngularDrag = 0; wrb.MaxAngularVelocity = 100;
+        var hinge = wheel.AddComponent<HingeJoint>();
+        hinge.ConnectedBody = hrb; hinge.Axis = Vector3.UnitX;
+        host.Tick(10);
+
+        var offset = new Vector3(1.6f, -1, 0);
+        for (int round = 0; round < 4; round++)
+        {
+            if (round == 3)
+            {
+                // moved on its hull while switched off: held where it now is, not pulled back to the old axle
+                offset = new Vector3(1.6f, -1.5f, 0.5f);
+                wheel.Transform.LocalPosition = offset;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.SetActive(false);
+            host.Tick();
+            rig.Transform.Position = new Vector3(20 * round, 5, 0);
+            rig.SetActive(true);
+            host.Tick();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (round == 2) Assert.Equal(0, used);
+            // hanging on its axle under gravity, and turned about the axle only by a skewed push
+            for (int i = 0; i < 30; i++) { wrb.AddTorque(new Vector3(30, 30, 0)); host.Tick(); }
+            Assert.True(Vector3.Distance(wheel.Transform.Position, rig.Transform.Position + offset) < 0.02f,
+                $"round {round}: wheel at {wheel.Transform.Position}, axle at {rig.Transform.Position + offset}");
+            Assert.True(wrb.AngularVelocity.X > 5f && MathF.Abs(wrb.AngularVelocity.Y) < 0.1f, $"round {round}: spin {wrb.AngularVelocity}");
+            wrb.AngularVelocity = Vector3.Zero;
+        }
+    }
 }
