@@ -24,6 +24,7 @@ namespace OpenCity.Bench;
 ///        [--cases "full (100, 0),lod (0, 60)"] (only the cases whose names start so)
 ///        [--batching on|off|both] (small moving objects in batches, one by one, or each case both ways in turn)
 ///        [--flush on|off|both] (hand the chunks to the rasteriser before the objects are sent, or not, or both in turn)
+///        [--world-shader on|off|both] (batches drawn with the world-space vertex stage, or with the object shader)
 /// </summary>
 public static class Program
 {
@@ -31,7 +32,8 @@ public static class Program
     {
         public string Name = "";
         public int Cars, Characters, Particles;
-        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true;
+        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true, WorldShader = true;
+        public Case Copy(string suffix) => new() { Name = Name + suffix, Cars = Cars, Characters = Characters, Particles = Particles, MiniMap = MiniMap, StaticChange = StaticChange, Lods = Lods, Batched = Batched, Flush = Flush, WorldShader = WorldShader };
         public readonly List<double> Times = new(), Gather = new(), Opaque = new(), World = new(), Present = new();
         public long Bytes, Draws; public int Counted;
     }
@@ -73,7 +75,7 @@ public static class Program
         string? shots = null;
         string[]? only = null;
         bool ownMap = false;
-        string batching = "on", flush = "on";
+        string batching = "on", flush = "on", worldShader = "on";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -89,6 +91,7 @@ public static class Program
                 case "--own-map": ownMap = args[i + 1] == "1"; break;
                 case "--batching": batching = args[i + 1]; break;
                 case "--flush": flush = args[i + 1]; break;
+                case "--world-shader": worldShader = args[i + 1]; break;
                 case "--cases": only = args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -182,22 +185,17 @@ public static class Program
         }
         if (particles > 0) cases.Add(new Case { Name = $"full (0, 0) + {particles} particles", Particles = particles });
         if (only != null) cases.RemoveAll(c => !only.Any(o => c.Name.StartsWith(o, StringComparison.Ordinal)));
-        // "both": every case also with the small moving objects drawn one by one, in the same rounds
-        if (batching == "off") foreach (var c in cases) { c.Batched = false; c.Name += " one by one"; }
-        else if (batching == "both")
-            for (int i = cases.Count - 1; i >= 0; i--)
-            {
-                var c = cases[i];
-                cases.Insert(i + 1, new Case { Name = c.Name + " one by one", Cars = c.Cars, Characters = c.Characters, Particles = c.Particles, MiniMap = c.MiniMap, StaticChange = c.StaticChange, Lods = c.Lods, Batched = false });
-            }
-        // the same for handing the chunks to the rasteriser before the objects
-        if (flush == "off") foreach (var c in cases) { c.Flush = false; c.Name += " no flush"; }
-        else if (flush == "both")
-            for (int i = cases.Count - 1; i >= 0; i--)
-            {
-                var c = cases[i];
-                cases.Insert(i + 1, new Case { Name = c.Name + " no flush", Cars = c.Cars, Characters = c.Characters, Particles = c.Particles, MiniMap = c.MiniMap, StaticChange = c.StaticChange, Lods = c.Lods, Batched = c.Batched, Flush = false });
-            }
+        // "both": every case also the other way, in the same rounds (moving objects one by one, no early hand-over of
+        // the chunks, batches through the object shader)
+        void Ways(string mode, string suffix, Action<Case> other)
+        {
+            if (mode == "off") foreach (var c in cases) { other(c); c.Name += suffix; }
+            else if (mode == "both")
+                for (int i = cases.Count - 1; i >= 0; i--) { var c = cases[i].Copy(suffix); other(c); cases.Insert(i + 1, c); }
+        }
+        Ways(batching, " one by one", c => c.Batched = false);
+        Ways(flush, " no flush", c => c.Flush = false);
+        Ways(worldShader, " object shader", c => c.WorldShader = false);
         var lodGroups = new List<LodGroup>();
         foreach (var g in carRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
         foreach (var g in charRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
@@ -233,6 +231,7 @@ public static class Program
             map.RenderInterval = c.Lods ? 2 : 1;
             DynamicBatches.Enabled = c.Batched;
             WorldRenderer.FlushAfterChunks = c.Flush;
+            WorldRenderer.WorldSpaceBatches = c.WorldShader;
         }
         // warm every case once (JIT, uploads, particle buffers)
         foreach (var c in cases) { Setup(c); for (int i = 0; i < 45; i++) Step(c, false); }

@@ -27,7 +27,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     /// </summary>
     public const float FogCutoff = 0.04f;
 
-    readonly LitProgram objectProgram, chunkProgram, detailProgram;
+    readonly LitProgram objectProgram, chunkProgram, detailProgram, batchProgram;
     readonly LitProgram[] programs;
     LitProgram prog;
     Raylib_cs.Material material;
@@ -67,7 +67,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         objectProgram = new LitProgram(textured: true, fading: false);
         chunkProgram = new LitProgram(textured: false, fading: false);
         detailProgram = new LitProgram(textured: false, fading: true);
-        programs = new[] { objectProgram, chunkProgram, detailProgram };
+        batchProgram = new LitProgram(textured: true, fading: false, worldSpace: true);
+        programs = new[] { objectProgram, chunkProgram, detailProgram, batchProgram };
         prog = objectProgram;
         material = LoadMaterialDefault();
         material.Shader = objectProgram.Shader;

@@ -37,16 +37,35 @@ public sealed unsafe partial class WorldRenderer
         return batchSets[view];
     }
 
+    /// <summary>
+    /// Draw the batches with the shader made for vertices already in world space (no model or normal matrix per
+    /// vertex); off, they go through the object shader with identity matrices (the benchmark compares both).
+    /// </summary>
+    public static bool WorldSpaceBatches = true;
+
     /// <summary>Uploads and draws the batches a view filled (a replay sends the same data again).</summary>
     void DrawBatches(DynamicBatches set)
     {
+        bool world = WorldSpaceBatches && batchProgram.Own;
+        bool viewSent = false;
         for (int i = 0; i < set.Count; i++)
         {
             var b = set[i];
             if (b.IndexCount == 0) continue;
             var look = b.Look;
-            SetMaterialLook(PColor.White, look.Texture, Vector2.Zero, Vector2.One, look.Emission, look.Unlit);
-            SetObjectUniforms(Matrix4x4.Identity);
+            if (world)
+            {
+                SetMaterialLook(PColor.White, look.Texture, Vector2.Zero, Vector2.One, look.Emission, look.Unlit, batchProgram);
+                Rlgl.EnableShader(batchProgram.Shader.Id);
+                // one matrix for every batch of the view
+                if (!viewSent) { Rlgl.SetUniformMatrix(batchProgram.Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(viewProj)); viewSent = true; }
+                SetDiffuseAndTexture(batchProgram);
+            }
+            else
+            {
+                SetMaterialLook(PColor.White, look.Texture, Vector2.Zero, Vector2.One, look.Emission, look.Unlit);
+                SetObjectUniforms(Matrix4x4.Identity);
+            }
             bool fresh = EnsureBuffers(b);
             Rlgl.EnableVertexArray(b.Vao);
             fixed (BatchVertex* v = b.Vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, b.VertexCount * BatchVertex.Size, 0);
@@ -69,7 +88,7 @@ public sealed unsafe partial class WorldRenderer
         b.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(b.Vao);
         b.Vbo = Rlgl.LoadVertexBuffer(null, b.VertexCapacity * BatchVertex.Size, true);
-        // the places the object shader reads its inputs from (the same in every variant)
+        // the places the object shader reads its inputs from (raylib binds the same ones in every program it links)
         var locs = objectProgram.Shader.Locs;
         Attribute(locs[(int)ShaderLocationIndex.VertexPosition], 3, GlFloat, false, 0);
         Attribute(locs[(int)ShaderLocationIndex.VertexNormal], 3, GlFloat, false, 12);
