@@ -69,8 +69,7 @@ static class Shaders
     /// <summary>
     /// The vertex stage. Textured (objects) passes the light and the texture coordinates apart; otherwise (merged
     /// chunks: colours in the vertices) it passes the lit colour only. World space (the dynamic batches: vertices
-    /// placed on the CPU, texture placement and material colour in them) takes no model or normal matrix and passes
-    /// the vertex colour already lit, so the pixel stage reads one value fewer.
+    /// placed on the CPU, texture placement and material colour in them) takes no model or normal matrix.
     /// </summary>
     public static string Vertex(bool textured, bool worldSpace = false) => worldSpace ? WorldVertex() : $$"""
         #version 330
@@ -122,6 +121,10 @@ static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The dynamic batches' vertex stage. Their objects are small, so the fog is worked out per vertex too: the
+    /// pixel stage gets the lit colour and the share of it the fog leaves (in the texture coordinates' third value).
+    /// </summary>
     static string WorldVertex() => """
         #version 330
         in vec3 vertexPosition;
@@ -136,19 +139,36 @@ static class Shaders
         uniform vec3 groundAmbient;
         uniform vec3 viewPos;
         uniform float unlit;
-        out vec3 fragOffset;
+        uniform float fogDensity;
+        uniform float fogFloor;
         out vec4 fragColor;
-        out vec2 fragUv;
+        out vec3 fragUv;
         void main()
         {
-            fragOffset = vertexPosition - viewPos;
+            vec3 offset = vertexPosition - viewPos;
             vec3 n = normalize(vertexNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 amb = ambient * mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
             vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), unlit);
-            fragUv = vertexTexCoord;
+            float f = clamp((exp(-fogDensity * fogDensity * dot(offset, offset)) - fogFloor) / (1.0 - fogFloor), 0.0, 1.0);
+            fragUv = vec3(vertexTexCoord, f);
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    static string WorldFragment() => """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragUv;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv.xy) * fragColor;
+            finalColor = vec4(mix(fogColor, base.rgb + emission, fragUv.z), base.a);
         }
         """;
 
@@ -183,12 +203,12 @@ static class Shaders
     /// variant can discard pixels, which would cost the others the early depth test). The fog works from the squared
     /// distance, so no square root is taken per pixel.
     /// </summary>
-    public static string Fragment(bool textured, bool fading, bool worldSpace = false) => $$"""
+    public static string Fragment(bool textured, bool fading, bool worldSpace = false) => worldSpace ? WorldFragment() : $$"""
         #version 330
         in vec3 fragOffset;
         in vec4 fragColor;
         in vec2 fragUv;
-        {{(textured && !worldSpace ? "in vec3 fragLight;" : "")}}
+        {{(textured ? "in vec3 fragLight;" : "")}}
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -214,9 +234,9 @@ static class Shaders
                 if ((dist - fade.x) / (fade.y - fade.x) > (dither[p.y * 4 + p.x] + 0.5) / 16.0) discard;
             }
         """ : "")}}
-        {{(textured ? $$"""
-            vec4 base = texture(texture0, fragUv) * {{(worldSpace ? "fragColor;" : "colDiffuse * fragColor;")}}
-            vec3 lit = base.rgb{{(worldSpace ? "" : " * fragLight")}} + emission;
+        {{(textured ? """
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            vec3 lit = base.rgb * fragLight + emission;
         """ : ChunkColour())}}
             // the fog reaches the fog colour at the view's end (where what is left falls to fogFloor)
             float f = clamp((exp(-fogDensity * fogDensity * dist2) - fogFloor) / (1.0 - fogFloor), 0.0, 1.0);

@@ -39,9 +39,10 @@ public sealed unsafe partial class WorldRenderer
 
     /// <summary>
     /// Draw the batches with the shader made for vertices already in world space (no model or normal matrix per
-    /// vertex); off, they go through the object shader with identity matrices (the benchmark compares both).
+    /// vertex); off, they go through the object shader with identity matrices (the benchmark compares both, and
+    /// OPENCITY_BATCH_SHADER=object starts the game that way so a test can compare the pictures).
     /// </summary>
-    public static bool WorldSpaceBatches = true;
+    public static bool WorldSpaceBatches = Environment.GetEnvironmentVariable("OPENCITY_BATCH_SHADER") != "object";
 
     /// <summary>Uploads and draws the batches a view filled (a replay sends the same data again).</summary>
     void DrawBatches(DynamicBatches set)

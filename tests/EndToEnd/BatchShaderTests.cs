@@ -1,0 +1,56 @@
+namespace OpenCity.EndToEnd;
+
+/// <summary>
+/// The small moving objects drawn through their batches with the world-space shader against the same frame drawn
+/// with the object shader (identity matrices, light and fog per pixel as before): the same street, cars and people,
+/// pixel for pixel within rounding and the fog worked out at the vertices.
+/// </summary>
+public class BatchShaderTests
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    static (Png shot, GameState state, RunResult r) Frame(string name, string? shader)
+    {
+        using var run = new DesktopRun(name) { AdvertStyle = "quiet" };
+        if (shader != null) run.Environment["OPENCITY_BATCH_SHADER"] = shader;
+        // on foot at the start, then turned towards the street with its traffic
+        var r = run.Run("""
+            wait 40
+            hold E
+            wait 30
+            release E
+            wait 20
+            state frame.json
+            screenshot frame.png
+            quit
+            """, Timeout, "--fixed-dt", "--scene", "Game_Play", "--traffic", "40");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        var state = GameState.Read(run.Artifact("frame.json")) ?? throw new Xunit.Sdk.XunitException("frame.json not written\n" + r);
+        return (Png.Load(run.Artifact("frame.png")), state, r);
+    }
+
+    [DesktopFact]
+    public void The_world_space_batch_shader_draws_the_same_picture_as_the_object_shader()
+    {
+        var (world, ws, wr) = Frame("batch-shader-world", null);
+        // a shader that fails to build falls back to the default one, which would compare with nothing
+        Assert.DoesNotContain("did not compile", wr.Stdout + wr.Stderr);
+        var (obj, os, _) = Frame("batch-shader-object", "object");
+        int batched = int.Parse(ws.Value("batchedObjects") ?? "0");
+        Assert.True(batched >= 10, $"only {batched} objects went through the batches: the frame shows nothing to compare");
+        Assert.Equal(os.Value("batchedObjects"), ws.Value("batchedObjects"));
+        Assert.Equal((obj.Width, obj.Height), (world.Width, world.Height));
+        int off = 0, far = 0, worst = 0;
+        for (int y = 0; y < world.Height; y++)
+            for (int x = 0; x < world.Width; x++)
+            {
+                var (r1, g1, b1) = world[x, y]; var (r2, g2, b2) = obj[x, y];
+                int d = Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2)));
+                worst = Math.Max(worst, d);
+                if (d > 4) off++;
+                if (d > 24) far++;
+            }
+        int pixels = world.Width * world.Height;
+        Assert.True(off <= pixels / 500 && far <= pixels / 5000, $"{off} pixels off by more than 4, {far} by more than 24 (worst {worst}) of {pixels}");
+    }
+}
