@@ -25,6 +25,8 @@ namespace OpenCity.Bench;
 ///        [--batching on|off|both] (small moving objects in batches, one by one, or each case both ways in turn)
 ///        [--flush on|off|both] (hand the chunks to the rasteriser before the objects are sent, or not, or both in turn)
 ///        [--world-shader on|off|both] (batches drawn with the world-space vertex stage, or with the object shader)
+///        [--keep-still on|off|both] (objects that did not move keep their batch vertices, or all are written again)
+///        [--parked N] (of the cars, the first N stand still)
 /// </summary>
 public static class Program
 {
@@ -32,8 +34,8 @@ public static class Program
     {
         public string Name = "";
         public int Cars, Characters, Particles;
-        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true, WorldShader = true;
-        public Case Copy(string suffix) => new() { Name = Name + suffix, Cars = Cars, Characters = Characters, Particles = Particles, MiniMap = MiniMap, StaticChange = StaticChange, Lods = Lods, Batched = Batched, Flush = Flush, WorldShader = WorldShader };
+        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true, WorldShader = true, KeepStill = true;
+        public Case Copy(string suffix) => new() { Name = Name + suffix, Cars = Cars, Characters = Characters, Particles = Particles, MiniMap = MiniMap, StaticChange = StaticChange, Lods = Lods, Batched = Batched, Flush = Flush, WorldShader = WorldShader, KeepStill = KeepStill };
         public readonly List<double> Times = new(), Gather = new(), Opaque = new(), World = new(), Present = new();
         public long Bytes, Draws; public int Counted;
     }
@@ -75,7 +77,8 @@ public static class Program
         string? shots = null;
         string[]? only = null;
         bool ownMap = false;
-        string batching = "on", flush = "on", worldShader = "on";
+        string batching = "on", flush = "on", worldShader = "on", keepStill = "on";
+        int parked = 0;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -92,6 +95,8 @@ public static class Program
                 case "--batching": batching = args[i + 1]; break;
                 case "--flush": flush = args[i + 1]; break;
                 case "--world-shader": worldShader = args[i + 1]; break;
+                case "--keep-still": keepStill = args[i + 1]; break;
+                case "--parked": parked = int.Parse(args[i + 1]); break;
                 case "--cases": only = args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -196,6 +201,7 @@ public static class Program
         Ways(batching, " one by one", c => c.Batched = false);
         Ways(flush, " no flush", c => c.Flush = false);
         Ways(worldShader, " object shader", c => c.WorldShader = false);
+        Ways(keepStill, " all written", c => c.KeepStill = false);
         var lodGroups = new List<LodGroup>();
         foreach (var g in carRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
         foreach (var g in charRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
@@ -206,7 +212,7 @@ public static class Program
         void Move(Case c)
         {
             t += 1f / 60f;
-            for (int i = 0; i < c.Cars && i < carList.Count; i++)
+            for (int i = parked; i < c.Cars && i < carList.Count; i++)
             {
                 var p = carList[i].Position;
                 p.Z += 8f / 60f; if (p.Z > -108) p.Z -= 130;
@@ -232,6 +238,7 @@ public static class Program
             DynamicBatches.Enabled = c.Batched;
             WorldRenderer.FlushAfterChunks = c.Flush;
             WorldRenderer.WorldSpaceBatches = c.WorldShader;
+            DynamicBatch.KeepStill = c.KeepStill;
         }
         // warm every case once (JIT, uploads, particle buffers)
         foreach (var c in cases) { Setup(c); for (int i = 0; i < 45; i++) Step(c, false); }
@@ -289,8 +296,9 @@ public static class Program
             c.Draws += host.World.DrawCalls;
             c.Times.Add(ms);
             c.Gather.Add(host.World.GatherTicks * 1000.0 / Stopwatch.Frequency);
-            c.Opaque.Add(host.World.OpaqueDrawTicks * 1000.0 / Stopwatch.Frequency);
             c.World.Add(host.WorldMs); c.Present.Add(host.PresentMs);
+            c.Opaque.Add(host.World.OpaqueDrawTicks * 1000.0 / Stopwatch.Frequency);
+
         }
         static double MedianOf(List<double> l) { var a = l.ToArray(); Array.Sort(a); return a.Length == 0 ? 0 : a[a.Length / 2]; }
 

@@ -49,6 +49,7 @@ public sealed class DynamicBatch
         public uint Tint;
         public Vector4 Placement;
         public bool Turn;
+        public Matrix4x4 Model;
     }
 
     public BatchLook Look { get; internal set; }
@@ -60,6 +61,14 @@ public sealed class DynamicBatch
     public int Objects => slotCount;
     /// <summary>Whether the indices (and the colours and texture coordinates) differ from the last frame's.</summary>
     public bool IndicesChanged { get; private set; }
+    /// <summary>
+    /// The vertices written this frame, [<see cref="ChangedFrom"/>, <see cref="ChangedTo"/>): an object that
+    /// stands still in the same place of the batch keeps last frame's; nothing changed when the range is empty.
+    /// </summary>
+    public int ChangedFrom { get; private set; }
+    public int ChangedTo { get; private set; }
+    /// <summary>Whether objects that did not move since the last frame keep their vertices as they are (the benchmark compares).</summary>
+    public static bool KeepStill = true;
 
     Slot[] slots = new Slot[64];
     int slotCount, lastSlotCount;
@@ -74,10 +83,15 @@ public sealed class DynamicBatch
         Look = look;
         lastSlotCount = slotCount;
         slotCount = 0; VertexCount = 0; IndexCount = 0;
+        ChangedFrom = int.MaxValue; ChangedTo = 0;
         same = true;
     }
 
-    internal void End() => IndicesChanged = !same;
+    internal void End()
+    {
+        IndicesChanged = !same;
+        if (ChangedFrom > ChangedTo) ChangedFrom = ChangedTo = 0;
+    }
 
     internal bool Fits(int vertices) => VertexCount + vertices <= MaxVertices;
 
@@ -95,6 +109,14 @@ public sealed class DynamicBatch
             && slot.Tint == tint && slot.Placement == placement && slot.Turn == turn;
         if (!keep) { same = false; slot.Mesh = mesh; slot.Version = mesh.Version; slot.Tint = tint; slot.Placement = placement; slot.Turn = turn; }
         slotCount++;
+        if (keep && KeepStill && slot.Model == model)
+        {
+            IndexCount += slot.Indices;
+            VertexCount += vc;
+            return;
+        }
+        slot.Model = model;
+        ChangedFrom = Math.Min(ChangedFrom, VertexCount); ChangedTo = VertexCount + vc;
 
         // normals go through the inverse transpose (right under uneven scale); the shader normalises them
         var normalMatrix = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;

@@ -69,7 +69,9 @@ public sealed unsafe partial class WorldRenderer
             }
             bool fresh = EnsureBuffers(b);
             Rlgl.EnableVertexArray(b.Vao);
-            fixed (BatchVertex* v = b.Vertices) Rlgl.UpdateVertexBuffer(b.Vbo, v, b.VertexCount * BatchVertex.Size, 0);
+            // only the vertices written this frame (all of them into new buffers)
+            int from = fresh ? 0 : b.ChangedFrom, to = fresh ? b.VertexCount : b.ChangedTo;
+            if (to > from) fixed (BatchVertex* v = &b.Vertices[from]) Rlgl.UpdateVertexBuffer(b.Vbo, v, (to - from) * BatchVertex.Size, from * BatchVertex.Size);
             // with the batch's own vertex array bound, so the element buffer stays bound to it
             if (fresh || b.IndicesChanged) fixed (ushort* ix = b.Indices) Rlgl.UpdateVertexBufferElements(b.Ebo, ix, b.IndexCount * sizeof(ushort), 0);
             Rlgl.DrawVertexArrayElements(0, b.IndexCount, null);

@@ -163,6 +163,51 @@ public class DynamicBatchTests
         Assert.Equal(1, set[0].Objects);
     }
 
+    [Fact]
+    public void OnlyTheVerticesOfObjectsThatMovedOrChangedAreWrittenAndSentAgain()
+    {
+        var box = Box; var sphere = Mesh.Primitive(PrimitiveType.Sphere);
+        // a box of its own, to be edited
+        var copy = new MeshBuilder(); copy.Append(box, Matrix4x4.Identity, Color.White);
+        var other = copy.Build();
+        int nb = box.Vertices.Length, ns = sphere.Vertices.Length;
+        var set = new DynamicBatches();
+        DynamicBatch Frame(params (Mesh mesh, float x)[] objects)
+        {
+            set.Begin();
+            foreach (var (mesh, x) in objects) set.TryAdd(mesh, Matrix4x4.CreateTranslation(x, 0, 0), null);
+            set.End();
+            var b = set[0];
+            // wherever the range ends, every vertex is where its object stands now
+            int at = 0;
+            foreach (var (mesh, x) in objects)
+                for (int i = 0; i < mesh.Vertices.Length; i++, at++)
+                    Assert.Equal(mesh.Vertices[i] + new Vector3(x, 0, 0), b.Vertices[at].Position);
+            return b;
+        }
+        var first = Frame((box, 0), (sphere, 5), (other, 10));
+        Assert.Equal((0, nb + ns + nb), (first.ChangedFrom, first.ChangedTo));
+        // (frame, objects, the range written)
+        var frames = new (string name, (Mesh, float)[] objects, int from, int to)[]
+        {
+            ("the sphere moved", new[] { (box, 0f), (sphere, 6f), (other, 10f) }, nb, nb + ns),
+            ("nothing moved", new[] { (box, 0f), (sphere, 6f), (other, 10f) }, 0, 0),
+            ("the last box moved", new[] { (box, 0f), (sphere, 6f), (other, 11f) }, nb + ns, nb + ns + nb),
+            ("the boxes changed places", new[] { (other, 11f), (sphere, 6f), (box, 0f) }, 0, nb + ns + nb),
+            ("one object fewer, the rest still", new[] { (other, 11f), (sphere, 6f) }, 0, 0),
+        };
+        foreach (var (name, objects, from, to) in frames)
+        {
+            var b = Frame(objects);
+            Assert.True((from, to) == (b.ChangedFrom, b.ChangedTo), $"{name}: written {b.ChangedFrom}..{b.ChangedTo}, not {from}..{to}");
+        }
+        // a mesh edited in place is written again though it stands still
+        other.Vertices = other.Vertices.Select(v => v * 2).ToArray();
+        other.Apply();
+        var edited = Frame((other, 11f), (sphere, 6f));
+        Assert.True(edited.ChangedFrom == 0 && edited.ChangedTo >= nb, $"written {edited.ChangedFrom}..{edited.ChangedTo}");
+    }
+
     /// <summary>A camera at the origin looking along +Z with a 60 degree view, 200 m deep.</summary>
     static ViewCuller Culler()
     {
