@@ -27,6 +27,7 @@ namespace OpenCity.Bench;
 ///        [--world-shader on|off|both] (batches drawn with the world-space vertex stage, or with the object shader)
 ///        [--keep-still on|off|both] (objects that did not move keep their batch vertices, or all are written again)
 ///        [--parked N] (of the cars, the first N stand still)
+///        [--alloc-types 1] (name the types allocated in the measured frames, sampled about every 100 KB)
 /// </summary>
 public static class Program
 {
@@ -79,6 +80,7 @@ public static class Program
         bool ownMap = false;
         string batching = "on", flush = "on", worldShader = "on", keepStill = "on";
         int parked = 0;
+        AllocTypes? allocTypes = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -97,6 +99,7 @@ public static class Program
                 case "--world-shader": worldShader = args[i + 1]; break;
                 case "--keep-still": keepStill = args[i + 1]; break;
                 case "--parked": parked = int.Parse(args[i + 1]); break;
+                case "--alloc-types": if (args[i + 1] == "1") allocTypes = new AllocTypes(); break;
                 case "--cases": only = args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -286,6 +289,7 @@ public static class Program
                 var p = kiosk.Transform.Position;
                 kiosk.Transform.Position = new Vector3(p.X, p.Y, p.Z > -200 ? -200 : -199.5f);
             }
+            if (allocTypes != null) allocTypes.Case = count ? c.Name : null;
             long a0 = GC.GetTotalAllocatedBytes(true);
             long ts = Stopwatch.GetTimestamp();
             host.BeforeTick();
@@ -310,7 +314,37 @@ public static class Program
             double med = s[s.Length / 2], mean = s.Average(), p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
             Console.WriteLine($"{c.Name,-58} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0} {MedianOf(c.Gather),8:0.00} {MedianOf(c.Opaque),9:0.00} {MedianOf(c.World),9:0.00} {MedianOf(c.Present),8:0.00}");
         }
+        allocTypes?.Print();
         Console.WriteLine($"ratios are what to compare (load on the machine swings absolute times); total {clock.Elapsed.TotalSeconds:0} s");
         return 0;
+    }
+}
+
+/// <summary>The runtime's allocation samples (one about every 100 KB allocated) by case and type, for the measured frames.</summary>
+sealed class AllocTypes : System.Diagnostics.Tracing.EventListener
+{
+    public volatile string? Case;
+    readonly Dictionary<string, long> seen = new();
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        // the GC keyword at verbose level carries the allocation ticks
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        var c = Case;
+        if (c == null || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
+        int t = e.PayloadNames.IndexOf("TypeName"), a = e.PayloadNames.IndexOf("AllocationAmount64");
+        string key = c + ": " + (t >= 0 ? e.Payload![t] : "?");
+        long amount = a >= 0 ? Convert.ToInt64(e.Payload![a]) : 0;
+        lock (seen) seen[key] = seen.GetValueOrDefault(key) + amount;
+    }
+
+    public void Print()
+    {
+        lock (seen)
+            foreach (var kv in seen.OrderBy(k => k.Key)) Console.WriteLine($"allocated (sampled) {kv.Key}: {kv.Value / 1024} KB");
     }
 }

@@ -119,6 +119,7 @@ public static class Program
                 : Platform.Rendering.RenderSettings.EdgeSmoothing ? $"{Platform.Rendering.Screen.Width}x{Platform.Rendering.Screen.Height}" : "off");
             StateReport.Set("shadowSpots", () => h != null ? h.World.ShadowSpots.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
             StateReport.Set("batchedObjects", () => h != null ? h.World.BatchedObjects.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
+            StateReport.Set("batchPages", () => h != null ? h.World.BatchPagesMade.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
             var filter = new AdInputFilter();
             IInputSource? real = host != null ? host.Input : null;
             filter.Inner = script != null ? (real != null ? new CombinedInput(real, script.Input, script.UsesMouse) : script.Input) : real;

@@ -101,7 +101,12 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             int uploaded = b.Added.Count;
             cache.SyncChunks(b);
             b.AcceptChanges();
-            if (uploaded > 16) Log.Info($"Static geometry: {batching.MergedCount} renderers in {cache.Chunks.Count} chunks ({b.VertexCount} vertices); {uploaded} uploaded in {sw.Elapsed.TotalMilliseconds:0.#} ms.");
+            if (uploaded > 16)
+            {
+                Log.Info($"Static geometry: {batching.MergedCount} renderers in {cache.Chunks.Count} chunks ({b.VertexCount} vertices); {uploaded} uploaded in {sw.Elapsed.TotalMilliseconds:0.#} ms.");
+                // a scene was loaded: the room its small moving objects will take in the batches is made now
+                ReserveBatchPages(engine);
+            }
         }
         if (drawKeys.Length < cache.Chunks.Count) { drawKeys = new float[cache.Chunks.Count * 2]; drawOrder = new int[cache.Chunks.Count * 2]; }
     }

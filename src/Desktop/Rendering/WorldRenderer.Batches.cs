@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.Rendering;
 using Raylib_cs;
 using PColor = Platform.Rendering.Color;
 
@@ -15,6 +16,11 @@ public sealed unsafe partial class WorldRenderer
 
     // one set of batches per place in the frame's camera order, so each camera finds its own objects again
     readonly List<DynamicBatches> batchSets = new(4);
+    // the room every camera's batches take their vertices and indices from
+    readonly PagePool<BatchVertex> batchVertexPages = DynamicBatches.NewVertexPages();
+    readonly PagePool<ushort> batchIndexPages = DynamicBatches.NewIndexPages();
+    /// <summary>Vertex pages the batches have made so far (kept for good; a steady view makes none).</summary>
+    public int BatchPagesMade => batchVertexPages.Made;
     readonly ObjectPass objectPass = new();
     /// <summary>Off when the GL has no vertex arrays: every object is then drawn one by one.</summary>
     bool batchesSupported;
@@ -30,10 +36,23 @@ public sealed unsafe partial class WorldRenderer
         if (probe != 0) Rlgl.UnloadVertexArray(probe);
     }
 
+    /// <summary>
+    /// Makes the batches' pages for the small moving objects the engine knows (once a scene is loaded, so play makes
+    /// few): their vertices, capped, and a page more for each look's last one.
+    /// </summary>
+    void ReserveBatchPages(Platform.Engine.GameEngine engine)
+    {
+        var list = RenderRegistry.Of(engine).Renderers;
+        long vertices = 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is MeshRenderer { Mesh: { } m } mr && !mr.IsStatic && DynamicBatches.Accepts(m, mr.SharedMaterial)) vertices += m.Vertices.Length;
+        DynamicBatches.Reserve(batchVertexPages, batchIndexPages, (int)Math.Min(vertices, 4 * DynamicBatch.MaxVertices));
+    }
+
     DynamicBatches? BatchesFor(int view)
     {
         if (!batchesSupported || !DynamicBatches.Enabled) return null;
-        while (batchSets.Count <= view) batchSets.Add(new DynamicBatches());
+        while (batchSets.Count <= view) batchSets.Add(new DynamicBatches(batchVertexPages, batchIndexPages));
         return batchSets[view];
     }
 
@@ -71,9 +90,21 @@ public sealed unsafe partial class WorldRenderer
             Rlgl.EnableVertexArray(b.Vao);
             // only the vertices written this frame (all of them into new buffers)
             int from = fresh ? 0 : b.ChangedFrom, to = fresh ? b.VertexCount : b.ChangedTo;
-            if (to > from) fixed (BatchVertex* v = &b.Vertices[from]) Rlgl.UpdateVertexBuffer(b.Vbo, v, (to - from) * BatchVertex.Size, from * BatchVertex.Size);
+            // page by page
+            for (int at = from; at < to;)
+            {
+                var run = b.Vertices.Run(at, to - at);
+                fixed (BatchVertex* v = run) Rlgl.UpdateVertexBuffer(b.Vbo, v, run.Length * BatchVertex.Size, at * BatchVertex.Size);
+                at += run.Length;
+            }
             // with the batch's own vertex array bound, so the element buffer stays bound to it
-            if (fresh || b.IndicesChanged) fixed (ushort* ix = b.Indices) Rlgl.UpdateVertexBufferElements(b.Ebo, ix, b.IndexCount * sizeof(ushort), 0);
+            if (fresh || b.IndicesChanged)
+                for (int at = 0; at < b.IndexCount;)
+                {
+                    var run = b.Indices.Run(at, b.IndexCount - at);
+                    fixed (ushort* ix = run) Rlgl.UpdateVertexBufferElements(b.Ebo, ix, run.Length * sizeof(ushort), at * sizeof(ushort));
+                    at += run.Length;
+                }
             Rlgl.DrawVertexArrayElements(0, b.IndexCount, null);
             Rlgl.DisableVertexArray();
             DrawCalls++; BatchDraws++; BatchedObjects += b.Objects;

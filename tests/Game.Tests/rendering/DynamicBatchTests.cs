@@ -208,6 +208,50 @@ public class DynamicBatchTests
         Assert.True(edited.ChangedFrom == 0 && edited.ChangedTo >= nb, $"written {edited.ChangedFrom}..{edited.ChangedTo}");
     }
 
+    [Fact]
+    public void BatchesRunOverTheirPagesAndHandThemOnSoANewLookOrAQuietFrameMakesNone()
+    {
+        var sphere = Mesh.Primitive(PrimitiveType.Sphere);
+        // three looks (the colour alone would not make one)
+        var red = new Material(new Color(1, 0, 0)); var blue = new Material(new Color(0, 0, 1)) { Unlit = true }; var glow = new Material(Color.White) { Emission = new Color(1, 1, 0) };
+        var set = new DynamicBatches();
+        int page = set.VertexPages.PageSize;
+        void Frame(params (Material mat, int objects)[] looks)
+        {
+            set.Begin();
+            foreach (var (mat, n) in looks)
+                for (int i = 0; i < n; i++) Assert.True(set.TryAdd(sphere, Matrix4x4.CreateTranslation(i * 3, 0, 0), mat));
+            set.End();
+        }
+        // enough spheres that some lie across two pages
+        int many = 3 * page / sphere.Vertices.Length + 1;
+        Assert.NotEqual(0, page % sphere.Vertices.Length);
+        Frame((red, many), (blue, 2));
+        var b = set[0];
+        for (int i = 0; i < many; i++)
+            for (int k = 0; k < sphere.Vertices.Length; k++)
+                Assert.Equal(sphere.Vertices[k] + new Vector3(i * 3, 0, 0), b.Vertices[i * sphere.Vertices.Length + k].Position);
+        for (int i = 0; i < b.IndexCount; i++) Assert.True(b.Indices[i] < b.VertexCount);
+        AssertFacesOutward(b);
+        int made = set.VertexPages.Made;
+        Assert.Equal((many * sphere.Vertices.Length + page - 1) / page + 1, made);
+
+        // the busy look goes and two others share its room: at most a page while they change places, then none
+        Frame((glow, many / 2), (blue, many / 2));
+        made = set.VertexPages.Made;
+        Assert.True(made <= (many * sphere.Vertices.Length + page - 1) / page + 2, $"{made} pages");
+        Frame((glow, many / 2), (blue, many / 2));
+        Frame((red, many), (blue, 2));
+        Frame((glow, many / 2), (blue, many / 2));
+        Assert.Equal(made, set.VertexPages.Made);
+        // a quiet frame gives every page back, and the busy one after it takes them again
+        Frame();
+        Assert.Equal(made, set.VertexPages.Free);
+        Frame((red, many), (blue, 2));
+        Assert.Equal(made, set.VertexPages.Made);
+        Assert.Equal(sphere.Vertices[0] + new Vector3(3, 0, 0), set[0].Vertices[sphere.Vertices.Length].Position);
+    }
+
     /// <summary>A camera at the origin looking along +Z with a 60 degree view, 200 m deep.</summary>
     static ViewCuller Culler()
     {
