@@ -38,7 +38,7 @@ public static class Program
         public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true, WorldShader = true, KeepStill = true;
         public Case Copy(string suffix) => new() { Name = Name + suffix, Cars = Cars, Characters = Characters, Particles = Particles, MiniMap = MiniMap, StaticChange = StaticChange, Lods = Lods, Batched = Batched, Flush = Flush, WorldShader = WorldShader, KeepStill = KeepStill };
         public readonly List<double> Times = new(), Gather = new(), Opaque = new(), World = new(), Present = new();
-        public long Bytes, Draws; public int Counted;
+        public long Bytes, Draws, Pages; public int Counted;
     }
 
     /// <summary>
@@ -290,6 +290,7 @@ public static class Program
                 kiosk.Transform.Position = new Vector3(p.X, p.Y, p.Z > -200 ? -200 : -199.5f);
             }
             if (allocTypes != null) allocTypes.Case = count ? c.Name : null;
+            int pages0 = host.World.BatchPagesMade;
             long a0 = GC.GetTotalAllocatedBytes(true);
             long ts = Stopwatch.GetTimestamp();
             host.BeforeTick();
@@ -297,6 +298,7 @@ public static class Program
             double ms = Stopwatch.GetElapsedTime(ts).TotalMilliseconds;
             if (!count) return;
             c.Bytes += GC.GetTotalAllocatedBytes(true) - a0; c.Counted++;
+            c.Pages += host.World.BatchPagesMade - pages0;
             c.Draws += host.World.DrawCalls;
             c.Times.Add(ms);
             c.Gather.Add(host.World.GatherTicks * 1000.0 / Stopwatch.Frequency);
@@ -306,13 +308,13 @@ public static class Program
         }
         static double MedianOf(List<double> l) { var a = l.ToArray(); Array.Sort(a); return a.Length == 0 ? 0 : a[a.Length / 2]; }
 
-        Console.WriteLine($"{"case",-58} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8} {"draws",6} {"sort ms",8} {"opaque ms",9} {"world ms",9} {"present",8}");
+        Console.WriteLine($"{"case",-58} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8} {"draws",6} {"sort ms",8} {"opaque ms",9} {"world ms",9} {"present",8} {"pages",5}");
         foreach (var c in cases)
         {
             if (c.Times.Count == 0) continue;
             var s = c.Times.ToArray(); Array.Sort(s);
             double med = s[s.Length / 2], mean = s.Average(), p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
-            Console.WriteLine($"{c.Name,-58} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0} {MedianOf(c.Gather),8:0.00} {MedianOf(c.Opaque),9:0.00} {MedianOf(c.World),9:0.00} {MedianOf(c.Present),8:0.00}");
+            Console.WriteLine($"{c.Name,-58} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0} {MedianOf(c.Gather),8:0.00} {MedianOf(c.Opaque),9:0.00} {MedianOf(c.World),9:0.00} {MedianOf(c.Present),8:0.00} {c.Pages,5}");
         }
         allocTypes?.Print();
         Console.WriteLine($"ratios are what to compare (load on the machine swings absolute times); total {clock.Elapsed.TotalSeconds:0} s");

@@ -118,14 +118,20 @@ public sealed class DynamicBatch
     {
         var src = mesh.Vertices;
         int vc = src.Length;
-        Vertices.Ensure(VertexCount + vc);
         if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
         // the host draws meshes wound against their normals turned round, and a mirroring matrix turns them again
         bool turn = (model.GetDeterminant() < 0) != mesh.WoundAgainstNormals;
         ref var slot = ref slots[slotCount];
         bool keep = same && slotCount < lastSlotCount && ReferenceEquals(slot.Mesh, mesh) && slot.Version == mesh.Version
             && slot.Tint == tint && slot.Placement == placement && slot.Turn == turn;
-        if (!keep) { same = false; slot.Mesh = mesh; slot.Version = mesh.Version; slot.Tint = tint; slot.Placement = placement; slot.Turn = turn; }
+        if (!keep)
+        {
+            same = false; slot.Mesh = mesh; slot.Version = mesh.Version; slot.Tint = tint; slot.Placement = placement; slot.Turn = turn;
+            // nothing past here is kept from last frame: the pages beyond go back at once, for other batches to take
+            Vertices.Trim(VertexCount);
+            Indices.Trim(IndexCount);
+        }
+        Vertices.Ensure(VertexCount + vc);
         slotCount++;
         if (keep && KeepStill && slot.Model == model)
         {

@@ -236,14 +236,21 @@ public class DynamicBatchTests
         int made = set.VertexPages.Made;
         Assert.Equal((many * sphere.Vertices.Length + page - 1) / page + 1, made);
 
-        // the busy look goes and two others share its room: at most a page while they change places, then none
-        Frame((glow, many / 2), (blue, many / 2));
-        made = set.VertexPages.Made;
-        Assert.True(made <= (many * sphere.Vertices.Length + page - 1) / page + 2, $"{made} pages");
-        Frame((glow, many / 2), (blue, many / 2));
-        Frame((red, many), (blue, 2));
-        Frame((glow, many / 2), (blue, many / 2));
-        Assert.Equal(made, set.VertexPages.Made);
+        // looks change places: pages go from batch to batch, a few are made while a batch that has not yet been
+        // reached this frame holds last frame's, and none once each change has been seen
+        var changes = new[]
+        {
+            new[] { (glow, many / 2), (blue, many / 2) },
+            new[] { (red, many), (blue, 2) },
+            new[] { (blue, many), (red, many / 2) },
+            new[] { (glow, many / 2), (blue, many / 2) },
+        };
+        foreach (var looks in changes) Frame(looks);
+        int settled = set.VertexPages.Made;
+        Assert.True(settled <= 2 * made, $"{settled} pages for a view of {made}");
+        for (int round = 0; round < 2; round++) foreach (var looks in changes) Frame(looks);
+        Assert.Equal(settled, set.VertexPages.Made);
+        made = settled;
         // a quiet frame gives every page back, and the busy one after it takes them again
         Frame();
         Assert.Equal(made, set.VertexPages.Free);

@@ -1,11 +1,11 @@
 namespace OpenCity.EndToEnd;
 
 /// <summary>
-/// The small moving objects drawn through their batches with the world-space shader against the same frame drawn
-/// with the object shader (identity matrices, light and fog per pixel as before): the same street, cars and people,
-/// pixel for pixel within rounding and the fog worked out at the vertices.
+/// The small moving objects' batches in the game: drawn with the world-space shader they look as with the object
+/// shader (identity matrices, light and fog per pixel), and a walk through the city makes no room for them that
+/// the scene's loading did not make.
 /// </summary>
-public class BatchShaderTests
+public class BatchTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
@@ -52,5 +52,40 @@ public class BatchShaderTests
             }
         int pixels = world.Width * world.Height;
         Assert.True(off <= pixels / 500 && far <= pixels / 5000, $"{off} pixels off by more than 4, {far} by more than 24 (worst {worst}) of {pixels}");
+    }
+
+    [DesktopFact]
+    public void A_walk_through_the_city_makes_no_batch_room_after_loading()
+    {
+        using var run = new DesktopRun("batch-pages") { AdvertStyle = "quiet" };
+        // along the plaza, round to the street and back (new looks and more objects come into view)
+        var r = run.Run("""
+            wait 30
+            state start.json
+            hold W
+            wait 200
+            release W
+            hold E
+            wait 60
+            release E
+            hold W
+            wait 300
+            release W
+            state middle.json
+            hold Q
+            wait 90
+            release Q
+            hold W
+            wait 300
+            release W
+            state end.json
+            quit
+            """, TimeSpan.FromSeconds(120), "--fixed-dt", "--scene", "Game_Play");
+        Assert.True(r.ExitCode == 0, r.ToString());
+        int Pages(string name) => int.Parse((GameState.Read(run.Artifact(name + ".json")) ?? throw new Xunit.Sdk.XunitException($"{name}.json not written\n{r}")).Value("batchPages") ?? "-1");
+        var (start, middle, end) = (Pages("start"), Pages("middle"), Pages("end"));
+        Assert.True(start > 0, "no batch pages made while loading");
+        // (a page or two may be made while looks change places in the batches)
+        Assert.True(end - start <= 2 && end == middle, $"batch pages: {start} at the start, {middle} midway, {end} at the end");
     }
 }
