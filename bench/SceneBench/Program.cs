@@ -317,6 +317,7 @@ public static class Program
             Console.WriteLine($"{c.Name,-58} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0} {MedianOf(c.Gather),8:0.00} {MedianOf(c.Opaque),9:0.00} {MedianOf(c.World),9:0.00} {MedianOf(c.Present),8:0.00} {c.Pages,5}");
         }
         allocTypes?.Print();
+        Console.WriteLine($"batch pages made: {host.World.BatchPagesMade} ({host.World.BatchPagesMade * 1024L * BatchVertex.Size / 1048576.0:0.0} MB of vertices)");
         Console.WriteLine($"ratios are what to compare (load on the machine swings absolute times); total {clock.Elapsed.TotalSeconds:0} s");
         return 0;
     }
