@@ -260,7 +260,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             ToScreen = cam.TargetTexture == null,
             Target = cam.TargetTexture,
         };
-        var batches = BatchesFor(order);
+        var batches = BatchesFor(cam);
         simplifiedView = cam.DrawSimplified;
         if (Recording) BeginRecord(v, batches);
         SelectLods(reg, cam, pos);

@@ -247,7 +247,17 @@ public sealed class DynamicBatches
     /// <summary>Every batch ever made for this camera (the renderer frees their buffers).</summary>
     public IReadOnlyList<DynamicBatch> All => pool;
 
+    /// <summary>The renderer's frame number when the camera last drew with these batches.</summary>
+    public int LastFrame;
+
     public void Begin() => count = 0;
+
+    /// <summary>Empties every batch and gives all their pages back (the camera is no longer drawn).</summary>
+    public void Release()
+    {
+        count = 0;
+        for (int i = 0; i < pool.Count; i++) pool[i].Release();
+    }
 
     public void End()
     {

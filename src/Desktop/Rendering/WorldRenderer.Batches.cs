@@ -14,8 +14,11 @@ public sealed unsafe partial class WorldRenderer
 {
     const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
-    // one set of batches per place in the frame's camera order, so each camera finds its own objects again
-    readonly List<DynamicBatches> batchSets = new(4);
+    // one set of batches per camera, so each finds its own objects again whichever others are on
+    readonly Dictionary<Camera, DynamicBatches> batchSets = new(4, ReferenceEqualityComparer.Instance);
+    readonly List<Camera> batchSetsGone = new(4);
+    /// <summary>Frames a camera may go undrawn before its batches give their pages back and its buffers are freed.</summary>
+    const int BatchSetIdleFrames = 300;
     // the room every camera's batches take their vertices and indices from
     readonly PagePool<BatchVertex> batchVertexPages = DynamicBatches.NewVertexPages();
     readonly PagePool<ushort> batchIndexPages = DynamicBatches.NewIndexPages();
@@ -49,11 +52,28 @@ public sealed unsafe partial class WorldRenderer
         DynamicBatches.Reserve(batchVertexPages, batchIndexPages, (int)Math.Min(vertices, 4 * DynamicBatch.MaxVertices));
     }
 
-    DynamicBatches? BatchesFor(int view)
+    DynamicBatches? BatchesFor(Camera cam)
     {
         if (!batchesSupported || !DynamicBatches.Enabled) return null;
-        while (batchSets.Count <= view) batchSets.Add(new DynamicBatches(batchVertexPages, batchIndexPages));
-        return batchSets[view];
+        if ((frameNumber & 255) == 0) DropIdleBatchSets();
+        if (!batchSets.TryGetValue(cam, out var set)) { set = new DynamicBatches(batchVertexPages, batchIndexPages); batchSets[cam] = set; }
+        set.LastFrame = frameNumber;
+        return set;
+    }
+
+    /// <summary>The batches of cameras not drawn for a while (switched off or gone): pages back to the pool, buffers freed.</summary>
+    void DropIdleBatchSets()
+    {
+        batchSetsGone.Clear();
+        foreach (var kv in batchSets) if (frameNumber - kv.Value.LastFrame > BatchSetIdleFrames) batchSetsGone.Add(kv.Key);
+        for (int i = 0; i < batchSetsGone.Count; i++)
+        {
+            var set = batchSets[batchSetsGone[i]];
+            foreach (var b in set.All) FreeBuffers(b);
+            set.Release();
+            batchSets.Remove(batchSetsGone[i]);
+        }
+        batchSetsGone.Clear();
     }
 
     /// <summary>
@@ -151,7 +171,7 @@ public sealed unsafe partial class WorldRenderer
 
     void DisposeBatches()
     {
-        foreach (var set in batchSets)
+        foreach (var set in batchSets.Values)
             foreach (var b in set.All) FreeBuffers(b);
         batchSets.Clear();
     }
