@@ -118,8 +118,6 @@ public static class Program
             StateReport.Set("edgeSmoothing", () => h != null ? h.World.Smoothing.LastFrame
                 : Platform.Rendering.RenderSettings.EdgeSmoothing ? $"{Platform.Rendering.Screen.Width}x{Platform.Rendering.Screen.Height}" : "off");
             StateReport.Set("shadowSpots", () => h != null ? h.World.ShadowSpots.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
-            StateReport.Set("batchedObjects", () => h != null ? h.World.BatchedObjects.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
-            StateReport.Set("batchPages", () => h != null ? h.World.BatchPagesMade.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0");
             var filter = new AdInputFilter();
             IInputSource? real = host != null ? host.Input : null;
             filter.Inner = script != null ? (real != null ? new CombinedInput(real, script.Input, script.UsesMouse) : script.Input) : real;
@@ -236,6 +234,8 @@ public static class Program
             if (host != null)
                 Console.WriteLine($"Last frame: {host.World.DrawCalls} draw calls, {host.World.ChunksDrawn} chunks, {host.World.VerticesDrawn} vertices ({host.World.ObjectVerticesDrawn} of objects); " +
                                   $"world {host.WorldMs:0.00} ms, interface {host.UiMs:0.00} ms, present {host.PresentMs:0.00} ms.");
+            if (host != null)
+                Console.WriteLine($"Batches: {host.World.BatchedObjects} objects in {host.World.BatchDraws} draws in the last frame; {host.World.BatchPagesMade} pages made, {host.World.BatchPagesAtLoad} of them while loading.");
             if (host != null)
             {
                 var (world, ui, present, calls) = stats.PassMeans();

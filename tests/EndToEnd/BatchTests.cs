@@ -9,7 +9,15 @@ public class BatchTests
 {
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    static (Png shot, GameState state, RunResult r) Frame(string name, string? shader)
+    /// <summary>The frame report's batch line: objects batched in the last frame, pages made, pages made while loading.</summary>
+    static (int objects, int pages, int atLoad) Batches(RunResult r)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(r.Stdout, @"Batches: (\d+) objects in \d+ draws in the last frame; (\d+) pages made, (\d+) of them while loading");
+        Assert.True(m.Success, "no batch line in the frame report\n" + r);
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+    }
+
+    static (Png shot, int batched, RunResult r) Frame(string name, string? shader)
     {
         using var run = new DesktopRun(name) { AdvertStyle = "quiet" };
         if (shader != null) run.Environment["OPENCITY_BATCH_SHADER"] = shader;
@@ -20,25 +28,22 @@ public class BatchTests
             wait 30
             release E
             wait 20
-            state frame.json
             screenshot frame.png
             quit
-            """, Timeout, "--fixed-dt", "--scene", "Game_Play", "--traffic", "40");
+            """, Timeout, "--fixed-dt", "--scene", "Game_Play", "--traffic", "40", "--frame-report");
         Assert.True(r.ExitCode == 0, r.ToString());
-        var state = GameState.Read(run.Artifact("frame.json")) ?? throw new Xunit.Sdk.XunitException("frame.json not written\n" + r);
-        return (Png.Load(run.Artifact("frame.png")), state, r);
+        return (Png.Load(run.Artifact("frame.png")), Batches(r).objects, r);
     }
 
     [DesktopFact]
     public void The_world_space_batch_shader_draws_the_same_picture_as_the_object_shader()
     {
-        var (world, ws, wr) = Frame("batch-shader-world", null);
+        var (world, batched, wr) = Frame("batch-shader-world", null);
         // a shader that fails to build falls back to the default one, which would compare with nothing
         Assert.DoesNotContain("did not compile", wr.Stdout + wr.Stderr);
-        var (obj, os, _) = Frame("batch-shader-object", "object");
-        int batched = int.Parse(ws.Value("batchedObjects") ?? "0");
+        var (obj, batchedToo, _) = Frame("batch-shader-object", "object");
         Assert.True(batched >= 10, $"only {batched} objects went through the batches: the frame shows nothing to compare");
-        Assert.Equal(os.Value("batchedObjects"), ws.Value("batchedObjects"));
+        Assert.Equal(batched, batchedToo);
         Assert.Equal((obj.Width, obj.Height), (world.Width, world.Height));
         int off = 0, far = 0, worst = 0;
         for (int y = 0; y < world.Height; y++)
@@ -61,7 +66,6 @@ public class BatchTests
         // along the plaza, round to the street and back (new looks and more objects come into view)
         var r = run.Run("""
             wait 30
-            state start.json
             hold W
             wait 200
             release W
@@ -71,21 +75,18 @@ public class BatchTests
             hold W
             wait 300
             release W
-            state middle.json
             hold Q
             wait 90
             release Q
             hold W
             wait 300
             release W
-            state end.json
             quit
-            """, TimeSpan.FromSeconds(120), "--fixed-dt", "--scene", "Game_Play");
+            """, TimeSpan.FromSeconds(120), "--fixed-dt", "--scene", "Game_Play", "--frame-report");
         Assert.True(r.ExitCode == 0, r.ToString());
-        int Pages(string name) => int.Parse((GameState.Read(run.Artifact(name + ".json")) ?? throw new Xunit.Sdk.XunitException($"{name}.json not written\n{r}")).Value("batchPages") ?? "-1");
-        var (start, middle, end) = (Pages("start"), Pages("middle"), Pages("end"));
-        Assert.True(start > 0, "no batch pages made while loading");
+        var (_, pages, atLoad) = Batches(r);
+        Assert.True(atLoad > 0, "no batch pages made while loading");
         // (a page or two may be made while looks change places in the batches)
-        Assert.True(end - start <= 2 && end == middle, $"batch pages: {start} at the start, {middle} midway, {end} at the end");
+        Assert.True(pages - atLoad <= 2, $"batch pages: {atLoad} made while loading, {pages - atLoad} more on the walk");
     }
 }

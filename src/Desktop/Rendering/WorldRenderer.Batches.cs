@@ -24,6 +24,8 @@ public sealed unsafe partial class WorldRenderer
     readonly PagePool<ushort> batchIndexPages = DynamicBatches.NewIndexPages();
     /// <summary>Vertex pages the batches have made so far (kept for good; a steady view makes none).</summary>
     public int BatchPagesMade => batchVertexPages.Made;
+    /// <summary>Of those, the ones made when the last scene had loaded.</summary>
+    public int BatchPagesAtLoad { get; private set; }
     readonly ObjectPass objectPass = new();
     /// <summary>Off when the GL has no vertex arrays: every object is then drawn one by one.</summary>
     bool batchesSupported;
@@ -50,6 +52,7 @@ public sealed unsafe partial class WorldRenderer
         for (int i = 0; i < list.Count; i++)
             if (list[i] is MeshRenderer { Mesh: { } m } mr && !mr.IsStatic && DynamicBatches.Accepts(m, mr.SharedMaterial)) vertices += m.Vertices.Length;
         DynamicBatches.Reserve(batchVertexPages, batchIndexPages, (int)Math.Min(vertices, 4 * DynamicBatch.MaxVertices));
+        BatchPagesAtLoad = batchVertexPages.Made;
     }
 
     DynamicBatches? BatchesFor(Camera cam)
