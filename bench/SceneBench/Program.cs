@@ -24,6 +24,10 @@ namespace OpenCity.Bench;
 ///        [--cases "full (100, 0),lod (0, 60)"] (only the cases whose names start so)
 ///        [--batching on|off|both] (small moving objects in batches, one by one, or each case both ways in turn)
 ///        [--flush on|off|both] (hand the chunks to the rasteriser before the objects are sent, or not, or both in turn)
+///        [--world-shader on|off|both] (batches drawn with the world-space vertex stage, or with the object shader)
+///        [--keep-still on|off|both] (objects that did not move keep their batch vertices, or all are written again)
+///        [--parked N] (of the cars, the first N stand still)
+///        [--alloc-types 1] (name the types allocated in the measured frames, sampled about every 100 KB)
 /// </summary>
 public static class Program
 {
@@ -31,9 +35,10 @@ public static class Program
     {
         public string Name = "";
         public int Cars, Characters, Particles;
-        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true;
+        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true, WorldShader = true, KeepStill = true;
+        public Case Copy(string suffix) => new() { Name = Name + suffix, Cars = Cars, Characters = Characters, Particles = Particles, MiniMap = MiniMap, StaticChange = StaticChange, Lods = Lods, Batched = Batched, Flush = Flush, WorldShader = WorldShader, KeepStill = KeepStill };
         public readonly List<double> Times = new(), Gather = new(), Opaque = new(), World = new(), Present = new();
-        public long Bytes, Draws, ModelVertices; public int Counted;
+        public long Bytes, Draws, ModelVertices, Pages; public int Counted;
     }
 
     /// <summary>
@@ -73,7 +78,9 @@ public static class Program
         string? shots = null;
         string[]? only = null;
         bool ownMap = false;
-        string batching = "on", flush = "on";
+        string batching = "on", flush = "on", worldShader = "on", keepStill = "on";
+        int parked = 0;
+        AllocTypes? allocTypes = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -89,6 +96,10 @@ public static class Program
                 case "--own-map": ownMap = args[i + 1] == "1"; break;
                 case "--batching": batching = args[i + 1]; break;
                 case "--flush": flush = args[i + 1]; break;
+                case "--world-shader": worldShader = args[i + 1]; break;
+                case "--keep-still": keepStill = args[i + 1]; break;
+                case "--parked": parked = int.Parse(args[i + 1]); break;
+                case "--alloc-types": if (args[i + 1] == "1") allocTypes = new AllocTypes(); break;
                 case "--cases": only = args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
@@ -182,22 +193,18 @@ public static class Program
         }
         if (particles > 0) cases.Add(new Case { Name = $"full (0, 0) + {particles} particles", Particles = particles });
         if (only != null) cases.RemoveAll(c => !only.Any(o => c.Name.StartsWith(o, StringComparison.Ordinal)));
-        // "both": every case also with the small moving objects drawn one by one, in the same rounds
-        if (batching == "off") foreach (var c in cases) { c.Batched = false; c.Name += " one by one"; }
-        else if (batching == "both")
-            for (int i = cases.Count - 1; i >= 0; i--)
-            {
-                var c = cases[i];
-                cases.Insert(i + 1, new Case { Name = c.Name + " one by one", Cars = c.Cars, Characters = c.Characters, Particles = c.Particles, MiniMap = c.MiniMap, StaticChange = c.StaticChange, Lods = c.Lods, Batched = false });
-            }
-        // the same for handing the chunks to the rasteriser before the objects
-        if (flush == "off") foreach (var c in cases) { c.Flush = false; c.Name += " no flush"; }
-        else if (flush == "both")
-            for (int i = cases.Count - 1; i >= 0; i--)
-            {
-                var c = cases[i];
-                cases.Insert(i + 1, new Case { Name = c.Name + " no flush", Cars = c.Cars, Characters = c.Characters, Particles = c.Particles, MiniMap = c.MiniMap, StaticChange = c.StaticChange, Lods = c.Lods, Batched = c.Batched, Flush = false });
-            }
+        // "both": every case also the other way, in the same rounds (moving objects one by one, no early hand-over of
+        // the chunks, batches through the object shader)
+        void Ways(string mode, string suffix, Action<Case> other)
+        {
+            if (mode == "off") foreach (var c in cases) { other(c); c.Name += suffix; }
+            else if (mode == "both")
+                for (int i = cases.Count - 1; i >= 0; i--) { var c = cases[i].Copy(suffix); other(c); cases.Insert(i + 1, c); }
+        }
+        Ways(batching, " one by one", c => c.Batched = false);
+        Ways(flush, " no flush", c => c.Flush = false);
+        Ways(worldShader, " object shader", c => c.WorldShader = false);
+        Ways(keepStill, " all written", c => c.KeepStill = false);
         var lodGroups = new List<LodGroup>();
         foreach (var g in carRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
         foreach (var g in charRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
@@ -208,7 +215,7 @@ public static class Program
         void Move(Case c)
         {
             t += 1f / 60f;
-            for (int i = 0; i < c.Cars && i < carList.Count; i++)
+            for (int i = parked; i < c.Cars && i < carList.Count; i++)
             {
                 var p = carList[i].Position;
                 p.Z += 8f / 60f; if (p.Z > -108) p.Z -= 130;
@@ -233,6 +240,8 @@ public static class Program
             map.RenderInterval = c.Lods ? 2 : 1;
             DynamicBatches.Enabled = c.Batched;
             WorldRenderer.FlushAfterChunks = c.Flush;
+            WorldRenderer.WorldSpaceBatches = c.WorldShader;
+            DynamicBatch.KeepStill = c.KeepStill;
         }
         // warm every case once (JIT, uploads, particle buffers)
         foreach (var c in cases) { Setup(c); for (int i = 0; i < 45; i++) Step(c, false); }
@@ -294,6 +303,8 @@ public static class Program
                 var p = kiosk.Transform.Position;
                 kiosk.Transform.Position = new Vector3(p.X, p.Y, p.Z > -200 ? -200 : -199.5f);
             }
+            if (allocTypes != null) allocTypes.Case = count ? c.Name : null;
+            int pages0 = host.World.BatchPagesMade;
             long a0 = GC.GetTotalAllocatedBytes(true);
             long ts = Stopwatch.GetTimestamp();
             host.BeforeTick();
@@ -301,12 +312,14 @@ public static class Program
             double ms = Stopwatch.GetElapsedTime(ts).TotalMilliseconds;
             if (!count) return;
             c.Bytes += GC.GetTotalAllocatedBytes(true) - a0; c.Counted++;
+            c.Pages += host.World.BatchPagesMade - pages0;
             c.Draws += host.World.DrawCalls;
             c.ModelVertices += ModelVerticesInView(c.Lods);
             c.Times.Add(ms);
             c.Gather.Add(host.World.GatherTicks * 1000.0 / Stopwatch.Frequency);
-            c.Opaque.Add(host.World.OpaqueDrawTicks * 1000.0 / Stopwatch.Frequency);
             c.World.Add(host.WorldMs); c.Present.Add(host.PresentMs);
+            c.Opaque.Add(host.World.OpaqueDrawTicks * 1000.0 / Stopwatch.Frequency);
+
         }
         // the vertices of the moving models in front of the street camera at the levels it picks for them (the
         // renderer's single-threaded vertex stage is what they cost)
@@ -331,15 +344,46 @@ public static class Program
         }
         static double MedianOf(List<double> l) { var a = l.ToArray(); Array.Sort(a); return a.Length == 0 ? 0 : a[a.Length / 2]; }
 
-        Console.WriteLine($"{"case",-58} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8} {"draws",6} {"sort ms",8} {"opaque ms",9} {"world ms",9} {"present",8} {"model kv",8}");
+        Console.WriteLine($"{"case",-58} {"median",7} {"mean",7} {"p95",7} {"worst",7} {"FPS",6} {"B/frame",8} {"draws",6} {"sort ms",8} {"opaque ms",9} {"world ms",9} {"present",8} {"model kv",8} {"pages",5}");
         foreach (var c in cases)
         {
             if (c.Times.Count == 0) continue;
             var s = c.Times.ToArray(); Array.Sort(s);
             double med = s[s.Length / 2], mean = s.Average(), p95 = s[Math.Min(s.Length - 1, (int)(s.Length * 0.95))];
-            Console.WriteLine($"{c.Name,-58} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0} {MedianOf(c.Gather),8:0.00} {MedianOf(c.Opaque),9:0.00} {MedianOf(c.World),9:0.00} {MedianOf(c.Present),8:0.00} {c.ModelVertices / 1000.0 / Math.Max(1, c.Counted),8:0.0}");
+            Console.WriteLine($"{c.Name,-58} {med,7:0.00} {mean,7:0.00} {p95,7:0.00} {s[^1],7:0.00} {1000 / med,6:0.0} {(double)c.Bytes / Math.Max(1, c.Counted),8:0} {(double)c.Draws / Math.Max(1, c.Counted),6:0} {MedianOf(c.Gather),8:0.00} {MedianOf(c.Opaque),9:0.00} {MedianOf(c.World),9:0.00} {MedianOf(c.Present),8:0.00} {c.ModelVertices / 1000.0 / Math.Max(1, c.Counted),8:0.0} {c.Pages,5}");
         }
+        allocTypes?.Print();
+        Console.WriteLine($"batch pages made: {host.World.BatchPagesMade} ({host.World.BatchPagesMade * 1024L * BatchVertex.Size / 1048576.0:0.0} MB of vertices)");
         Console.WriteLine($"ratios are what to compare (load on the machine swings absolute times); total {clock.Elapsed.TotalSeconds:0} s");
         return 0;
+    }
+}
+
+/// <summary>The runtime's allocation samples (one about every 100 KB allocated) by case and type, for the measured frames.</summary>
+sealed class AllocTypes : System.Diagnostics.Tracing.EventListener
+{
+    public volatile string? Case;
+    readonly Dictionary<string, long> seen = new();
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        // the GC keyword at verbose level carries the allocation ticks
+        if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        var c = Case;
+        if (c == null || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
+        int t = e.PayloadNames.IndexOf("TypeName"), a = e.PayloadNames.IndexOf("AllocationAmount64");
+        string key = c + ": " + (t >= 0 ? e.Payload![t] : "?");
+        long amount = a >= 0 ? Convert.ToInt64(e.Payload![a]) : 0;
+        lock (seen) seen[key] = seen.GetValueOrDefault(key) + amount;
+    }
+
+    public void Print()
+    {
+        lock (seen)
+            foreach (var kv in seen.OrderBy(k => k.Key)) Console.WriteLine($"allocated (sampled) {kv.Key}: {kv.Value / 1024} KB");
     }
 }

@@ -235,6 +235,8 @@ public static class Program
                 Console.WriteLine($"Last frame: {host.World.DrawCalls} draw calls, {host.World.ChunksDrawn} chunks, {host.World.VerticesDrawn} vertices ({host.World.ObjectVerticesDrawn} of objects); " +
                                   $"world {host.WorldMs:0.00} ms, interface {host.UiMs:0.00} ms, present {host.PresentMs:0.00} ms.");
             if (host != null)
+                Console.WriteLine($"Batches: {host.World.BatchedObjects} objects in {host.World.BatchDraws} draws in the last frame; {host.World.BatchPagesMade} pages made, {host.World.BatchPagesAtLoad} of them while loading.");
+            if (host != null)
             {
                 var (world, ui, present, calls) = stats.PassMeans();
                 Console.WriteLine($"On average after start-up: {calls:0} draw calls; world {world:0.00} ms, interface {ui:0.00} ms, present {present:0.00} ms.");

@@ -27,7 +27,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
     /// </summary>
     public const float FogCutoff = 0.04f;
 
-    readonly LitProgram objectProgram, chunkProgram, detailProgram;
+    readonly LitProgram objectProgram, chunkProgram, detailProgram, batchProgram;
     readonly LitProgram[] programs;
     LitProgram prog;
     Raylib_cs.Material material;
@@ -67,7 +67,8 @@ public sealed unsafe partial class WorldRenderer : IDisposable
         objectProgram = new LitProgram(textured: true, fading: false);
         chunkProgram = new LitProgram(textured: false, fading: false);
         detailProgram = new LitProgram(textured: false, fading: true);
-        programs = new[] { objectProgram, chunkProgram, detailProgram };
+        batchProgram = new LitProgram(textured: true, fading: false, worldSpace: true);
+        programs = new[] { objectProgram, chunkProgram, detailProgram, batchProgram };
         prog = objectProgram;
         material = LoadMaterialDefault();
         material.Shader = objectProgram.Shader;
@@ -100,7 +101,12 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             int uploaded = b.Added.Count;
             cache.SyncChunks(b);
             b.AcceptChanges();
-            if (uploaded > 16) Log.Info($"Static geometry: {batching.MergedCount} renderers in {cache.Chunks.Count} chunks ({b.VertexCount} vertices); {uploaded} uploaded in {sw.Elapsed.TotalMilliseconds:0.#} ms.");
+            if (uploaded > 16)
+            {
+                Log.Info($"Static geometry: {batching.MergedCount} renderers in {cache.Chunks.Count} chunks ({b.VertexCount} vertices); {uploaded} uploaded in {sw.Elapsed.TotalMilliseconds:0.#} ms.");
+                // a scene was loaded: the room its small moving objects will take in the batches is made now
+                ReserveBatchPages(engine);
+            }
         }
         if (drawKeys.Length < cache.Chunks.Count) { drawKeys = new float[cache.Chunks.Count * 2]; drawOrder = new int[cache.Chunks.Count * 2]; }
     }
@@ -254,7 +260,7 @@ public sealed unsafe partial class WorldRenderer : IDisposable
             ToScreen = cam.TargetTexture == null,
             Target = cam.TargetTexture,
         };
-        var batches = BatchesFor(order);
+        var batches = BatchesFor(cam);
         simplifiedView = cam.DrawSimplified;
         if (Recording) BeginRecord(v, batches);
         SelectLods(reg, cam, pos);

@@ -49,17 +49,27 @@ public sealed class DynamicBatch
         public uint Tint;
         public Vector4 Placement;
         public bool Turn;
+        public Matrix4x4 Model;
     }
 
     public BatchLook Look { get; internal set; }
-    public BatchVertex[] Vertices = new BatchVertex[1024];
-    public ushort[] Indices = new ushort[2048];
+    /// <summary>The vertices and indices, over pages shared by the batches of the camera.</summary>
+    public readonly PagedArray<BatchVertex> Vertices;
+    public readonly PagedArray<ushort> Indices;
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
     /// <summary>Objects in the batch this frame.</summary>
     public int Objects => slotCount;
     /// <summary>Whether the indices (and the colours and texture coordinates) differ from the last frame's.</summary>
     public bool IndicesChanged { get; private set; }
+    /// <summary>
+    /// The vertices written this frame, [<see cref="ChangedFrom"/>, <see cref="ChangedTo"/>): an object that
+    /// stands still in the same place of the batch keeps last frame's; nothing changed when the range is empty.
+    /// </summary>
+    public int ChangedFrom { get; private set; }
+    public int ChangedTo { get; private set; }
+    /// <summary>Whether objects that did not move since the last frame keep their vertices as they are (the benchmark compares).</summary>
+    public static bool KeepStill = true;
 
     Slot[] slots = new Slot[64];
     int slotCount, lastSlotCount;
@@ -69,15 +79,37 @@ public sealed class DynamicBatch
     public uint Vao, Vbo, Ebo;
     public int VertexCapacity, IndexCapacity;
 
+    internal DynamicBatch(PagePool<BatchVertex> vertexPages, PagePool<ushort> indexPages)
+    {
+        Vertices = new PagedArray<BatchVertex>(vertexPages);
+        Indices = new PagedArray<ushort>(indexPages);
+    }
+
     internal void Begin(BatchLook look)
     {
         Look = look;
         lastSlotCount = slotCount;
         slotCount = 0; VertexCount = 0; IndexCount = 0;
+        ChangedFrom = int.MaxValue; ChangedTo = 0;
         same = true;
     }
 
-    internal void End() => IndicesChanged = !same;
+    internal void End()
+    {
+        IndicesChanged = !same;
+        if (ChangedFrom > ChangedTo) ChangedFrom = ChangedTo = 0;
+        // the pages past what this frame filled go back to the camera's pool
+        Vertices.Trim(VertexCount);
+        Indices.Trim(IndexCount);
+    }
+
+    /// <summary>Empties a batch no look used this frame and gives back all its pages (it starts afresh when used again).</summary>
+    internal void Release()
+    {
+        slotCount = 0; VertexCount = 0; IndexCount = 0;
+        Vertices.Trim(0);
+        Indices.Trim(0);
+    }
 
     internal bool Fits(int vertices) => VertexCount + vertices <= MaxVertices;
 
@@ -86,34 +118,58 @@ public sealed class DynamicBatch
     {
         var src = mesh.Vertices;
         int vc = src.Length;
-        if (VertexCount + vc > Vertices.Length) Array.Resize(ref Vertices, Grown(Vertices.Length, VertexCount + vc, MaxVertices));
         if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
         // the host draws meshes wound against their normals turned round, and a mirroring matrix turns them again
         bool turn = (model.GetDeterminant() < 0) != mesh.WoundAgainstNormals;
         ref var slot = ref slots[slotCount];
         bool keep = same && slotCount < lastSlotCount && ReferenceEquals(slot.Mesh, mesh) && slot.Version == mesh.Version
             && slot.Tint == tint && slot.Placement == placement && slot.Turn == turn;
-        if (!keep) { same = false; slot.Mesh = mesh; slot.Version = mesh.Version; slot.Tint = tint; slot.Placement = placement; slot.Turn = turn; }
+        if (!keep)
+        {
+            same = false; slot.Mesh = mesh; slot.Version = mesh.Version; slot.Tint = tint; slot.Placement = placement; slot.Turn = turn;
+            // nothing past here is kept from last frame: the pages beyond go back at once, for other batches to take
+            Vertices.Trim(VertexCount);
+            Indices.Trim(IndexCount);
+        }
+        Vertices.Ensure(VertexCount + vc);
         slotCount++;
+        if (keep && KeepStill && slot.Model == model)
+        {
+            IndexCount += slot.Indices;
+            VertexCount += vc;
+            return;
+        }
+        slot.Model = model;
+        ChangedFrom = Math.Min(ChangedFrom, VertexCount); ChangedTo = VertexCount + vc;
 
         // normals go through the inverse transpose (right under uneven scale); the shader normalises them
         var normalMatrix = Matrix4x4.Invert(model, out var inv) ? Matrix4x4.Transpose(inv) : Matrix4x4.Identity;
         var normals = mesh.Normals;
-        var dst = Vertices.AsSpan(VertexCount, vc);
-        for (int i = 0; i < dst.Length; i++)
+        // page by page (an object may run over into the next one)
+        for (int done = 0; done < vc;)
         {
-            ref var v = ref dst[i];
-            v.Position = Vector3.Transform(src[i], model);
-            v.Normal = Vector3.TransformNormal(i < normals.Length ? normals[i] : Vector3.UnitY, normalMatrix);
+            var dst = Vertices.Run(VertexCount + done, vc - done);
+            for (int i = 0, k = done; i < dst.Length; i++, k++)
+            {
+                ref var v = ref dst[i];
+                v.Position = Vector3.Transform(src[k], model);
+                v.Normal = Vector3.TransformNormal(k < normals.Length ? normals[k] : Vector3.UnitY, normalMatrix);
+            }
+            done += dst.Length;
         }
         if (!keep)
         {
             var uvs = mesh.Uvs; var colors = mesh.Colors;
             var st = new Vector2(placement.Z, placement.W); var offset = new Vector2(placement.X, placement.Y);
-            for (int i = 0; i < dst.Length; i++)
+            for (int done = 0; done < vc;)
             {
-                dst[i].Uv = (i < uvs.Length ? uvs[i] : Vector2.Zero) * st + offset;
-                dst[i].Color = i < colors.Length ? Multiply(Pack(colors[i]), tint) : tint;
+                var dst = Vertices.Run(VertexCount + done, vc - done);
+                for (int i = 0, k = done; i < dst.Length; i++, k++)
+                {
+                    dst[i].Uv = (k < uvs.Length ? uvs[k] : Vector2.Zero) * st + offset;
+                    dst[i].Color = k < colors.Length ? Multiply(Pack(colors[k]), tint) : tint;
+                }
+                done += dst.Length;
             }
             slot.Indices = AppendIndices(mesh.Indices, vc, turn);
         }
@@ -123,7 +179,7 @@ public sealed class DynamicBatch
 
     int AppendIndices(int[] idx, int vc, bool turn)
     {
-        if (IndexCount + idx.Length > Indices.Length) Array.Resize(ref Indices, Grown(Indices.Length, IndexCount + idx.Length, int.MaxValue));
+        Indices.Ensure(IndexCount + idx.Length);
         int start = VertexCount, n = IndexCount;
         for (int i = 0; i + 2 < idx.Length; i += 3)
         {
@@ -140,9 +196,6 @@ public sealed class DynamicBatch
         return added;
     }
 
-    /// <summary>Twice the room at least, so a batch grows a few times in its life and then stays.</summary>
-    static int Grown(int have, int need, int cap) => Math.Max(need, Math.Min(cap, Math.Max(have * 2, need + need / 2)));
-
     static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     /// <summary>A colour as the bytes the GPU reads (red first).</summary>
@@ -158,8 +211,8 @@ public sealed class DynamicBatch
 
 /// <summary>
 /// The dynamic batches of one camera: opaque meshes of up to <see cref="MaxObjectVertices"/> vertices, grouped by
-/// look. Kept between frames (per camera, so each keeps its own order of objects), nothing is allocated once the
-/// arrays have grown to the busiest view.
+/// look. Kept between frames (per camera, so each keeps its own order of objects); the batches take their room
+/// from the camera's pages, so nothing is allocated once there are pages enough for the busiest view.
 /// </summary>
 public sealed class DynamicBatches
 {
@@ -174,15 +227,51 @@ public sealed class DynamicBatches
     readonly List<DynamicBatch> pool = new(8);
     int count;
 
+    /// <summary>Where the batches take their room from (the renderer shares one pair among its cameras).</summary>
+    public readonly PagePool<BatchVertex> VertexPages;
+    public readonly PagePool<ushort> IndexPages;
+
+    public DynamicBatches(PagePool<BatchVertex>? vertexPages = null, PagePool<ushort>? indexPages = null)
+    {
+        VertexPages = vertexPages ?? NewVertexPages();
+        IndexPages = indexPages ?? NewIndexPages();
+    }
+
+    /// <summary>Vertex pages of 1024 (36,864 bytes) and index pages of 2048 (4 KB), about what a batch of a few objects needs.</summary>
+    public static PagePool<BatchVertex> NewVertexPages() => new(10);
+    public static PagePool<ushort> NewIndexPages() => new(11);
+
     /// <summary>The batches filled this frame.</summary>
     public int Count => count;
     public DynamicBatch this[int i] => pool[i];
     /// <summary>Every batch ever made for this camera (the renderer frees their buffers).</summary>
     public IReadOnlyList<DynamicBatch> All => pool;
 
+    /// <summary>The renderer's frame number when the camera last drew with these batches.</summary>
+    public int LastFrame;
+
     public void Begin() => count = 0;
 
-    public void End() { for (int i = 0; i < count; i++) pool[i].End(); }
+    /// <summary>Empties every batch and gives all their pages back (the camera is no longer drawn).</summary>
+    public void Release()
+    {
+        count = 0;
+        for (int i = 0; i < pool.Count; i++) pool[i].Release();
+    }
+
+    public void End()
+    {
+        for (int i = 0; i < count; i++) pool[i].End();
+        for (int i = count; i < pool.Count; i++) pool[i].Release();
+    }
+
+    /// <summary>Makes pages ahead for about this many vertices in view (while loading, so play does not make them).</summary>
+    public static void Reserve(PagePool<BatchVertex> vertexPages, PagePool<ushort> indexPages, int vertices)
+    {
+        vertexPages.Reserve((vertices + vertexPages.PageSize - 1) / vertexPages.PageSize);
+        // about one and a half indices a vertex (boxes and cylinders)
+        indexPages.Reserve((vertices * 3 / 2 + indexPages.PageSize - 1) / indexPages.PageSize);
+    }
 
     /// <summary>Whether an object of that mesh and material is drawn through a batch.</summary>
     public static bool Accepts(Mesh mesh, Material? mat) =>
@@ -212,7 +301,7 @@ public sealed class DynamicBatches
             if (pool[i].Look.Equals(look)) { if (pool[i].Fits(vertices)) return pool[i]; break; }
         int pick = -1;
         for (int i = count; i < pool.Count; i++) if (pool[i].Look.Equals(look)) { pick = i; break; }
-        if (pick < 0) { if (count == pool.Count) pool.Add(new DynamicBatch()); pick = count; }
+        if (pick < 0) { if (count == pool.Count) pool.Add(new DynamicBatch(VertexPages, IndexPages)); pick = count; }
         if (pick != count) (pool[pick], pool[count]) = (pool[count], pool[pick]);
         // what a batch keeps from its last filling depends on its meshes alone, not on its look
         var b = pool[count++];

@@ -21,9 +21,9 @@ sealed unsafe class LitProgram : IDisposable
     public Vector3 LastEmission = new(float.NaN);
     public float LastUnlit = float.NaN, LastFade = float.NaN;
 
-    public LitProgram(bool textured, bool fading)
+    public LitProgram(bool textured, bool fading, bool worldSpace = false)
     {
-        Shader = LoadShaderFromMemory(Shaders.Vertex(textured), Shaders.Fragment(textured, fading));
+        Shader = LoadShaderFromMemory(Shaders.Vertex(textured, worldSpace), Shaders.Fragment(textured, fading, worldSpace));
         if (!IsShaderValid(Shader)) { Log.Warning("The lit shader did not compile; using raylib's default shader (unlit)."); Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() }; Own = false; }
         LightDir = GetShaderLocation(Shader, "lightDir");
         LightColor = GetShaderLocation(Shader, "lightColor");
@@ -68,9 +68,10 @@ static class Shaders
 
     /// <summary>
     /// The vertex stage. Textured (objects) passes the light and the texture coordinates apart; otherwise (merged
-    /// chunks: colours in the vertices) it passes the lit colour only.
+    /// chunks: colours in the vertices) it passes the lit colour only. World space (the dynamic batches: vertices
+    /// placed on the CPU, texture placement and material colour in them) takes no model or normal matrix.
     /// </summary>
-    public static string Vertex(bool textured) => $$"""
+    public static string Vertex(bool textured, bool worldSpace = false) => worldSpace ? WorldVertex() : $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -120,6 +121,57 @@ static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The dynamic batches' vertex stage. Their objects are small, so the fog is worked out per vertex too: the
+    /// pixel stage gets the lit colour and the share of it the fog leaves (in the texture coordinates' third value).
+    /// </summary>
+    static string WorldVertex() => """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        uniform float fogDensity;
+        uniform float fogFloor;
+        out vec4 fragColor;
+        out vec3 fragUv;
+        void main()
+        {
+            vec3 offset = vertexPosition - viewPos;
+            vec3 n = normalize(vertexNormal);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            vec3 amb = ambient * mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
+            vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), unlit);
+            float f = clamp((exp(-fogDensity * fogDensity * dot(offset, offset)) - fogFloor) / (1.0 - fogFloor), 0.0, 1.0);
+            fragUv = vec3(vertexTexCoord, f);
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    static string WorldFragment() => """
+        #version 330
+        in vec4 fragColor;
+        in vec3 fragUv;
+        uniform sampler2D texture0;
+        uniform vec3 fogColor;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv.xy) * fragColor;
+            finalColor = vec4(mix(fogColor, base.rgb + emission, fragUv.z), base.a);
+        }
+        """;
+
     /// <summary>The colour of a merged chunk's pixel: the lit vertex colour, or a rectangle of a grid pattern.</summary>
     static string ChunkColour() => $$"""
             vec4 base = vec4(fragColor.rgb, 1.0);
@@ -151,7 +203,7 @@ static class Shaders
     /// variant can discard pixels, which would cost the others the early depth test). The fog works from the squared
     /// distance, so no square root is taken per pixel.
     /// </summary>
-    public static string Fragment(bool textured, bool fading) => $$"""
+    public static string Fragment(bool textured, bool fading, bool worldSpace = false) => worldSpace ? WorldFragment() : $$"""
         #version 330
         in vec3 fragOffset;
         in vec4 fragColor;

@@ -175,9 +175,17 @@ public sealed unsafe partial class WorldRenderer
         // the normal matrix is the inverse transpose of the model matrix; in raylib's layout that is the plain inverse
         Matrix4x4.Invert(model, out var inv);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixNormal], inv);
+        SetDiffuseAndTexture(p);
+    }
+
+    /// <summary>The material colour (when the program reads it and it changed) and the texture (when it changed).</summary>
+    void SetDiffuseAndTexture(LitProgram p)
+    {
+        var locs = p.Shader.Locs;
         var albedo = material.Maps[(int)MaterialMapIndex.Albedo];
         var c = albedo.Color;
-        if (diffuseFor != p || c.R != lastDiffuse.R || c.G != lastDiffuse.G || c.B != lastDiffuse.B || c.A != lastDiffuse.A)
+        // (the world-space batch shader has no material colour: it is in the vertices)
+        if (locs[(int)ShaderLocationIndex.ColorDiffuse] >= 0 && (diffuseFor != p || c.R != lastDiffuse.R || c.G != lastDiffuse.G || c.B != lastDiffuse.B || c.A != lastDiffuse.A))
         {
             var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
             Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &v, (int)ShaderUniformDataType.Vec4, 1);
@@ -200,15 +208,15 @@ public sealed unsafe partial class WorldRenderer
         Rlgl.DisableShader();
     }
 
-    void SetMaterialLook(PColor color, Platform.Rendering.Texture? tex, Vector2 offset, Vector2 scale, Vector3 emission, bool unlit)
+    void SetMaterialLook(PColor color, Platform.Rendering.Texture? tex, Vector2 offset, Vector2 scale, Vector3 emission, bool unlit, LitProgram? program = null)
     {
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? cache.TextureFor(tex) : cache.White;
         if (cache.TextureUploads != seenTextureUploads) { seenTextureUploads = cache.TextureUploads; boundTexture = uint.MaxValue; }
         var st = new Vector4(offset.X, offset.Y, scale.X, scale.Y);
-        Use(objectProgram);
+        Use(program ?? objectProgram);
         var p = prog;
-        if (st != p.LastTexSt) { SetShaderValue(p.Shader, p.TexSt, st, ShaderUniformDataType.Vec4); p.LastTexSt = st; }
+        if (st != p.LastTexSt && p.TexSt >= 0) { SetShaderValue(p.Shader, p.TexSt, st, ShaderUniformDataType.Vec4); p.LastTexSt = st; }
         if (emission != p.LastEmission) { SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Vec3); p.LastEmission = emission; }
         SetUnlit(unlit);
     }

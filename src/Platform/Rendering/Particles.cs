@@ -87,6 +87,10 @@ public sealed class ParticleSystem : Component
         var fwd = Transform.Forward;
         if (particles.Length < Math.Min(cap, this.count + count)) Array.Resize(ref particles, Math.Min(cap, Math.Max(16, Math.Max(this.count + count, particles.Length * 2))));
         float spread = MathF.Tan(Math.Clamp(SpreadAngle, 0f, 89f) * MathX.Deg2Rad);
+        // full: the oldest make room, all found in one pass over the particles
+        int over = Math.Max(0, this.count + count - cap), replaced = 0;
+        Span<int> oldest = over <= 256 ? stackalloc int[over] : new int[over];
+        if (over > 0) FindOldest(oldest);
         for (int i = 0; i < count; i++)
         {
             var dir = EmitInSphere ? Rand.OnUnitSphere : (fwd + Rand.InsideUnitSphere * spread).Normalized();
@@ -94,11 +98,42 @@ public sealed class ParticleSystem : Component
             var at = EmitRadius > 0 ? origin + Rand.InsideUnitSphere * EmitRadius : origin;
             var p = new Particle { Position = at, Velocity = dir * StartSpeed * j, Lifetime = StartLifetime * (Jitter > 0 ? 1f + Rand.Range(-Jitter, Jitter) * 0.5f : 1f), Size = StartSize * j, Color = StartColor };
             if (this.count < cap) { particles[this.count++] = p; continue; }
-            // full: the oldest makes room
-            int oldest = 0;
-            for (int k = 1; k < this.count; k++) if (particles[k].Age > particles[oldest].Age) oldest = k;
-            particles[oldest] = p;
+            particles[oldest[replaced++]] = p;
             Dropped++;
+        }
+    }
+
+    /// <summary>
+    /// The places of the oldest live particles, as many as <paramref name="into"/> holds (at most all of them):
+    /// a min-heap on age keeps the oldest seen so far, so one pass finds them all.
+    /// </summary>
+    void FindOldest(Span<int> into)
+    {
+        int k = Math.Min(into.Length, count), n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float age = particles[i].Age;
+            if (n < k)
+            {
+                // sift up
+                int at = n++;
+                while (at > 0 && particles[into[(at - 1) / 2]].Age > age) { into[at] = into[(at - 1) / 2]; at = (at - 1) / 2; }
+                into[at] = i;
+            }
+            else if (k > 0 && age > particles[into[0]].Age)
+            {
+                // replace the youngest of the kept ones and sift down
+                int at = 0;
+                while (true)
+                {
+                    int c = 2 * at + 1;
+                    if (c >= k) break;
+                    if (c + 1 < k && particles[into[c + 1]].Age < particles[into[c]].Age) c++;
+                    if (particles[into[c]].Age >= age) break;
+                    into[at] = into[c]; at = c;
+                }
+                into[at] = i;
+            }
         }
     }
 

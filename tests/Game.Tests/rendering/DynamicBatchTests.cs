@@ -163,6 +163,102 @@ public class DynamicBatchTests
         Assert.Equal(1, set[0].Objects);
     }
 
+    [Fact]
+    public void OnlyTheVerticesOfObjectsThatMovedOrChangedAreWrittenAndSentAgain()
+    {
+        var box = Box; var sphere = Mesh.Primitive(PrimitiveType.Sphere);
+        // a box of its own, to be edited
+        var copy = new MeshBuilder(); copy.Append(box, Matrix4x4.Identity, Color.White);
+        var other = copy.Build();
+        int nb = box.Vertices.Length, ns = sphere.Vertices.Length;
+        var set = new DynamicBatches();
+        DynamicBatch Frame(params (Mesh mesh, float x)[] objects)
+        {
+            set.Begin();
+            foreach (var (mesh, x) in objects) set.TryAdd(mesh, Matrix4x4.CreateTranslation(x, 0, 0), null);
+            set.End();
+            var b = set[0];
+            // wherever the range ends, every vertex is where its object stands now
+            int at = 0;
+            foreach (var (mesh, x) in objects)
+                for (int i = 0; i < mesh.Vertices.Length; i++, at++)
+                    Assert.Equal(mesh.Vertices[i] + new Vector3(x, 0, 0), b.Vertices[at].Position);
+            return b;
+        }
+        var first = Frame((box, 0), (sphere, 5), (other, 10));
+        Assert.Equal((0, nb + ns + nb), (first.ChangedFrom, first.ChangedTo));
+        // (frame, objects, the range written)
+        var frames = new (string name, (Mesh, float)[] objects, int from, int to)[]
+        {
+            ("the sphere moved", new[] { (box, 0f), (sphere, 6f), (other, 10f) }, nb, nb + ns),
+            ("nothing moved", new[] { (box, 0f), (sphere, 6f), (other, 10f) }, 0, 0),
+            ("the last box moved", new[] { (box, 0f), (sphere, 6f), (other, 11f) }, nb + ns, nb + ns + nb),
+            ("the boxes changed places", new[] { (other, 11f), (sphere, 6f), (box, 0f) }, 0, nb + ns + nb),
+            ("one object fewer, the rest still", new[] { (other, 11f), (sphere, 6f) }, 0, 0),
+        };
+        foreach (var (name, objects, from, to) in frames)
+        {
+            var b = Frame(objects);
+            Assert.True((from, to) == (b.ChangedFrom, b.ChangedTo), $"{name}: written {b.ChangedFrom}..{b.ChangedTo}, not {from}..{to}");
+        }
+        // a mesh edited in place is written again though it stands still
+        other.Vertices = other.Vertices.Select(v => v * 2).ToArray();
+        other.Apply();
+        var edited = Frame((other, 11f), (sphere, 6f));
+        Assert.True(edited.ChangedFrom == 0 && edited.ChangedTo >= nb, $"written {edited.ChangedFrom}..{edited.ChangedTo}");
+    }
+
+    [Fact]
+    public void BatchesRunOverTheirPagesAndHandThemOnSoANewLookOrAQuietFrameMakesNone()
+    {
+        var sphere = Mesh.Primitive(PrimitiveType.Sphere);
+        // three looks (the colour alone would not make one)
+        var red = new Material(new Color(1, 0, 0)); var blue = new Material(new Color(0, 0, 1)) { Unlit = true }; var glow = new Material(Color.White) { Emission = new Color(1, 1, 0) };
+        var set = new DynamicBatches();
+        int page = set.VertexPages.PageSize;
+        void Frame(params (Material mat, int objects)[] looks)
+        {
+            set.Begin();
+            foreach (var (mat, n) in looks)
+                for (int i = 0; i < n; i++) Assert.True(set.TryAdd(sphere, Matrix4x4.CreateTranslation(i * 3, 0, 0), mat));
+            set.End();
+        }
+        // enough spheres that some lie across two pages
+        int many = 3 * page / sphere.Vertices.Length + 1;
+        Assert.NotEqual(0, page % sphere.Vertices.Length);
+        Frame((red, many), (blue, 2));
+        var b = set[0];
+        for (int i = 0; i < many; i++)
+            for (int k = 0; k < sphere.Vertices.Length; k++)
+                Assert.Equal(sphere.Vertices[k] + new Vector3(i * 3, 0, 0), b.Vertices[i * sphere.Vertices.Length + k].Position);
+        for (int i = 0; i < b.IndexCount; i++) Assert.True(b.Indices[i] < b.VertexCount);
+        AssertFacesOutward(b);
+        int made = set.VertexPages.Made;
+        Assert.Equal((many * sphere.Vertices.Length + page - 1) / page + 1, made);
+
+        // looks change places: pages go from batch to batch, a few are made while a batch that has not yet been
+        // reached this frame holds last frame's, and none once each change has been seen
+        var changes = new[]
+        {
+            new[] { (glow, many / 2), (blue, many / 2) },
+            new[] { (red, many), (blue, 2) },
+            new[] { (blue, many), (red, many / 2) },
+            new[] { (glow, many / 2), (blue, many / 2) },
+        };
+        foreach (var looks in changes) Frame(looks);
+        int settled = set.VertexPages.Made;
+        Assert.True(settled <= 2 * made, $"{settled} pages for a view of {made}");
+        for (int round = 0; round < 2; round++) foreach (var looks in changes) Frame(looks);
+        Assert.Equal(settled, set.VertexPages.Made);
+        made = settled;
+        // a quiet frame gives every page back, and the busy one after it takes them again
+        Frame();
+        Assert.Equal(made, set.VertexPages.Free);
+        Frame((red, many), (blue, 2));
+        Assert.Equal(made, set.VertexPages.Made);
+        Assert.Equal(sphere.Vertices[0] + new Vector3(3, 0, 0), set[0].Vertices[sphere.Vertices.Length].Position);
+    }
+
     /// <summary>A camera at the origin looking along +Z with a 60 degree view, 200 m deep.</summary>
     static ViewCuller Culler()
     {

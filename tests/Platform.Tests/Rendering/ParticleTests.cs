@@ -58,4 +58,31 @@ public class ParticleTests
         host.Tick();
         Assert.Equal(0, ps.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(8, 3, 1)]
+    [InlineData(8, 3, 8)]
+    [InlineData(600, 5, 7)]
+    [InlineData(600, 5, 400)]
+    public void NewParticlesAtTheCapTakeThePlacesOfTheOldestWhateverTheirOrder(int cap, int waves, int fresh)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var ps = System(host, cap, 100f);
+        // waves of particles a tick apart, the sizes telling them apart, filling the system to its cap
+        for (int w = 0; w < waves; w++)
+        {
+            ps.StartSize = w + 1;
+            ps.Emit(w < waves - 1 ? cap / waves : cap - (waves - 1) * (cap / waves));
+            host.Tick();
+        }
+        Assert.Equal(cap, ps.ParticleCount);
+        var before = ps.Span.ToArray().Select(p => p.Age).OrderBy(a => a).ToArray();
+        ps.Emit(fresh);
+        var after = ps.Span.ToArray();
+        Assert.Equal(cap, after.Length);
+        Assert.Equal(fresh, after.Count(p => p.Age == 0));
+        // what is left of the old ones are the youngest of them
+        var kept = after.Where(p => p.Age > 0).Select(p => p.Age).OrderBy(a => a).ToArray();
+        Assert.Equal(before.Take(cap - fresh).ToArray(), kept);
+    }
 }
