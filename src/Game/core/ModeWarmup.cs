@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using OpenCity.HelicopterBoat;
 using Platform.Engine;
 using Platform.Physics;
@@ -94,31 +93,13 @@ public class ModeWarmup : Component
         done = true;
     }
 
-    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "particles")]
-    static extern ref ParticleSystem.Particle[] Buffer(ParticleSystem system);
-    static bool noBuffer;
-
     /// <summary>A mode's own effects (a boat's spray) get room for as many particles as their emission keeps alive,
-    /// instead of growing their buffer the first time they play. The buffer is made directly: emitting to size it
-    /// would draw on the shared random numbers and change the rest of the play.</summary>
+    /// instead of growing their buffer the first time they play. Only room is made: emitting to size it would draw
+    /// on the shared random numbers and change the rest of the play.</summary>
     void SizeParticles(SceneObject root)
     {
-        if (noBuffer) return;
         root.CollectInChildren(effects, true);
-        try
-        {
-            foreach (var p in effects)
-            {
-                int alive = (int)MathF.Ceiling(MathF.Max(0f, p.EmissionRate) * MathF.Max(0f, p.StartLifetime) * 1.5f) + Math.Max(0, p.BurstCount);
-                int room = Math.Min(p.MaxParticles, alive);
-                ref var buffer = ref Buffer(p);
-                if (buffer.Length >= room) continue;
-                var bigger = new ParticleSystem.Particle[room];
-                Array.Copy(buffer, bigger, buffer.Length);
-                buffer = bigger;
-            }
-        }
-        catch (MissingFieldException) { noBuffer = true; Log.Warning("ModeWarmup: the particle systems keep their particles elsewhere now; their room is left to grow."); }
+        foreach (var p in effects) p.ReserveForEmission();
         effects.Clear();
     }
 }

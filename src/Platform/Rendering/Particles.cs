@@ -77,6 +77,20 @@ public sealed class ParticleSystem : Component
     public void Stop(bool clear = false) { playing = false; if (clear) count = 0; }
     public void Clear() => count = 0;
 
+    /// <summary>
+    /// Makes room for <paramref name="room"/> particles (at most the cap) up front, so an effect that is about to
+    /// play for the first time does not grow its buffer then. Nothing is emitted.
+    /// </summary>
+    public void Reserve(int room)
+    {
+        room = Math.Min(Math.Max(0, MaxParticles), room);
+        if (particles.Length < room) Array.Resize(ref particles, room);
+    }
+
+    /// <summary>Room for what the emission keeps alive at once (rate x lifetime, with a margin, plus a burst).</summary>
+    public void ReserveForEmission() =>
+        Reserve((int)MathF.Ceiling(MathF.Max(0f, EmissionRate) * MathF.Max(0f, StartLifetime) * 1.5f) + Math.Max(0, BurstCount));
+
     public void Emit(int count)
     {
         int cap = Math.Max(0, MaxParticles);

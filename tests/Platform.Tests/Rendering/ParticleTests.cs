@@ -35,6 +35,30 @@ public class ParticleTests
     }
 
     [Fact]
+    public void RoomMadeUpFrontIsUsedWithoutGrowingAndNeverPassesTheCap()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var ps = System(host, 300, 2f);
+        ps.EmissionRate = 40;
+        // rate x lifetime with its margin: 120 particles of room, nothing emitted
+        ps.ReserveForEmission();
+        Assert.Equal(0, ps.ParticleCount);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(100);
+        ps.Emit(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(120, ps.ParticleCount);
+        // asking for more than the cap makes room for the cap only; a negative ask does nothing
+        ps.MaxParticles = 130;
+        ps.Reserve(10_000);
+        ps.Reserve(-5);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(130, ps.ParticleCount);
+    }
+
+    [Fact]
     public void ASystemAtItsCapDropsTheOldest()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
