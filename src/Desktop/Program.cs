@@ -87,6 +87,9 @@ public static class Program
         }
         Notices.Clear();
         if (pendingNotice != null) FailureLog.Report(pendingNotice, tellPlayer: true, playerText: pendingNotice);
+        // smooth edges for a player who never chose only where the rasteriser has the threads for them
+        OpenCity.Persistence.GameSettings.SmoothEdgesByDefault = OpenCity.Persistence.GameSettings.SmoothEdgesFit(Environment.ProcessorCount, Environment.GetEnvironmentVariable("LP_NUM_THREADS"));
+        if (!OpenCity.Persistence.GameSettings.SmoothEdgesByDefault) Log.Info("Few drawing threads: smooth edges stay off unless chosen in the settings.");
         Prefs.OpenDefault();
         var ads = new AdService();
         ads.Style = o.Adverts == "full" || (o.Adverts == null && Prefs.Store.GetInt(AdService.FullStylePref, 0) == 1) ? AdvertStyle.Full : AdvertStyle.Quiet;

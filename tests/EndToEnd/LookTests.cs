@@ -28,6 +28,8 @@ public class LookTests
     static void Shoot(int width, int height)
     {
         using var run = new DesktopRun($"look-{width}x{height}") { Width = width, Height = height, AdvertStyle = "quiet" };
+        // smooth edges chosen, whatever this machine's default (off with few drawing threads)
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"), """{"Ints":{"Settings.AntiAliasing":1},"Floats":{},"Strings":{}}""");
         // the walk to the parked car's get-in zone of the driving tests
         var r = run.Run($"""
             wait 60

@@ -12,6 +12,8 @@ public class WindowTests
     public void F11_fills_a_1920x1080_screen_and_a_click_lands_on_the_scaled_button()
     {
         using var run = new DesktopRun("full-screen") { Width = 1920, Height = 1080, AdvertStyle = "quiet" };
+        // smooth edges chosen, whatever this machine's default (off with few drawing threads)
+        File.WriteAllText(Path.Combine(run.DataDir, "prefs.json"), """{"Ints":{"Settings.AntiAliasing":1},"Floats":{},"Strings":{}}""");
         // the welcome card's LET'S GO button: centre of the screen across, 0.8 down a 620 high card in the middle
         // (1080 reference pixels): at 1920x1080 that is (960, 726); in the 1280x720 window it was (640, 484)
         var r = run.Run("""

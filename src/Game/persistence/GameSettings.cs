@@ -70,8 +70,25 @@ public static class GameSettings
     public static float FieldOfView => Float(FieldOfViewKey, 60f, MinFov, MaxFov);
     public static bool FullAdverts => Bool(AdService.FullStylePref, false);
     public static bool Shadows => Bool(ShadowsKey, true);
-    /// <summary>Smooth edges of the 3D picture, on by default: the smoothing pass fits the frame even with software GL.</summary>
-    public static bool AntiAliasing => Bool(AntiAliasingKey, true);
+    /// <summary>Smooth edges of the 3D picture; the default is <see cref="SmoothEdgesByDefault"/>, the player's choice stands.</summary>
+    public static bool AntiAliasing => Bool(AntiAliasingKey, SmoothEdgesByDefault);
+
+    /// <summary>
+    /// Whether a player who never chose gets smooth edges: on, unless the machine draws with few threads. The pass
+    /// is a full-screen step after the world that cannot overlap anything else, so with four software rasteriser
+    /// threads it costs a third of the frame and more (60 FPS on foot only without it). Set once at start.
+    /// </summary>
+    public static bool SmoothEdgesByDefault = true;
+
+    /// <summary>
+    /// The default for a machine: the software rasteriser's thread count (<paramref name="rasteriserThreads"/>, its
+    /// environment setting, when it is a positive number; otherwise one thread a processor) must be above four.
+    /// </summary>
+    public static bool SmoothEdgesFit(int processors, string? rasteriserThreads)
+    {
+        int threads = int.TryParse(rasteriserThreads, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int t) && t > 0 ? t : processors;
+        return threads > 4;
+    }
 
     public static void SetWindowSize(int w, int h) { Store.SetInt(WidthKey, w); Store.SetInt(HeightKey, h); Screen.SetResolution(w, h, Screen.FullScreen); }
     public static void SetFullScreen(bool on) { Store.SetInt(FullScreenKey, on ? 1 : 0); Screen.FullScreen = on; }

@@ -75,6 +75,40 @@ public class GameSettingsTests
         Assert.False(host.Log.Contains("Setting '"));
     }
 
+    [Theory]
+    // processors, the rasteriser's thread setting, smooth by default
+    [InlineData(16, null, true)]
+    [InlineData(4, null, false)]
+    [InlineData(2, "", false)]
+    [InlineData(16, "4", false)]
+    [InlineData(16, "8", true)]
+    [InlineData(4, "12", true)]
+    // a setting that is no thread count leaves it to the processors
+    [InlineData(16, "0", true)]
+    [InlineData(16, "lots", true)]
+    [InlineData(4, "-3", false)]
+    public void EdgesAreSmoothByDefaultOnlyWithMoreThanFourDrawingThreads(int processors, string? threads, bool fit) =>
+        Assert.Equal(fit, GameSettings.SmoothEdgesFit(processors, threads));
+
+    [Theory]
+    // on a machine with few drawing threads: no choice gives no smoothing, a choice stands either way
+    [InlineData(null, false)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void WithFewDrawingThreadsThePlayersChoiceStillStands(int? stored, bool smoothing)
+    {
+        using var host = new HeadlessHost();
+        GameSettings.SmoothEdgesByDefault = false;
+        try
+        {
+            if (stored is int v) Prefs.Store.SetInt(RenderSettings.AntiAliasingPref, v);
+            RenderSettings.EdgeSmoothing = !smoothing;
+            GameSettings.ApplyDisplay();
+            Assert.Equal(smoothing, RenderSettings.EdgeSmoothing);
+        }
+        finally { GameSettings.SmoothEdgesByDefault = true; }
+    }
+
     [Fact]
     public void ABindingToAnUnknownKeyIsIgnoredWithALogLine()
     {
