@@ -37,6 +37,10 @@ public static class TankBuilder
     public const float BodyHeight = 0.5f;
     const float TrackHalfWidth = 1.65f, WheelSpan = 4.9f, EndWheelLift = 0.05f;
 
+    /// <summary>Shares of the view's height where the tank (<see cref="LodGroup.Size"/> 7 m) changes level: every
+    /// part to about 110 m, few-sided parts to about 400 m, then one box to about 3 km.</summary>
+    internal const float FullShare = 0.055f, MidShare = 0.015f, FarShare = 0.002f;
+
     static readonly Material Rubber = new(new Color(0.09f, 0.09f, 0.1f), "TankRubber");
     static readonly Material Steel = new(new Color(0.32f, 0.33f, 0.34f), "TankSteel");
     static Material? links;
@@ -74,17 +78,24 @@ public static class TankBuilder
 
         public Solid(Transform parent) { this.parent = parent; parts = new RigidParts(parent); }
 
-        public Solid Add(PrimitiveType type, Vector3 world, Vector3 scale, Material mat, Quaternion? rot = null)
+        public Solid Add(PrimitiveType type, Vector3 world, Vector3 scale, Material mat, Quaternion? rot = null) =>
+            Add(Mesh.Primitive(type), world, scale, mat, rot);
+
+        /// <summary>The few-sided version of the primitive, for the middle distance.</summary>
+        public Solid AddLow(PrimitiveType type, Vector3 world, Vector3 scale, Material mat, Quaternion? rot = null) =>
+            Add(Mesh.Primitive(type, PrimitiveDetail.Low), world, scale, mat, rot);
+
+        Solid Add(Mesh mesh, Vector3 world, Vector3 scale, Material mat, Quaternion? rot)
         {
             // without a turn a part keeps its holder's; with one, the turn is in world space
             var place = rot == null
                 ? RigidParts.Place(parent.InverseTransformPoint(world), scale)
                 : RigidParts.Place(world, scale, rot) * parent.WorldToLocal;
-            parts.Add(Mesh.Primitive(type), place, mat);
+            parts.Add(mesh, place, mat);
             return this;
         }
 
-        public void Build(string name, string? shareKey = null) => parts.Build(name, shareKey);
+        public List<MeshRenderer> Build(string name, string? shareKey = null) => parts.Build(name, shareKey);
     }
 
     static SceneObject Node(Transform parent, string name, Vector3 world, Quaternion? rot = null)
@@ -152,7 +163,15 @@ public static class TankBuilder
             hull.Add(PrimitiveType.Box, B + new Vector3(s * (TrackHalfWidth + 0.34f), 0.62f, 0), new Vector3(0.05f, 0.42f, 6.3f), paint);
             hull.Add(PrimitiveType.Cylinder, B + new Vector3(s * 0.7f, 0.8f, -3.15f), new Vector3(0.22f, 0.12f, 0.22f), Rubber, MathX.Euler(90, 0, 0));
         }
-        hull.Build("Hull");
+        var full = hull.Build("Hull");
+        var mid = new Solid(bodyObj.Transform)
+            .Add(PrimitiveType.Box, B + new Vector3(0, 0.55f, -0.1f), new Vector3(2.9f, 0.8f, 6.0f), paint)
+            .Add(PrimitiveType.Box, B + new Vector3(0, 0.5f, 3.0f), new Vector3(2.8f, 0.55f, 0.7f), dark, MathX.Euler(35, 0, 0))
+            .Add(PrimitiveType.Box, B + new Vector3(-TrackHalfWidth, 0.86f, 0), new Vector3(0.66f, 0.06f, 6.7f), dark)
+            .Add(PrimitiveType.Box, B + new Vector3(TrackHalfWidth, 0.86f, 0), new Vector3(0.66f, 0.06f, 6.7f), dark)
+            .Add(PrimitiveType.Box, B + new Vector3(-TrackHalfWidth - 0.34f, 0.62f, 0), new Vector3(0.05f, 0.42f, 6.3f), paint)
+            .Add(PrimitiveType.Box, B + new Vector3(TrackHalfWidth + 0.34f, 0.62f, 0), new Vector3(0.05f, 0.42f, 6.3f), paint)
+            .Build("Hull_Mid");
         if (live)
         {
             var front = Node(bodyObj.Transform, "Armor_Front", B + new Vector3(0, 0.45f, 3.15f));
@@ -187,7 +206,8 @@ public static class TankBuilder
                     hinge.ConnectedBody = rb; hinge.Axis = Vector3.UnitY;
                     w.AddComponent<Wheel_Rotate_CS>();
                 }
-                WheelLook(w.Transform, WheelRadius, 0.32f, dark);
+                var (wheelFull, wheelMid) = WheelLook(w.Transform, WheelRadius, 0.32f, dark);
+                full.Add(wheelFull); mid.Add(wheelMid);
                 if (i == WheelsPerSide / 2) { if (left) leftReference = w.Transform; else rightReference = w.Transform; }
             }
             // sprocket at the front, idler at the rear: they only turn with the track
@@ -197,7 +217,8 @@ public static class TankBuilder
                 v.Transform.LocalPosition = new Vector3(0.22f, -s * TrackHalfWidth, z);
                 v.Transform.LocalRotation = axleTurn;
                 if (live) v.AddComponent<Wheel_Sync_CS>();
-                WheelLook(v.Transform, 0.32f, 0.3f, Steel);
+                var (endFull, endMid) = WheelLook(v.Transform, 0.32f, 0.3f, Steel);
+                full.Add(endFull); mid.Add(endMid);
             }
             // the belt: top and bottom runs whose texture scrolls with the wheels
             var track = Node(gear, "Track_" + (left ? "L" : "R"), B + new Vector3(s * TrackHalfWidth, 0, 0), MathX.Euler(0, 90, 0));
@@ -207,12 +228,18 @@ public static class TankBuilder
                 scroll.isLeft = left;
                 scroll.referenceWheel = left ? leftReference : rightReference;
             }
-            new Solid(track.Transform)
+            var belt = new Solid(track.Transform)
                 .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, 0.34f, 0), new Vector3(6.5f, 0.07f, 0.6f), Links(), MathX.Euler(0, 90, 0))
                 .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.47f, 0), new Vector3(6.2f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, 0))
                 .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.05f, 3.35f), new Vector3(0.9f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, 60))
                 .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.05f, -3.35f), new Vector3(0.9f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, -60))
                 .Build("Belt");
+            full.AddRange(belt);
+            // further off the two long runs alone, which the scroller gives the same moving texture
+            mid.AddRange(new Solid(track.Transform)
+                .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, 0.34f, 0), new Vector3(6.5f, 0.07f, 0.6f), Links(), MathX.Euler(0, 90, 0))
+                .Add(PrimitiveType.Box, B + new Vector3(s * TrackHalfWidth, -0.47f, 0), new Vector3(6.2f, 0.06f, 0.6f), Links(), MathX.Euler(0, 90, 0))
+                .Build("Belt_Mid"));
         }
 
         // turret parts, stored side by side; the finisher chains them when the tank is made
@@ -221,13 +248,19 @@ public static class TankBuilder
         if (live) turretObjects.AddComponent<Turret_Finisher_CS>();
         var turret = Node(turretObjects.Transform, "Turret_Base", T);
         if (live) turret.AddComponent<Turret_Control_CS>();
-        new Solid(turret.Transform)
+        full.AddRange(new Solid(turret.Transform)
             .Add(PrimitiveType.Box, T + new Vector3(0, 0.33f, -0.1f), new Vector3(2.1f, 0.66f, 2.6f), paint)
             .Add(PrimitiveType.Cylinder, T + new Vector3(0, 0.05f, 0), new Vector3(2.2f, 0.05f, 2.2f), dark)
             .Add(PrimitiveType.Box, T + new Vector3(0, 0.38f, 1.25f), new Vector3(0.9f, 0.5f, 0.3f), dark)
             .Add(PrimitiveType.Cylinder, T + new Vector3(0.45f, 0.7f, -0.5f), new Vector3(0.6f, 0.05f, 0.6f), dark)
             .Add(PrimitiveType.Box, T + new Vector3(0, 0.36f, -1.55f), new Vector3(1.7f, 0.5f, 0.6f), dark)
-            .Build("Turret");
+            .Build("Turret"));
+        mid.AddRange(new Solid(turret.Transform)
+            .Add(PrimitiveType.Box, T + new Vector3(0, 0.33f, -0.1f), new Vector3(2.1f, 0.66f, 2.6f), paint)
+            .AddLow(PrimitiveType.Cylinder, T + new Vector3(0, 0.05f, 0), new Vector3(2.2f, 0.05f, 2.2f), dark)
+            .Add(PrimitiveType.Box, T + new Vector3(0, 0.38f, 1.25f), new Vector3(0.9f, 0.5f, 0.3f), dark)
+            .Add(PrimitiveType.Box, T + new Vector3(0, 0.36f, -1.55f), new Vector3(1.7f, 0.5f, 0.6f), dark)
+            .Build("Turret_Mid"));
         if (live)
         {
             var turretCol = Node(turret.Transform, "Turret_Collider", T);
@@ -244,10 +277,20 @@ public static class TankBuilder
         if (live) gun.AddComponent<Fire_Control_CS>();
         var barrel = Node(gun.Transform, "Barrel", G);
         if (live) barrel.AddComponent<Barrel_Control_CS>();
-        new Solid(barrel.Transform)
+        full.AddRange(new Solid(barrel.Transform)
             .Add(PrimitiveType.Cylinder, G + new Vector3(0, 0, 1.7f), new Vector3(0.2f, 1.7f, 0.2f), dark, MathX.Euler(90, 0, 0))
             .Add(PrimitiveType.Cylinder, G + new Vector3(0, 0, 3.35f), new Vector3(0.3f, 0.14f, 0.3f), Rubber, MathX.Euler(90, 0, 0))
-            .Build("Tube");
+            .Build("Tube"));
+        mid.AddRange(new Solid(barrel.Transform)
+            .AddLow(PrimitiveType.Cylinder, G + new Vector3(0, 0, 1.7f), new Vector3(0.2f, 1.7f, 0.2f), dark, MathX.Euler(90, 0, 0))
+            .AddLow(PrimitiveType.Cylinder, G + new Vector3(0, 0, 3.35f), new Vector3(0.3f, 0.14f, 0.3f), Rubber, MathX.Euler(90, 0, 0))
+            .Build("Tube_Mid"));
+        // far off, one box from the ground to the turret's middle over both tracks; it stays with the hull
+        var far = Part(bodyObj.Transform, "Lod_Far", PrimitiveType.Box, B + new Vector3(0, 0.38f, 0), new Vector3(3.95f, 1.76f, 6.7f), paint)
+            .GetComponent<MeshRenderer>()!;
+        var lods = bodyObj.AddComponent<LodGroup>();
+        lods.Size = 7f;
+        lods.AddLevel(FullShare, full.ToArray<Renderer>()).AddLevel(MidShare, mid.ToArray<Renderer>()).AddLevel(FarShare, far);
         var muzzle = Node(gun.Transform, "Muzzle", G + new Vector3(0, 0, 3.5f));
         if (!live) return root;
         var spawn = muzzle.AddComponent<Fire_Spawn_CS>();
@@ -268,12 +311,37 @@ public static class TankBuilder
         return root;
     }
 
-    // the tyre and the spoke that shows it turning, one mesh ("Wheel") shared by every wheel of that size and hub
-    static void WheelLook(Transform wheel, float radius, float width, Material hub) =>
-        new RigidParts(wheel)
-            .Add(PrimitiveType.Cylinder, Vector3.Zero, new Vector3(radius * 2, width / 2, radius * 2), Rubber)
+    // the tyre and the spoke that shows it turning, one mesh ("Wheel") shared by every wheel of that size and hub,
+    // and for the middle distance only the wheel's outer face ("Wheel_Mid"), as the belts and the hull hide the
+    // rest; the first stays the wheel's first renderer, which the track measures the rim from
+    static (MeshRenderer Full, MeshRenderer Mid) WheelLook(Transform wheel, float radius, float width, Material hub)
+    {
+        string key = FormattableString.Invariant($"tank wheel {radius:R} {width:R} {hub.Color.R:R} {hub.Color.G:R} {hub.Color.B:R}");
+        var tyre = RigidParts.Place(Vector3.Zero, new Vector3(radius * 2, width / 2, radius * 2));
+        var full = new RigidParts(wheel)
+            .Add(Mesh.Primitive(PrimitiveType.Cylinder), tyre, Rubber)
             .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(radius * 1.5f, width * 1.08f, radius * 0.35f), hub)
-            .Build("Wheel", FormattableString.Invariant($"tank wheel {radius:R} {width:R} {hub.Color.R:R} {hub.Color.G:R} {hub.Color.B:R}"));
+            .Build("Wheel", key);
+        var mid = new RigidParts(wheel).Add(OuterFace, tyre, Rubber).Build("Wheel_Mid", key + " mid");
+        return (full[0], mid[0]);
+    }
+
+    // the outer end of the unit cylinder (radius 0.5 at y = 1) in eight sides, facing +y like the cylinder's top
+    static readonly Mesh OuterFace = BuildOuterFace(8);
+
+    static Mesh BuildOuterFace(int sides)
+    {
+        var b = new MeshBuilder();
+        int centre = b.AddVertex(new Vector3(0, 1, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
+        for (int i = 0; i < sides; i++)
+        {
+            float a = 2 * MathF.PI * i / sides;
+            var d = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            b.AddVertex(d * 0.5f + new Vector3(0, 1, 0), Vector3.UnitY, new Vector2(0.5f + d.X / 2, 0.5f + d.Z / 2), Color.White);
+        }
+        for (int i = 0; i < sides; i++) b.AddTriangle(centre, centre + 1 + (i + 1) % sides, centre + 1 + i);
+        return b.Build("WheelFace");
+    }
 
     /// <summary>The burnt-out hull left where a tank was destroyed, with its turret thrown off.</summary>
     public static SceneObject Wreck(SceneObject? explosion = null)

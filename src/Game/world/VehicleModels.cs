@@ -124,86 +124,141 @@ public static class VehicleModels
         return (whole[0], bare[0]);
     }
 
-    /// <summary>A wheel pivot with its tyre, hub and a spoke that shows it turning, as one mesh ("Wheel").</summary>
-    static Transform WheelParts(Transform parent, string name, Vector3 at, float diameter, float width)
+    /// <summary>
+    /// Shares where the bike, the helicopter and the boat change level (and the tank, which keeps its own copy):
+    /// every part to about 16 model sizes away (at 60 degrees), few-sided merged parts to about 58, one box to about 430.
+    /// </summary>
+    internal const float RideFullShare = 0.055f, RideMidShare = 0.015f, RideFarShare = 0.002f;
+
+    /// <summary>Full, mid-range and far-box levels on the model's root.</summary>
+    static void Levels(Transform m, float size, IEnumerable<Renderer> full, IEnumerable<Renderer> mid, Renderer far)
     {
-        var pivot = Group(parent, name, at);
-        var tyre = RigidParts.Place(Vector3.Zero, new Vector3(diameter, width, diameter), Sideways);
-        new RigidParts(pivot)
-            .Add(Round, tyre, Tyre)
-            .Add(Round, RigidParts.Place(new Vector3(0, 0.02f, 0), new Vector3(0.5f, 1.05f, 0.5f)) * tyre, Chrome)
-            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(width * 1.12f, diameter * 0.85f, diameter * 0.14f), Chrome)
-            .Build("Wheel", FormattableString.Invariant($"wheel {diameter:R} {width:R}"));
-        return pivot;
+        var g = m.SceneObject.AddComponent<LodGroup>();
+        g.Size = size;
+        g.AddLevel(RideFullShare, full.ToArray()).AddLevel(RideMidShare, mid.ToArray()).AddLevel(RideFarShare, far);
     }
+
+    /// <summary>A part in the few-sided version of its primitive (boxes stay boxes).</summary>
+    static RigidParts AddLow(this RigidParts parts, PrimitiveType type, Vector3 pos, Vector3 scale, Material mat, Quaternion? rot = null) =>
+        parts.Add(Mesh.Primitive(type, PrimitiveDetail.Low), RigidParts.Place(pos, scale, rot), mat);
 
     /// <summary>A motorbike, about 0.8 x 1.2 x 2.1 m; its wheels are pivots like the car's ("Wheel_F", "Wheel_R"),
     /// everything above them sits under "Lean" so the bike can lean into turns. What leans is one mesh per look
-    /// ("Body", "Body Lamp"), each wheel one more.</summary>
+    /// ("Body", "Body Lamp"), each wheel one more; further off the same in few sides ("Body_Mid", "Tyre"), then a
+    /// box that leans with the rest ("Lod_Far").</summary>
     public static Transform Bike(Transform root, Color paint)
     {
         var body = new Material(paint, "BikePaint");
         var m = Group(root, "Model");
         var lean = Group(m, "Lean");
-        new RigidParts(lean)
+        string key = Key(paint);
+        List<Renderer> full = [.. new RigidParts(lean)
             .Add(PrimitiveType.Capsule, new Vector3(0, 0.85f, 0.15f), new Vector3(0.38f, 0.45f, 0.38f), body, Lengthways)
             .Add(PrimitiveType.Box, new Vector3(0, 0.9f, -0.45f), new Vector3(0.32f, 0.12f, 0.7f), Dark)
             .Add(PrimitiveType.Box, new Vector3(0, 0.5f, 0), new Vector3(0.36f, 0.34f, 0.6f), Chrome)
             .Add(PrimitiveType.Cylinder, new Vector3(0, 0.75f, 0.78f), new Vector3(0.08f, 0.45f, 0.08f), Chrome, MathX.Euler(-20, 0, 0))
             .Add(PrimitiveType.Cylinder, new Vector3(0, 1.15f, 0.62f), new Vector3(0.06f, 0.36f, 0.06f), Dark, Sideways)
             .Add(PrimitiveType.Sphere, new Vector3(0, 1.0f, 0.85f), new Vector3(0.2f, 0.2f, 0.1f), Lamp)
-            .Build("Body", "bike body " + Key(paint));
-        WheelParts(m, "Wheel_F", new Vector3(0, 0.34f, 0.9f), 0.66f, 0.12f);
-        WheelParts(m, "Wheel_R", new Vector3(0, 0.34f, -0.8f), 0.66f, 0.14f);
+            .Build("Body", "bike body " + key)];
+        List<Renderer> mid = [.. new RigidParts(lean)
+            .AddLow(PrimitiveType.Capsule, new Vector3(0, 0.85f, 0.15f), new Vector3(0.38f, 0.45f, 0.38f), body, Lengthways)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.9f, -0.45f), new Vector3(0.32f, 0.12f, 0.7f), Dark)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.5f, 0), new Vector3(0.36f, 0.34f, 0.6f), Chrome)
+            .AddLow(PrimitiveType.Cylinder, new Vector3(0, 0.75f, 0.78f), new Vector3(0.08f, 0.45f, 0.08f), Chrome, MathX.Euler(-20, 0, 0))
+            .Add(PrimitiveType.Box, new Vector3(0, 1.15f, 0.62f), new Vector3(0.72f, 0.06f, 0.06f), Dark)
+            .Add(PrimitiveType.Box, new Vector3(0, 1.0f, 0.87f), new Vector3(0.18f, 0.18f, 0.06f), Lamp)
+            .Build("Body_Mid", "bike body mid " + key)];
+        foreach (var (name, z, width) in new[] { ("Wheel_F", 0.9f, 0.12f), ("Wheel_R", -0.8f, 0.14f) })
+        {
+            var (wheel, tyre) = Wheel(m, name, new Vector3(0, 0.34f, z), 0.66f, width);
+            full.Add(wheel);
+            mid.Add(tyre);
+        }
+        // from the ground to the handlebar, tyre to tyre, a little wider than the tank
+        var far = R(P(lean, "Lod_Far", PrimitiveType.Box, new Vector3(0, 0.59f, 0.05f), new Vector3(0.42f, 1.18f, 2.36f), body));
+        Levels(m, 2.4f, full, mid, far);
         return m;
     }
 
     /// <summary>A helicopter with a main rotor ("MainRotor") and a tail rotor ("TailRotor"), about 3 x 3.2 x 9 m.
-    /// The airframe is one mesh per look ("Body", "Body Glass"), each rotor one more, as the rotors turn.</summary>
+    /// The airframe is one mesh per look ("Body"), each rotor one more, as the rotors turn; further off the
+    /// airframe in few sides ("Body_Mid") and bare blades ("Blades_Mid"), then one box without rotors.</summary>
     public static Transform Helicopter(Transform root, Color paint)
     {
         var body = new Material(paint, "HeliPaint");
         var m = Group(root, "Model");
+        string key = Key(paint);
         var frame = new RigidParts(m)
             .Add(PrimitiveType.Sphere, new Vector3(0, 1.55f, 0.4f), new Vector3(2.0f, 1.8f, 3.8f), body)
             .Add(PrimitiveType.Sphere, new Vector3(0, 1.75f, 1.4f), new Vector3(1.6f, 1.2f, 1.8f), Glass)
             .Add(PrimitiveType.Cylinder, new Vector3(0, 1.8f, -3.0f), new Vector3(0.4f, 2.2f, 0.4f), body, Lengthways)
             .Add(PrimitiveType.Box, new Vector3(0, 2.4f, -5.0f), new Vector3(0.12f, 1.1f, 0.8f), body);
+        var frameLow = new RigidParts(m)
+            .AddLow(PrimitiveType.Sphere, new Vector3(0, 1.55f, 0.4f), new Vector3(2.0f, 1.8f, 3.8f), body)
+            .AddLow(PrimitiveType.Sphere, new Vector3(0, 1.75f, 1.4f), new Vector3(1.6f, 1.2f, 1.8f), Glass)
+            .AddLow(PrimitiveType.Cylinder, new Vector3(0, 1.8f, -3.0f), new Vector3(0.4f, 2.2f, 0.4f), body, Lengthways)
+            .Add(PrimitiveType.Box, new Vector3(0, 2.4f, -5.0f), new Vector3(0.12f, 1.1f, 0.8f), body);
         for (int s = -1; s <= 1; s += 2)
         {
             frame.Add(PrimitiveType.Cylinder, new Vector3(0.8f * s, 0.12f, 0.3f), new Vector3(0.12f, 1.5f, 0.12f), Dark, Lengthways);
             frame.Add(PrimitiveType.Box, new Vector3(0.7f * s, 0.45f, 0.3f), new Vector3(0.08f, 0.7f, 0.08f), Dark);
+            // the skids as bars
+            frameLow.Add(PrimitiveType.Box, new Vector3(0.8f * s, 0.12f, 0.3f), new Vector3(0.12f, 0.12f, 3f), Dark);
+            frameLow.Add(PrimitiveType.Box, new Vector3(0.7f * s, 0.45f, 0.3f), new Vector3(0.08f, 0.7f, 0.08f), Dark);
         }
-        frame.Build("Body", "helicopter body " + Key(paint));
+        var full = frame.Build("Body", "helicopter body " + key);
+        var mid = frameLow.Build("Body_Mid", "helicopter body mid " + key);
         var rotor = Group(m, "MainRotor", new Vector3(0, 2.75f, 0.3f));
-        new RigidParts(rotor)
+        full.AddRange(new RigidParts(rotor)
             .Add(PrimitiveType.Cylinder, new Vector3(0, -0.15f, 0), new Vector3(0.2f, 0.2f, 0.2f), Dark)
             .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(8.5f, 0.05f, 0.3f), Dark)
             .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(0.3f, 0.05f, 8.5f), Dark)
-            .Build("Blades", "helicopter rotor");
+            .Build("Blades", "helicopter rotor"));
+        mid.AddRange(new RigidParts(rotor)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(8.5f, 0.05f, 0.3f), Dark)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(0.3f, 0.05f, 8.5f), Dark)
+            .Build("Blades_Mid", "helicopter rotor mid"));
         var tail = Group(m, "TailRotor", new Vector3(0.2f, 2.5f, -5.1f));
-        new RigidParts(tail)
+        full.AddRange(new RigidParts(tail)
             .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(0.04f, 1.4f, 0.16f), Dark)
             .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(0.04f, 0.16f, 1.4f), Dark)
-            .Build("Blades", "helicopter tail rotor");
+            .Build("Blades", "helicopter tail rotor"));
+        // one blade: turning, it sweeps the same disc
+        mid.AddRange(new RigidParts(tail)
+            .Add(PrimitiveType.Box, Vector3.Zero, new Vector3(0.04f, 1.4f, 0.16f), Dark)
+            .Build("Blades_Mid", "helicopter tail rotor mid"));
+        // the cabin's height, nose to fin
+        var far = R(P(m, "Lod_Far", PrimitiveType.Box, new Vector3(0, 1.55f, -1.55f), new Vector3(2.0f, 1.8f, 7.9f), body));
+        Levels(m, 9f, full, mid, far);
         return m;
     }
 
     /// <summary>A motor boat, about 2.4 x 1.8 x 6 m, floating with its origin at the waterline; nothing on it moves,
-    /// so it is one mesh per look ("Body", "Body Glass").</summary>
+    /// so it is one mesh ("Body"); further off hull, bow, cabin and motor alone ("Body_Mid"), then one box.</summary>
     public static Transform Boat(Transform root, Color paint)
     {
         var hull = new Material(paint, "BoatPaint");
         var white = new Material(new Color(0.95f, 0.95f, 0.93f), "BoatDeck");
         var m = Group(root, "Model");
-        new RigidParts(m)
+        string key = Key(paint);
+        var full = new RigidParts(m)
             .Add(PrimitiveType.Box, new Vector3(0, 0.1f, -0.4f), new Vector3(2.4f, 0.9f, 4.6f), hull)
             .Add(PrimitiveType.Box, new Vector3(0, 0.15f, 2.2f), new Vector3(1.7f, 0.8f, 1.7f), hull, MathX.Euler(0, 45, 0))
             .Add(PrimitiveType.Box, new Vector3(0, 0.58f, -0.4f), new Vector3(2.3f, 0.06f, 4.4f), white)
             .Add(PrimitiveType.Box, new Vector3(0, 1.0f, 0.2f), new Vector3(1.6f, 0.8f, 1.4f), white)
             .Add(PrimitiveType.Box, new Vector3(0, 1.15f, 0.92f), new Vector3(1.5f, 0.5f, 0.05f), Glass, MathX.Euler(-20, 0, 0))
             .Add(PrimitiveType.Box, new Vector3(0, 0.7f, -2.8f), new Vector3(0.5f, 0.8f, 0.4f), Dark)
-            .Build("Body", "boat body " + Key(paint));
+            .Build("Body", "boat body " + key);
+        // the hull reaches up to the deck, so the deck's slab and the windscreen are left out
+        var mid = new RigidParts(m)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.13f, -0.4f), new Vector3(2.4f, 0.96f, 4.6f), hull)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.15f, 2.2f), new Vector3(1.7f, 0.8f, 1.7f), hull, MathX.Euler(0, 45, 0))
+            .Add(PrimitiveType.Box, new Vector3(0, 1.0f, 0.2f), new Vector3(1.6f, 0.8f, 1.4f), white)
+            .Add(PrimitiveType.Box, new Vector3(0, 0.7f, -2.8f), new Vector3(0.5f, 0.8f, 0.4f), Dark)
+            .Build("Body_Mid", "boat body mid " + key);
+        // keel to the cabin's middle, motor to bow
+        var far = R(P(m, "Lod_Far", PrimitiveType.Box, new Vector3(0, 0.4f, 0.2f), new Vector3(2.4f, 1.5f, 6.4f), hull));
+        Levels(m, 6.4f, full, mid, far);
         return m;
     }
 

@@ -10,6 +10,8 @@ namespace Platform.Rendering;
 /// </summary>
 public sealed class LodGroup : Component
 {
+    // serializable so that a copy of the model gets its own levels, naming the copy's renderers
+    [Serializable]
     public sealed class Level
     {
         public float MinScreenShare;

@@ -181,3 +181,106 @@ public class ModelLodTests
         Assert.True(cap.LodHidden);
     }
 }
+
+public class RideLodTests
+{
+    static IEnumerable<MeshRenderer> Shown(Transform root) =>
+        root.SceneObject.GetComponentsInChildren<MeshRenderer>(true).Where(r => !r.LodHidden && r.IsActiveAndEnabled);
+
+    static bool Under(Transform t, Transform pivot)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == pivot) return true;
+        return false;
+    }
+
+    /// <summary>A copy of the model's template in the scene, as the pools make them: the levels must name the copy's renderers.</summary>
+    static (LodGroup Lods, Transform Root) Copy(string kind)
+    {
+        SceneObject template;
+        if (kind == "tank")
+            template = Brenmoor.Tarvik.TankBuilder.Build(new Brenmoor.Tarvik.TankBuilder.Options { Name = "LodTank", Display = true });
+        else
+        {
+            template = SceneObject.CreateTemplate(kind);
+            var paint = new Color(0.3f, 0.5f, 0.2f);
+            _ = kind switch
+            {
+                "bike" => VehicleModels.Bike(template.Transform, paint),
+                "helicopter" => VehicleModels.Helicopter(template.Transform, paint),
+                _ => VehicleModels.Boat(template.Transform, paint),
+            };
+        }
+        var copy = SceneObject.Instantiate(template, new Vector3(10, 0, -4), MathX.Euler(0, 30, 0));
+        var g = copy.GetComponentInChildren<LodGroup>()!;
+        Assert.NotNull(g);
+        return (g, copy.Transform);
+    }
+
+    static float ShareOf(LodGroup g, int level) => g.Levels[level].MinScreenShare;
+
+    static (Vector3 Min, Vector3 Max) Outline(IEnumerable<MeshRenderer> shown)
+    {
+        var b = shown.Select(r => r.WorldBounds).ToList();
+        return (b.Select(x => x.min).Aggregate(Vector3.Min), b.Select(x => x.max).Aggregate(Vector3.Max));
+    }
+
+    public static TheoryData<string, int, string[]> Rides => new()
+    {
+        { "bike", 300, new[] { "Wheel_F", "Wheel_R", "Lean" } },
+        { "helicopter", 300, new[] { "MainRotor", "TailRotor" } },
+        { "boat", 100, Array.Empty<string>() },
+        { "tank", 700, new[] { "RoadWheel_L0", "RoadWheel_R7", "Sprocket_L", "Idler_R", "Turret_Base", "Barrel" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rides))]
+    public void EachLevelCostsLessEndsInOneBoxAndKeepsWhatMovesMoving(string kind, int maxMidVertices, string[] moving)
+    {
+        using var host = new HeadlessHost(0.02f);
+        var (g, root) = Copy(kind);
+        Assert.Equal(3, g.Levels.Count);
+        // near the camera nothing changes; at the middle distance the mid level is up
+        Assert.Equal(0, g.LevelFor(LodGroup.PerspectiveShare(g.Size, 15 * g.Size, 60f)));
+        Assert.True(g.LevelFor(LodGroup.PerspectiveShare(g.Size, 50 * g.Size, 60f)) <= 1);
+
+        var verts = new int[3];
+        var outlines = new (Vector3 Min, Vector3 Max)[3];
+        for (int level = 0; level < 3; level++)
+        {
+            Assert.Equal(level, g.Select(ShareOf(g, level)));
+            var shown = Shown(root).ToList();
+            Assert.NotEmpty(shown);
+            verts[level] = shown.Sum(r => r.Mesh!.Vertices.Length);
+            outlines[level] = Outline(shown);
+        }
+        Assert.True(verts[1] < verts[0] && verts[2] < verts[1], $"{kind} draws {string.Join(" / ", verts)} vertices by level");
+        Assert.True(verts[1] <= maxMidVertices, $"{kind} draws {string.Join(" / ", verts)} vertices by level");
+        // the mid level keeps the outline; the far box stays inside it (no floating box, nothing poking out)
+        float slack = 0.05f * g.Size;
+        Assert.True(Vector3.Distance(outlines[1].Min, outlines[0].Min) < slack && Vector3.Distance(outlines[1].Max, outlines[0].Max) < slack,
+            $"{kind} mid spans {outlines[1]}, full {outlines[0]}");
+        Assert.True(Vector3.Min(outlines[2].Min, outlines[0].Min - new Vector3(slack)) == outlines[0].Min - new Vector3(slack)
+            && Vector3.Max(outlines[2].Max, outlines[0].Max + new Vector3(slack)) == outlines[0].Max + new Vector3(slack),
+            $"{kind} far box spans {outlines[2]}, full {outlines[0]}");
+
+        g.Select(ShareOf(g, 2));
+        var far = Assert.Single(Shown(root));
+        Assert.Same(Mesh.Primitive(PrimitiveType.Box), far.Mesh);
+
+        // at mid range every moving part is still found by name and carries its own meshes, which follow it alone
+        g.Select(ShareOf(g, 1));
+        var mid = Shown(root).ToList();
+        foreach (var name in moving)
+        {
+            var pivot = root.FindDeep(name);
+            Assert.NotNull(pivot);
+            var carried = mid.Where(r => Under(r.Transform, pivot!)).ToList();
+            Assert.NotEmpty(carried);
+            var rest = mid.Except(carried).ToList();
+            var before = (carried.Select(r => r.WorldBounds).ToList(), rest.Select(r => r.WorldBounds).ToList());
+            pivot!.LocalRotation *= MathX.Euler(40, 25, 0);
+            Assert.NotEqual(before.Item1, carried.Select(r => r.WorldBounds).ToList());
+            Assert.Equal(before.Item2, rest.Select(r => r.WorldBounds).ToList());
+        }
+    }
+}
