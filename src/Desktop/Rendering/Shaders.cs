@@ -66,21 +66,17 @@ static class Shaders
     // over a full screen); only the fog, which changes along big faces, is per pixel. Few values are passed from the
     // vertex to the pixel stage: each costs an interpolation per pixel.
 
-    /// <summary>
-    /// The vertex stage. Textured (objects) passes the light and the texture coordinates apart; otherwise (merged
-    /// chunks: colours in the vertices) it passes the lit colour only. World space (the dynamic batches: vertices
-    /// placed on the CPU, texture placement and material colour in them) takes no model or normal matrix.
-    /// </summary>
-    public static string Vertex(bool textured, bool worldSpace = false) => worldSpace ? WorldVertex() : $$"""
-        #version 330
+    /// <summary>What every vertex stage reads: the mesh's attributes and the view's matrix.</summary>
+    const string VertexInputs = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 texST;
+        """;
+
+    /// <summary>The sun, the sky's and the ground's light, the eye, and whether the look glows.</summary>
+    const string LightUniforms = """
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -88,6 +84,28 @@ static class Shaders
         uniform vec3 groundAmbient;
         uniform vec3 viewPos;
         uniform float unlit;
+        """;
+
+    /// <summary>The light at a vertex of normal <c>n</c>, as <c>light</c>; <paramref name="glow"/> (0 to 1) lifts it to full.</summary>
+    static string Light(string glow) => $$"""
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            // the sky's colour from above, the ground's warmer bounce from below, blended by how the face turns
+            vec3 amb = ambient * mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
+            vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), {{glow}});
+        """;
+
+    /// <summary>
+    /// The vertex stage. Textured (objects) passes the light and the texture coordinates apart; otherwise (merged
+    /// chunks: colours in the vertices) it passes the lit colour only. World space (the dynamic batches: vertices
+    /// placed on the CPU, texture placement and material colour in them) takes no model or normal matrix.
+    /// </summary>
+    public static string Vertex(bool textured, bool worldSpace = false) => worldSpace ? WorldVertex() : $$"""
+        #version 330
+        {{VertexInputs}}
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        {{LightUniforms}}
         out vec3 fragOffset;
         out vec4 fragColor;
         out vec2 fragUv;
@@ -104,10 +122,7 @@ static class Shaders
             vec3 n = vertexNormal * inversesqrt(max(n2, 1e-8));
             float glow = n2 < 0.25 ? 1.0 : unlit;
         """)}}
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            // the sky's colour from above, the ground's warmer bounce from below, blended by how the face turns
-            vec3 amb = ambient * mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
-            vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), glow);
+            {{Light("glow")}}
         {{(textured ? """
             fragUv = vertexTexCoord * texST.zw + texST.xy;
             fragColor = vertexColor;
@@ -125,20 +140,10 @@ static class Shaders
     /// The dynamic batches' vertex stage. Their objects are small, so the fog is worked out per vertex too: the
     /// pixel stage gets the lit colour and the share of it the fog leaves (in the texture coordinates' third value).
     /// </summary>
-    static string WorldVertex() => """
+    static string WorldVertex() => $$"""
         #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
-        uniform vec3 viewPos;
-        uniform float unlit;
+        {{VertexInputs}}
+        {{LightUniforms}}
         uniform float fogDensity;
         uniform float fogFloor;
         out vec4 fragColor;
@@ -147,9 +152,7 @@ static class Shaders
         {
             vec3 offset = vertexPosition - viewPos;
             vec3 n = normalize(vertexNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 amb = ambient * mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
-            vec3 light = mix(amb + lightColor * diffuse, vec3(1.0), unlit);
+            {{Light("unlit")}}
             float f = clamp((exp(-fogDensity * fogDensity * dot(offset, offset)) - fogFloor) / (1.0 - fogFloor), 0.0, 1.0);
             fragUv = vec3(vertexTexCoord, f);
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
