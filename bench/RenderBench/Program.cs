@@ -29,6 +29,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the engine's frames and the bare loop's take turns on one window, so both show their frame as it ends
+        // (a frame left waiting to be shown would be drawn over by the other loop's)
+        DesktopHost.LatePresent = false;
         string? scene = null; int frames = 300, width = 1280, height = 720; bool minimap = false, look = false, msaa = false, smooth = true, smoothCost = false;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {

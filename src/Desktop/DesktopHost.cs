@@ -109,7 +109,10 @@ public sealed class DesktopHost : IDisposable
     public int ScreenshotsTaken { get; private set; }
     /// <summary>Screenshots asked for that could not be written (each is reported, on screen too).</summary>
     public int ScreenshotsFailed { get; private set; }
-    /// <summary>Milliseconds of the last frame spent issuing the 3D world, the interface, and presenting (GL finishing the frame).</summary>
+    /// <summary>
+    /// Milliseconds of the last frame spent issuing the 3D world, the interface, and presenting (GL finishing a frame
+    /// and showing it: with <see cref="LatePresent"/>, the frame before, at the start of this draw).
+    /// </summary>
     public double WorldMs, UiMs, PresentMs;
     GameEngine? engine;
     readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
@@ -117,6 +120,15 @@ public sealed class DesktopHost : IDisposable
     CursorLock lockApplied = CursorLock.None;
     bool cursorVisibleApplied = true;
     int fpsApplied = int.MinValue;
+
+    /// <summary>
+    /// Show a drawn frame only when the next one is about to be drawn, so the rasteriser of a software GL fills its
+    /// pixels while the game updates (off with OPENCITY_PRESENT=immediate, which swaps at the end of each draw).
+    /// </summary>
+    public static bool LatePresent = Environment.GetEnvironmentVariable("OPENCITY_PRESENT") != "immediate";
+    /// <summary>A frame sent to GL but not shown yet.</summary>
+    bool framePending;
+    long lastPresent;
 
     /// <summary>Is there a display to open a window on? Null when yes, else what is wrong.</summary>
     public static string? DisplayProblem()
@@ -186,6 +198,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Before each frame: window size, display and cursor requests.</summary>
     public void BeforeTick()
     {
+        // the window is not resized or switched with a frame still waiting to be shown
+        if (Screen.RequestedWidth > 0 || Screen.FullScreen != fullApplied || Screen.VSync != vsyncApplied) PresentPending();
         // the game stops while the player is in another window and goes on when they come back; a pause panel
         // the player opened keeps its own hold, so the game stays paused under it
         bool away = PauseWithoutFocus && !(FocusOverride?.Invoke() ?? IsWindowFocused());
@@ -212,7 +226,7 @@ public sealed class DesktopHost : IDisposable
             vsyncApplied = Screen.VSync;
         }
         int fps = App.TargetFrameRate > 0 ? App.TargetFrameRate : 0;
-        if (fps != fpsApplied) { SetTargetFPS(fps); fpsApplied = fps; }
+        if (fps != fpsApplied) { SetTargetFPS(LatePresent ? 0 : fps); fpsApplied = fps; }
         if (Cursor.LockState != lockApplied)
         {
             if (Cursor.LockState == CursorLock.Locked) DisableCursor(); else EnableCursor();
@@ -302,6 +316,7 @@ public sealed class DesktopHost : IDisposable
         int w = GetScreenWidth(), h = GetScreenHeight();
         Audio.Update(e);
         WindowKeys();
+        PresentPending();
         BeginDrawing();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Smoothing.Enabled = RenderSettings.EdgeSmoothing;
@@ -328,9 +343,42 @@ public sealed class DesktopHost : IDisposable
         }
         long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         UiMs = (t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-        EndDrawing();
-        PresentMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t2) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        if (LatePresent)
+        {
+            // everything to GL now, shown at the next draw (or when the window changes); the input of the next
+            // update is read here, as raylib's own end of frame does
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Submit();
+            PollInputEvents();
+            framePending = true;
+        }
+        else
+        {
+            EndDrawing();
+            PresentMs = (System.Diagnostics.Stopwatch.GetTimestamp() - t2) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        }
         Stats.AddPasses(WorldMs, UiMs, PresentMs, World.DrawCalls);
+    }
+
+    /// <summary>
+    /// Shows the frame drawn last if it still waits (GL finishes it first), then holds to the frame-rate cap. Its
+    /// time is the present time of the frame drawn next.
+    /// </summary>
+    public void PresentPending()
+    {
+        if (!framePending) return;
+        framePending = false;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SwapScreenBuffer();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PresentMs = (t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        if (fpsApplied > 0)
+        {
+            double since = (t1 - lastPresent) / (double)System.Diagnostics.Stopwatch.Frequency, frame = 1.0 / fpsApplied;
+            if (lastPresent != 0 && since < frame) WaitTime(frame - since);
+            t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        lastPresent = t1;
     }
 
     /// <summary>The immediate-mode labels of this frame, over the canvases.</summary>
@@ -382,6 +430,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        PresentPending();
         Audio.Dispose();
         Text.Dispose();
         World.Dispose();

@@ -101,6 +101,8 @@ public sealed class DesktopRun : IDisposable
     public string AdvertStyle = "full";
     /// <summary>Extra environment for the game process.</summary>
     public readonly Dictionary<string, string> Environment = new();
+    /// <summary>Xvfb keeps its screen in a file in the artifact folder, so a test can read what the window shows (<see cref="ShownScreen"/>).</summary>
+    public bool ScreenFile;
     /// <summary>A program and its arguments the game is started through (e.g. to drop privileges); empty for none.</summary>
     public readonly List<string> Wrapper = new();
 
@@ -207,6 +209,9 @@ public sealed class DesktopRun : IDisposable
         return false;
     }
 
+    /// <summary>What the X screen shows now (needs <see cref="ScreenFile"/>): the server's own copy, not the game's.</summary>
+    public Png ShownScreen() => Png.FromXwd(File.ReadAllBytes(Path.Combine(ArtifactDir, "Xvfb_screen0")));
+
     /// <summary>Runs xdotool on this run's display, e.g. "mousemove 640 600".</summary>
     public int Xdotool(params string[] args)
     {
@@ -239,6 +244,7 @@ public sealed class DesktopRun : IDisposable
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            if (ScreenFile) { psi.ArgumentList.Add("-fbdir"); psi.ArgumentList.Add(ArtifactDir); }
             var p = Process.Start(psi)!;
             p.BeginErrorReadLine(); p.BeginOutputReadLine();
             var sw = Stopwatch.StartNew();

@@ -11,6 +11,33 @@ public sealed class Png
 
     public (byte r, byte g, byte b) this[int x, int y] { get { int i = (y * Width + x) * 4; return (Rgba[i], Rgba[i + 1], Rgba[i + 2]); } }
 
+    /// <summary>
+    /// An X window dump (the screen file Xvfb keeps with -fbdir): 32-bit pixels whose colour masks the header names.
+    /// </summary>
+    public static Png FromXwd(byte[] data)
+    {
+        uint H(int field) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(field * 4));
+        int headerSize = (int)H(0), width = (int)H(4), height = (int)H(5), byteOrder = (int)H(7), bits = (int)H(11), stride = (int)H(12), colours = (int)H(19);
+        uint rMask = H(14), gMask = H(15), bMask = H(16);
+        if (H(1) != 7 || bits != 32) throw new InvalidDataException($"only 32-bit X window dumps of version 7 (this one: version {H(1)}, {bits} bits)");
+        int start = headerSize + colours * 12;
+        if (start + stride * height > data.Length) throw new InvalidDataException("the X window dump is shorter than its header says");
+        static int Shift(uint mask) => System.Numerics.BitOperations.TrailingZeroCount(mask);
+        var png = new Png { Width = width, Height = height, Rgba = new byte[width * height * 4] };
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                var at = data.AsSpan(start + y * stride + x * 4, 4);
+                uint v = byteOrder == 0 ? BinaryPrimitives.ReadUInt32LittleEndian(at) : BinaryPrimitives.ReadUInt32BigEndian(at);
+                int o = (y * width + x) * 4;
+                png.Rgba[o] = (byte)((v & rMask) >> Shift(rMask));
+                png.Rgba[o + 1] = (byte)((v & gMask) >> Shift(gMask));
+                png.Rgba[o + 2] = (byte)((v & bMask) >> Shift(bMask));
+                png.Rgba[o + 3] = 255;
+            }
+        return png;
+    }
+
     public static Png Load(string path)
     {
         var data = File.ReadAllBytes(path);
