@@ -21,11 +21,12 @@ namespace OpenCity.Bench;
 /// drawing into a 256 px texture is made here.
 /// --own-map 1 uses the bench's camera (every layer drawn) even when the scene has a mini-map.
 /// Usage: SceneBench [--cars N] [--characters M] [--particles K] [--rounds R] [--block F] [--minimap PX] [--view street|rooftop]
-///        [--cases "full (100, 0),lod (0, 60)"] (only the cases whose names start so)
+///        [--cases "full (100, 0);lod (0, 60)"] (only the cases whose names start so, separated by semicolons)
 ///        [--batching on|off|both] (small moving objects in batches, one by one, or each case both ways in turn)
 ///        [--flush on|off|both] (hand the chunks to the rasteriser before the objects are sent, or not, or both in turn)
 ///        [--world-shader on|off|both] (batches drawn with the world-space vertex stage, or with the object shader)
 ///        [--keep-still on|off|both] (objects that did not move keep their batch vertices, or all are written again)
+///        [--present on|off|both] (a frame shown when the next one starts drawing, or at once as its draw ends)
 ///        [--parked N] (of the cars, the first N stand still)
 ///        [--alloc-types 1] (name the types allocated in the measured frames, sampled about every 100 KB)
 /// </summary>
@@ -35,8 +36,8 @@ public static class Program
     {
         public string Name = "";
         public int Cars, Characters, Particles;
-        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true, WorldShader = true, KeepStill = true;
-        public Case Copy(string suffix) => new() { Name = Name + suffix, Cars = Cars, Characters = Characters, Particles = Particles, MiniMap = MiniMap, StaticChange = StaticChange, Lods = Lods, Batched = Batched, Flush = Flush, WorldShader = WorldShader, KeepStill = KeepStill };
+        public bool MiniMap, StaticChange, Lods, Batched = true, Flush = true, WorldShader = true, KeepStill = true, LatePresent = true;
+        public Case Copy(string suffix) => new() { Name = Name + suffix, Cars = Cars, Characters = Characters, Particles = Particles, MiniMap = MiniMap, StaticChange = StaticChange, Lods = Lods, Batched = Batched, Flush = Flush, WorldShader = WorldShader, KeepStill = KeepStill, LatePresent = LatePresent };
         public readonly List<double> Times = new(), Gather = new(), Opaque = new(), World = new(), Present = new();
         public long Bytes, Draws, ModelVertices, Pages; public int Counted;
     }
@@ -78,7 +79,7 @@ public static class Program
         string? shots = null;
         string[]? only = null;
         bool ownMap = false;
-        string batching = "on", flush = "on", worldShader = "on", keepStill = "on";
+        string batching = "on", flush = "on", worldShader = "on", keepStill = "on", present = "on";
         int parked = 0;
         AllocTypes? allocTypes = null;
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -100,7 +101,9 @@ public static class Program
                 case "--keep-still": keepStill = args[i + 1]; break;
                 case "--parked": parked = int.Parse(args[i + 1]); break;
                 case "--alloc-types": if (args[i + 1] == "1") allocTypes = new AllocTypes(); break;
-                case "--cases": only = args[i + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
+                case "--present": present = args[i + 1]; break;
+                // (semicolons: the case names have commas in them)
+                case "--cases": only = args[i + 1].Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -205,6 +208,7 @@ public static class Program
         Ways(flush, " no flush", c => c.Flush = false);
         Ways(worldShader, " object shader", c => c.WorldShader = false);
         Ways(keepStill, " all written", c => c.KeepStill = false);
+        Ways(present, " shown at once", c => c.LatePresent = false);
         var lodGroups = new List<LodGroup>();
         foreach (var g in carRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
         foreach (var g in charRoot.GetComponentsInChildren<LodGroup>(true)) lodGroups.Add(g);
@@ -242,6 +246,8 @@ public static class Program
             WorldRenderer.FlushAfterChunks = c.Flush;
             WorldRenderer.WorldSpaceBatches = c.WorldShader;
             DynamicBatch.KeepStill = c.KeepStill;
+            // a frame still waiting is shown before the way of showing changes
+            if (DesktopHost.LatePresent != c.LatePresent) { host.PresentPending(); DesktopHost.LatePresent = c.LatePresent; }
         }
         // warm every case once (JIT, uploads, particle buffers)
         foreach (var c in cases) { Setup(c); for (int i = 0; i < 45; i++) Step(c, false); }
