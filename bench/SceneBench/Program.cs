@@ -26,6 +26,7 @@ namespace OpenCity.Bench;
 ///        [--flush on|off|both] (hand the chunks to the rasteriser before the objects are sent, or not, or both in turn)
 ///        [--world-shader on|off|both] (batches drawn with the world-space vertex stage, or with the object shader)
 ///        [--keep-still on|off|both] (objects that did not move keep their batch vertices, or all are written again)
+///        [--chunk-size METRES] (the side of the static chunks' cells; 40 in the game)
 ///        [--present on|off|both] (a frame shown when the next one starts drawing, or at once as its draw ends)
 ///        [--parked N] (of the cars, the first N stand still)
 ///        [--alloc-types 1] (name the types allocated in the measured frames, sampled about every 100 KB)
@@ -102,6 +103,7 @@ public static class Program
                 case "--parked": parked = int.Parse(args[i + 1]); break;
                 case "--alloc-types": if (args[i + 1] == "1") allocTypes = new AllocTypes(); break;
                 case "--present": present = args[i + 1]; break;
+                case "--chunk-size": WorldRenderer.ChunkSize = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
                 // (semicolons: the case names have commas in them)
                 case "--cases": only = args[i + 1].Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries); break;
                 case "--hitches": hitches = float.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture); break;
