@@ -24,6 +24,10 @@ public static partial class CoreContent
     static string OnFootHint() =>
         $"{KeysOf(MoveForward, MoveLeft, MoveBack, MoveRight)}: move   {KeyOf(Run)}: run (twice: dash)   {KeyOf(Jump)}: jump   {KeyOf(Crouch)}: crouch   {KeysOf(LookLeft, LookRight)}, right mouse: camera";
 
+    /// <summary>The same hint while the character rides a parked car or bike of the city.</summary>
+    static string RidingHint() =>
+        $"{KeysOf(MoveForward, MoveBack)}: drive / reverse   {KeysOf(MoveLeft, MoveRight)}: steer   {KeyOf(Handbrake)}: brake   {KeyOf(EnterExitBike)}: get off   {KeysOf(LookLeft, LookRight)}, right mouse: camera";
+
     // on foot: the characters (one per menu character, with jetpack and wings), their display models and gift
     // planes, the on-foot camera and canvas with its buttons and the altitude slider
     static void BuildOnFoot(GameplayContext ctx)
@@ -96,7 +100,9 @@ public static partial class CoreContent
         ctx.OnFootCanvas = canvas.Transform;
         var ct = canvas.Transform;
         gm.KavoScopeSystemUIScrpt = new SceneObject("ScopeDisplay", ct).AddComponent<KavoScopeSystemUIScrpt>();
-        UiKit.Hint(ct, "TpsHint", OnFootHint(), BottomLeft, new Vector2(30, -30), new Vector2(1260, 60));
+        var hint = UiKit.Hint(ct, "TpsHint", OnFootHint(), BottomLeft, new Vector2(30, -30), new Vector2(1260, 60));
+        var swap = hint.SceneObject.AddComponent<OnFootHintText>();
+        swap.Text = hint; swap.OnFoot = hint.Text; swap.Riding = RidingHint();
 
         gm.CarInButtn = Button(ct, CarInButton, WithKey("Get in", GetInOut), BottomRight, new Vector2(-Style.Margin, -300), new Vector2(260, 110), Style.Green,
             WithClick(gm.CarInFun), shortcut: GetInOut, active: false);

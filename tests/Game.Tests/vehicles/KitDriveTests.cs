@@ -46,6 +46,9 @@ public sealed class KitDriveTests : IDisposable
         var drive = who.GetComponent<DriveVehicles>()!;
         Assert.Same(v, drive.VehicleToDrive);
         Assert.True(v.IsOn);
+        // the key hint names the riding keys while on, the on-foot keys once off
+        var hint = SceneObject.Find("TpsHint")!.GetComponent<Platform.Ui.UiText>()!;
+        Assert.Contains("K: get off", hint.Text);
         var start = v.Transform.Position;
         host.Input.Hold(Key.W);
         host.TickSeconds(4);
@@ -57,6 +60,7 @@ public sealed class KitDriveTests : IDisposable
         host.Tick(2);
         Assert.Null(drive.VehicleToDrive);
         Assert.False(v.IsOn);
+        Assert.Contains("run (twice: dash)", hint.Text);
         var off = who.Transform.Position;
         float d = Vector3.Distance(new Vector3(off.X, 0, off.Z), new Vector3(v.Transform.Position.X, 0, v.Transform.Position.Z));
         Assert.InRange(d, 0.8f, 4f);
