@@ -478,6 +478,8 @@ public class Game_Manager : Component
         }
         else
         {
+            // not off the seat of a parked car or bike the character rides (it would stay pinned to the seat, flying)
+            if (Chrecter_Selected!.GetComponent<DriveVehicles>() is { IsDriving: true }) return;
             controller.StartFlying();
             if (HookButton.Exists()) HookButton.Interactable = false;
         }

@@ -49,6 +49,9 @@ public sealed class KitDriveTests : IDisposable
         // the key hint names the riding keys while on, the on-foot keys once off
         var hint = SceneObject.Find("TpsHint")!.GetComponent<Platform.Ui.UiText>()!;
         Assert.Contains("K: get off", hint.Text);
+        // no flying off the seat
+        gm.ToggleFlyingFun();
+        Assert.False(who.GetComponent<KavoCharacterController>()!.isFlying);
         var start = v.Transform.Position;
         host.Input.Hold(Key.W);
         host.TickSeconds(4);
